@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace Vantrel.Engine;
+
+/// <summary>Vertices with optional normals and texture coordinates, and a triangle list of indices.</summary>
+public sealed class Mesh
+{
+    private Vector3[] vertexArray = [];
+    private Vector3[] normalArray = [];
+    private Vector2[] uvArray = [];
+    private int[] triangleArray = [];
+
+    /// <summary>Changes on every edit, so renderers and colliders know to rebuild.</summary>
+    public int Version { get; private set; }
+
+    public Vector3[] vertices
+    {
+        get => vertexArray;
+        set { vertexArray = value; Version++; }
+    }
+
+    public Vector3[] normals
+    {
+        get => normalArray;
+        set { normalArray = value; Version++; }
+    }
+
+    public Vector2[] uv
+    {
+        get => uvArray;
+        set { uvArray = value; Version++; }
+    }
+
+    /// <summary>Three indices per triangle. Every index must name a vertex.</summary>
+    public int[] triangles
+    {
+        get => triangleArray;
+        set
+        {
+            foreach (var i in value)
+            {
+                if ((uint)i >= (uint)vertexArray.Length)
+                {
+                    throw new ArgumentException($"triangle index {i} is outside the {vertexArray.Length} vertices", nameof(value));
+                }
+            }
+            triangleArray = value;
+            Version++;
+        }
+    }
+
+    public int triangleCount => triangleArray.Length / 3;
+}
+
+/// <summary>Holds the mesh that an object's renderer draws.</summary>
+public sealed class MeshFilter : Component
+{
+    public Mesh? mesh;
+}

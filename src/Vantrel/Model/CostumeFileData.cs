@@ -1,0 +1,49 @@
+using Vantrel.CostumeText;
+using Vantrel.Workspace;
+
+namespace Vantrel.Model;
+
+/// <summary>One pattern document: every record that a reader found, in file order.</summary>
+public class CostumeFileData
+{
+    public int Version;
+    public bool Is32Bit;
+    public string? Description;
+    public AuthorData Creator = new();
+    public List<WorkspaceFileData> WorkspaceData = new();
+    public List<AttachmentFileData> AttachmentData = new();
+    public List<MeshFileData> MeshData = new();
+    public List<UnfoldMeshFileData> UnfoldMeshData = new();
+    public List<PatternFileData> PatternData = new();
+    public float StiltHeight;
+    public NestedChunk? RootChunk;
+    public List<CostumeWorkspace> BuiltWorkspaces = new();
+
+    /// <summary>The first mesh, in list order, with this name in this workspace; null when none matches.</summary>
+    public MeshFileData? FindMesh(string? name, string? workspace)
+    {
+        foreach (var mesh in MeshData)
+        {
+            if (string.Equals(mesh.Name, name, StringComparison.Ordinal)
+                && string.Equals(mesh.WorkspaceName, workspace, StringComparison.Ordinal))
+            {
+                return mesh;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The first unfold mesh, in list order, with this name in this workspace; null when none matches.</summary>
+    public UnfoldMeshFileData? FindUnfoldMesh(string? name, string? workspace)
+    {
+        foreach (var unfold in UnfoldMeshData)
+        {
+            if (string.Equals(unfold.Name, name, StringComparison.Ordinal)
+                && string.Equals(unfold.WorkspaceName, workspace, StringComparison.Ordinal))
+            {
+                return unfold;
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,15 @@
+using System.Numerics;
+
+namespace Vantrel.Model;
+
+/// <summary>One placed pattern piece: a set of polygons of one unfold mesh and its place on the paper.</summary>
+public class PatternFileData
+{
+    public string? WorkspaceName;
+    public string? Name;
+    public string? ParentName;
+    public string? ParentWorkspaceName;
+    public Matrix4x4 Transform = Matrix4x4.Identity;
+    public List<int> Indices = new();
+    public bool InUse;
+}
