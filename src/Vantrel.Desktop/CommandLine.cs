@@ -1,11 +1,35 @@
 namespace Vantrel.Desktop;
 
-/// <summary>The `vantrel` commands: the viewer, and the inspection commands.</summary>
+/// <summary>The `vantrel` commands: the viewer, and the inspection commands. Errors print one line and exit 1.</summary>
 public static class CommandLine
 {
+    public const string Usage =
+        "usage: vantrel [FILE]\n" +
+        "       vantrel dump [--json] [--built] FILE\n" +
+        "       vantrel render FILE --out shot.png [--size 1280x720] [--select N]";
+
     public static int Run(string[] args)
     {
-        Console.Error.WriteLine("usage: vantrel [FILE] | vantrel dump [--json] [--built] FILE");
-        return args.Length == 0 ? 0 : 1;
+        if (args.Length > 0 && (args[0] == "--help" || args[0] == "-h"))
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "dump")
+        {
+            return DumpCommand.Run(args[1..]);
+        }
+        if (args.Length > 0 && args[0] == "render")
+        {
+            return RenderCommand.Run(args[1..]);
+        }
+        return ViewerCommand.Run(args);
+    }
+
+    /// <summary>Prints "error: MESSAGE" on standard error and returns the exit code 1.</summary>
+    public static int Fail(string message)
+    {
+        Console.Error.WriteLine("error: " + message);
+        return 1;
     }
 }

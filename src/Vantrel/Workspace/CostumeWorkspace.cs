@@ -17,4 +17,30 @@ public class CostumeWorkspace
     public string? Name;
     public List<Pattern> Patterns = new();
     public CostumeFileData? tempCostumeData;
+
+    public void Show()
+    {
+    }
+
+    public void Hide()
+    {
+    }
+
+    public void Draw()
+    {
+    }
+
+    public void SelectPattern(Pattern? pattern)
+    {
+        Selection = pattern;
+    }
+
+    public void SetTextureState(bool state)
+    {
+        ShowTextures = state;
+    }
+
+    public void Destroy()
+    {
+    }
 }

@@ -16,4 +16,20 @@ public class Pattern
     public LineSet? worldValleys;
     public Material? worldMaterial;
     public Material? patternMaterial;
+
+    public void Show()
+    {
+    }
+
+    public void Hide()
+    {
+    }
+
+    public void Draw()
+    {
+    }
+
+    public void Destroy()
+    {
+    }
 }
