@@ -26,69 +26,69 @@ public static class Mutators
             case 1:
                 return seed with { Bytes = seed.Bytes[..random.Next(seed.Bytes.Length + 1)], Origin = seed.Origin + "+truncate" };
             case 2:
-            {
-                var donor = others[random.Next(others.Count)];
-                var donorLines = Encoding.UTF8.GetString(donor.Bytes).Split('\n');
-                int start = random.Next(donorLines.Length), count = random.Next(1, 40);
-                lines.InsertRange(random.Next(lines.Count + 1), donorLines.Skip(start).Take(count));
-                origin = "+splice";
-                break;
-            }
+                {
+                    var donor = others[random.Next(others.Count)];
+                    var donorLines = Encoding.UTF8.GetString(donor.Bytes).Split('\n');
+                    int start = random.Next(donorLines.Length), count = random.Next(1, 40);
+                    lines.InsertRange(random.Next(lines.Count + 1), donorLines.Skip(start).Take(count));
+                    origin = "+splice";
+                    break;
+                }
             case 3:
-            {
-                var candidates = Enumerable.Range(0, lines.Count).Where(i => SizeKeywords.Any(k => lines[i].TrimStart().StartsWith(k, StringComparison.Ordinal))).ToList();
-                int i = candidates.Count > 0 ? candidates[random.Next(candidates.Count)] : random.Next(lines.Count);
-                lines[i] = ReplaceToken(random, lines[i], HugeNumbers[random.Next(HugeNumbers.Length)], firstOperandOnly: random.Next(2) == 0);
-                origin = "+huge-count";
-                break;
-            }
+                {
+                    var candidates = Enumerable.Range(0, lines.Count).Where(i => SizeKeywords.Any(k => lines[i].TrimStart().StartsWith(k, StringComparison.Ordinal))).ToList();
+                    int i = candidates.Count > 0 ? candidates[random.Next(candidates.Count)] : random.Next(lines.Count);
+                    lines[i] = ReplaceToken(random, lines[i], HugeNumbers[random.Next(HugeNumbers.Length)], firstOperandOnly: random.Next(2) == 0);
+                    origin = "+huge-count";
+                    break;
+                }
             case 4:
-            {
-                int i = random.Next(lines.Count);
-                lines[i] = ReplaceToken(random, lines[i], OddNumbers[random.Next(OddNumbers.Length)], firstOperandOnly: false);
-                origin = "+odd-number";
-                break;
-            }
+                {
+                    int i = random.Next(lines.Count);
+                    lines[i] = ReplaceToken(random, lines[i], OddNumbers[random.Next(OddNumbers.Length)], firstOperandOnly: false);
+                    origin = "+odd-number";
+                    break;
+                }
             case 5:
-            {
-                int depth = random.Next(2) == 0 ? 200_000 : random.Next(1, 5_000);
-                var nest = Enumerable.Repeat("WKSP\n{", depth);
-                lines.Insert(random.Next(lines.Count + 1), string.Join('\n', nest));
-                origin = $"+nest{depth}";
-                break;
-            }
+                {
+                    int depth = random.Next(2) == 0 ? 200_000 : random.Next(1, 5_000);
+                    var nest = Enumerable.Repeat("WKSP\n{", depth);
+                    lines.Insert(random.Next(lines.Count + 1), string.Join('\n', nest));
+                    origin = $"+nest{depth}";
+                    break;
+                }
             case 6:
-            {
-                int length = random.Next(2) == 0 ? 4_000_000 : random.Next(1, 100_000);
-                var filler = random.Next(3) switch { 0 => new string('A', length), 1 => "BS64 0 1 " + new string('Q', length), _ => "TIND" + string.Concat(Enumerable.Repeat(" 7", length / 2)) };
-                lines.Insert(random.Next(lines.Count + 1), filler);
-                origin = $"+long-line{length}";
-                break;
-            }
+                {
+                    int length = random.Next(2) == 0 ? 4_000_000 : random.Next(1, 100_000);
+                    var filler = random.Next(3) switch { 0 => new string('A', length), 1 => "BS64 0 1 " + new string('Q', length), _ => "TIND" + string.Concat(Enumerable.Repeat(" 7", length / 2)) };
+                    lines.Insert(random.Next(lines.Count + 1), filler);
+                    origin = $"+long-line{length}";
+                    break;
+                }
             case 7:
-            {
-                int i = random.Next(lines.Count);
-                int n = random.Next(1, Math.Min(50, lines.Count - i) + 1);
-                if (random.Next(2) == 0)
                 {
-                    lines.RemoveRange(i, Math.Min(n, lines.Count - i));
+                    int i = random.Next(lines.Count);
+                    int n = random.Next(1, Math.Min(50, lines.Count - i) + 1);
+                    if (random.Next(2) == 0)
+                    {
+                        lines.RemoveRange(i, Math.Min(n, lines.Count - i));
+                    }
+                    else
+                    {
+                        lines.InsertRange(i, lines.Skip(i).Take(n).ToList());
+                    }
+                    origin = "+lines";
+                    break;
                 }
-                else
-                {
-                    lines.InsertRange(i, lines.Skip(i).Take(n).ToList());
-                }
-                origin = "+lines";
-                break;
-            }
             case 8:
                 return Garbage(random, DocumentFormat.Text);
             default:
-            {
-                int i = random.Next(lines.Count);
-                lines[i] = random.Next(4) switch { 0 => "{", 1 => "}", 2 => "  \t ", _ => lines[i] + " \"" };
-                origin = "+brace";
-                break;
-            }
+                {
+                    int i = random.Next(lines.Count);
+                    lines[i] = random.Next(4) switch { 0 => "{", 1 => "}", 2 => "  \t ", _ => lines[i] + " \"" };
+                    origin = "+brace";
+                    break;
+                }
         }
         return seed with { Bytes = Encoding.UTF8.GetBytes(string.Join('\n', lines)), Origin = seed.Origin + origin };
     }
@@ -103,41 +103,41 @@ public static class Mutators
             case 1:
                 return seed with { Bytes = bytes[..random.Next(bytes.Length + 1)], Origin = seed.Origin + "+truncate" };
             case 2:
-            {
-                var donor = others[random.Next(others.Count)].Bytes;
-                int from = random.Next(donor.Length + 1), length = random.Next(0, Math.Min(512, donor.Length - from) + 1);
-                int at = random.Next(bytes.Length + 1);
-                var spliced = bytes[..at].Concat(donor.AsSpan(from, length).ToArray()).Concat(bytes[at..]).ToArray();
-                return seed with { Bytes = spliced, Origin = seed.Origin + "+splice" };
-            }
+                {
+                    var donor = others[random.Next(others.Count)].Bytes;
+                    int from = random.Next(donor.Length + 1), length = random.Next(0, Math.Min(512, donor.Length - from) + 1);
+                    int at = random.Next(bytes.Length + 1);
+                    var spliced = bytes[..at].Concat(donor.AsSpan(from, length).ToArray()).Concat(bytes[at..]).ToArray();
+                    return seed with { Bytes = spliced, Origin = seed.Origin + "+splice" };
+                }
             case 3:
             case 4:
-            {
-                if (bytes.Length < 4)
                 {
-                    return Flip(random, seed);
+                    if (bytes.Length < 4)
+                    {
+                        return Flip(random, seed);
+                    }
+                    int at = random.Next(bytes.Length - 3);
+                    BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(at), HugeWords[random.Next(HugeWords.Length)]);
+                    return seed with { Bytes = bytes, Origin = seed.Origin + $"+huge@{at}" };
                 }
-                int at = random.Next(bytes.Length - 3);
-                BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(at), HugeWords[random.Next(HugeWords.Length)]);
-                return seed with { Bytes = bytes, Origin = seed.Origin + $"+huge@{at}" };
-            }
             case 5:
-            {
-                if (bytes.Length < 8)
                 {
-                    return Flip(random, seed);
+                    if (bytes.Length < 8)
+                    {
+                        return Flip(random, seed);
+                    }
+                    int at = random.Next(bytes.Length - 7);
+                    double value = random.Next(4) switch { 0 => double.NaN, 1 => double.PositiveInfinity, 2 => double.NegativeInfinity, _ => 1e300 };
+                    BinaryPrimitives.WriteDoubleLittleEndian(bytes.AsSpan(at), value);
+                    return seed with { Bytes = bytes, Origin = seed.Origin + $"+nonfinite@{at}" };
                 }
-                int at = random.Next(bytes.Length - 7);
-                double value = random.Next(4) switch { 0 => double.NaN, 1 => double.PositiveInfinity, 2 => double.NegativeInfinity, _ => 1e300 };
-                BinaryPrimitives.WriteDoubleLittleEndian(bytes.AsSpan(at), value);
-                return seed with { Bytes = bytes, Origin = seed.Origin + $"+nonfinite@{at}" };
-            }
             default:
-            {
-                var garbage = Garbage(random, DocumentFormat.Pdo);
-                var header = "version 3\n"u8.ToArray();
-                return garbage with { Bytes = header.Concat(garbage.Bytes).ToArray() };
-            }
+                {
+                    var garbage = Garbage(random, DocumentFormat.Pdo);
+                    var header = "version 3\n"u8.ToArray();
+                    return garbage with { Bytes = header.Concat(garbage.Bytes).ToArray() };
+                }
         }
     }
 
