@@ -1,0 +1,62 @@
+using Vantrel.Engine;
+using Vantrel.Workspace;
+
+namespace Vantrel.Viewer;
+
+/// <summary>The viewer's entry for the desktop program, and the process-wide state it keeps.</summary>
+public static class ViewerApp
+{
+    private static string? initialFile;
+
+    /// <summary>
+    /// Opens the viewer: the start screen, or with a file straight into the main scene with that file
+    /// loaded (a file that does not load is reported there, and the dialog is not opened).
+    /// </summary>
+    public static void Open(string? file = null)
+    {
+        ViewerScenes.Register();
+        if (file == null)
+        {
+            SceneManager.LoadScene(ViewerScenes.StartSceneName);
+        }
+        else
+        {
+            OpenMainScene(file);
+        }
+    }
+
+    /// <summary>Loads the main scene, which opens the file when it starts, or the dialog without one.</summary>
+    internal static void OpenMainScene(string? file)
+    {
+        ViewerScenes.Register();
+        initialFile = file;
+        SceneManager.LoadScene(ViewerScenes.MainSceneName);
+    }
+
+    /// <summary>The file to open instead of the dialog when the main scene starts; taken once.</summary>
+    internal static string? TakeInitialFile()
+    {
+        string? file = initialFile;
+        initialFile = null;
+        return file;
+    }
+
+    /// <summary>Back to the state of a fresh process, for tests that build the scenes again.</summary>
+    internal static void ResetProcessState()
+    {
+        foreach (var workspace in VantrelLoader.Workspaces)
+        {
+            workspace.Destroy();
+        }
+        VantrelLoader.Workspaces.Clear();
+        VantrelLoader.ActiveWorkspace = null;
+        LineSet.Destroy(ref CostumeWorkspace.PaperLines);
+        CameraControls.zoom = -600;
+        CheckboxHandler.TexturesOn = true;
+        DropdownHandler.IsPointerOver = false;
+        initialFile = null;
+        FilePicker.ResetForTests();
+        Ui.ResetForTests();
+        Input.Reset();
+    }
+}
