@@ -15,8 +15,8 @@ public sealed record FileEntry(string Name, string FullPath, bool IsFolder);
 /// The in-window file dialog: filters, title, confirm text, a folder listing to walk, a typed path, OK and
 /// Cancel. It is modal. It confirms only an existing regular file, reports itself closed before it calls
 /// exactly one of its two callbacks, once, and remembers the last folder for the rest of the run. The
-/// desktop backend draws it from this state and its rectangles; keys and clicks arrive through
-/// <see cref="ProcessInput"/>.
+/// desktop backend draws it from this state and hit-tests its clicks, calling the operations here; keys
+/// arrive through <see cref="ProcessInput"/>.
 /// </summary>
 public static partial class FilePicker
 {
@@ -163,7 +163,6 @@ public static partial class FilePicker
         SelectedIndex = Math.Clamp(index, 0, Entries.Count - 1);
         var entry = Entries[SelectedIndex];
         TypedPath = entry.IsFolder ? "" : entry.Name;
-        KeepSelectionVisible();
     }
 
     /// <summary>What OK does: confirms the typed path, or opens the selected folder, or confirms the selected file.</summary>
@@ -315,6 +314,5 @@ public static partial class FilePicker
         LastResult = null;
         Note = null;
         TypedPath = "";
-        ResetPress();
     }
 }

@@ -1,5 +1,4 @@
 using Vantrel.Engine;
-using Vantrel.Workspace;
 
 namespace Vantrel.Viewer;
 
@@ -25,6 +24,37 @@ public static class ViewerApp
         }
     }
 
+    /// <summary>
+    /// Opens a file chosen outside the dialog (dropped on the window): in the main scene as a dialog choice
+    /// would, and from the start screen by going to the main scene with it.
+    /// </summary>
+    public static void OpenFile(string path)
+    {
+        var opener = Opener;
+        if (opener == null)
+        {
+            OpenMainScene(path);
+            return;
+        }
+        opener.OpenPath(path);
+    }
+
+    /// <summary>Shows the file dialog (Ctrl+O) unless a dialog or message is shown; from the start screen, goes to the main scene.</summary>
+    public static void ShowPicker()
+    {
+        var opener = Opener;
+        if (opener == null)
+        {
+            OpenMainScene(null);
+        }
+        else if (!Ui.IsModalOpen)
+        {
+            opener.OnClick();
+        }
+    }
+
+    private static ButtonHandler? Opener => SceneManager.ActiveScene.FindAll<ButtonHandler>().FirstOrDefault();
+
     /// <summary>Loads the main scene, which opens the file when it starts, or the dialog without one.</summary>
     internal static void OpenMainScene(string? file)
     {
@@ -44,13 +74,12 @@ public static class ViewerApp
     /// <summary>Back to the state of a fresh process, for tests that build the scenes again.</summary>
     internal static void ResetProcessState()
     {
-        foreach (var workspace in VantrelLoader.Workspaces)
+        VantrelLoader.ResetProcessState();
+        // Line sets outlive scenes; a fresh process has none.
+        foreach (var line in Lines.Live.ToArray())
         {
-            workspace.Destroy();
+            line.Destroy();
         }
-        VantrelLoader.Workspaces.Clear();
-        VantrelLoader.ActiveWorkspace = null;
-        LineSet.Destroy(ref CostumeWorkspace.PaperLines);
         CameraControls.zoom = -600;
         CheckboxHandler.TexturesOn = true;
         DropdownHandler.IsPointerOver = false;

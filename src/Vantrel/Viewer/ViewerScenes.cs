@@ -32,12 +32,11 @@ public static class ViewerScenes
         button.Layout = StartButtonLayout;
         var handler = start.AddComponent<StartButtonHandler>();
         button.onClick += handler.OnClick;
-        scene.CreateObject("Shortcuts").AddComponent<ViewerShortcuts>();
     }
 
     /// <summary>
     /// The main scene. The drop-down comes before the two cameras, so that both views read this frame's
-    /// pointer-over-control test; the shortcuts come last.
+    /// pointer-over-control test.
     /// </summary>
     public static void BuildMainScene(Scene scene)
     {
@@ -77,8 +76,6 @@ public static class ViewerScenes
         toggle.SetIsOnWithoutNotify(CheckboxHandler.TexturesOn);
         var checkbox = toggleObject.AddComponent<CheckboxHandler>();
         toggle.onValueChanged += checkbox.OnCheck;
-
-        scene.CreateObject("Shortcuts").AddComponent<ViewerShortcuts>();
     }
 
     public static PixelRect StartButtonLayout(int width, int height)

@@ -54,7 +54,7 @@ public class ControlsTests
         using var viewer = WithWorkspaces("Front", "Back", "Side");
         Pick(viewer, 2);
 
-        VantrelLoader.Workspaces.Clear();
+        VantrelLoader.ClearRegistry();
         PieceFixture.Register(ViewerHarness.Opener, PieceFixture.Workspace("Only", Piece));
 
         Assert.Equal((0, "Only"), (ViewerHarness.Dropdown.value, ViewerHarness.Dropdown.captionText));

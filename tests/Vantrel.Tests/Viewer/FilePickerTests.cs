@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vantrel.Engine;
 
 namespace Vantrel.Tests.Viewer;
@@ -34,9 +33,6 @@ public sealed class FilePickerTests : IDisposable
 
     private static string[] Listed => FilePicker.Entries.Select(e => e.Name).ToArray();
 
-    private static Vector2 RowCentre(string name) =>
-        ViewerHarness.Centre(FilePicker.RowRect(FilePicker.Entries.FindIndex(e => e.Name == name))!.Value);
-
     [Fact]
     public void Listing_shows_parent_folders_then_matching_files_ignoring_case_and_hidden_names()
     {
@@ -46,7 +42,7 @@ public sealed class FilePickerTests : IDisposable
         Assert.Equal("All files", FilePicker.CurrentFilter.Name);
         Assert.Equal(["..", "sub", "a.vantrel", "B.QEL", "c.pdo", "notes.txt"], Listed);
 
-        viewer.Click(ViewerHarness.Centre(FilePicker.FilterButtonRect));
+        viewer.Keys(Key.Tab);
         Assert.Equal("Vantrel Files", FilePicker.CurrentFilter.Name);
     }
 
@@ -80,16 +76,6 @@ public sealed class FilePickerTests : IDisposable
         Assert.Single(chosen);
     }
 
-    [Fact]
-    public void Double_click_on_a_row_confirms_it_and_a_single_click_only_selects()
-    {
-        viewer.Click(RowCentre("c.pdo"));
-        Assert.Empty(chosen);
-        Assert.Equal("c.pdo", FilePicker.TypedPath);
-
-        viewer.DoubleClick(RowCentre("c.pdo"));
-        Assert.Equal([Path.Combine(root, "c.pdo")], chosen);
-    }
 
     [Theory]
     // a typed path, relative or absolute, and what it does
@@ -101,7 +87,7 @@ public sealed class FilePickerTests : IDisposable
     public void Typed_path_confirms_only_an_existing_regular_file(string typed, string? expected, bool noteless)
     {
         viewer.Type(typed);
-        viewer.Click(ViewerHarness.Centre(FilePicker.OkButtonRect));
+        viewer.Keys(Key.Enter);
 
         Assert.Equal(expected == null ? [] : [Path.Combine(root, expected)], chosen);
         Assert.Equal(expected == null, FilePicker.IsDialogOpen);
@@ -109,7 +95,7 @@ public sealed class FilePickerTests : IDisposable
     }
 
     [Fact]
-    public void Escape_and_Cancel_call_the_cancel_callback_and_the_last_folder_is_remembered()
+    public void Escape_and_Cancel_call_the_cancel_callback_once_and_the_last_folder_is_remembered()
     {
         viewer.Type("sub");
         viewer.Keys(Key.Enter);
@@ -119,19 +105,10 @@ public sealed class FilePickerTests : IDisposable
 
         FilePicker.ShowLoadDialog(chosen.Add, () => cancels++, false, null, "t", "OK");
         Assert.Equal(Path.Combine(root, "sub"), FilePicker.CurrentFolder);
-        viewer.Click(ViewerHarness.Centre(FilePicker.CancelButtonRect));
+        FilePicker.Cancel();
+        FilePicker.Cancel();
         Assert.Equal(2, cancels);
         Assert.Empty(chosen);
     }
 
-    [Fact]
-    public void A_press_outside_the_button_released_on_it_is_not_a_click()
-    {
-        viewer.Type("a.vantrel");
-        viewer.Hover(ViewerHarness.Centre(FilePicker.ListRect));
-        viewer.Press(ViewerHarness.Centre(FilePicker.ListRect));
-        viewer.Release(ViewerHarness.Centre(FilePicker.OkButtonRect));
-        Assert.Empty(chosen);
-        Assert.True(FilePicker.IsDialogOpen);
-    }
 }

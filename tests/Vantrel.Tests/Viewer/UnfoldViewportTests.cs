@@ -32,7 +32,7 @@ public class UnfoldViewportTests
         return ray.origin + ray.direction * (-ray.origin.Z / ray.direction.Z);
     }
 
-    private static string Look(Engine.SceneObject? obj) => obj!.GetComponent<MeshRenderer>()!.sharedMaterial!.name;
+    private static string Look(SceneObject? obj) => obj!.GetComponent<MeshRenderer>()!.sharedMaterial!.name;
 
     [Fact]
     public void Pan_keeps_the_paper_point_under_the_pointer()

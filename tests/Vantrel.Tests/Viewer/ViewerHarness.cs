@@ -91,12 +91,6 @@ internal sealed class ViewerHarness : IDisposable
         Release(p);
     }
 
-    public void DoubleClick(Vector2 p)
-    {
-        Click(p);
-        Press(p, doubleClick: true);
-        Release(p);
-    }
 
     public void Scroll(Vector2 p, float notches)
     {
@@ -127,20 +121,7 @@ internal sealed class ViewerHarness : IDisposable
         Frame(input);
     }
 
-    public void Drop(string path)
-    {
-        var input = Now();
-        input.DroppedFiles.Add(path);
-        Frame(input);
-    }
 
-    public void CtrlO()
-    {
-        var input = Now();
-        input.Control = true;
-        input.KeysPressed.Add(Key.O);
-        Frame(input);
-    }
 
     /// <summary>Closes the dialog that the main scene opens at start, as the user would with Escape.</summary>
     public ViewerHarness CancelDialog()
