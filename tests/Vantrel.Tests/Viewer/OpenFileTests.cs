@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text;
 using Vantrel.Engine;
+using Vantrel.Model;
+using Vantrel.Tests.Builder;
 using Vantrel.Viewer;
 
 namespace Vantrel.Tests.Viewer;
@@ -190,6 +192,59 @@ public sealed class OpenFileTests : IDisposable
         viewer.Keys(Key.Escape);
         ViewerApp.ShowPicker();
         Assert.True(FilePicker.IsDialogOpen);
+    }
+
+    [Fact]
+    public void A_built_document_lists_its_workspaces_in_order_showing_the_first()
+    {
+        using var viewer = WithDocument();
+        var doc = CostumeFixtures.CubeCross();
+        doc.WorkspaceData[0].Name = "One";
+        doc.WorkspaceData.Add(new WorkspaceFileData { Name = "Two" });
+        doc.WorkspaceData.Add(new WorkspaceFileData { Name = "Three" });
+        ViewerHarness.Dropdown.SetValueWithoutNotify(1);
+
+        ViewerHarness.Opener.Show(doc, "three.vantrel", ViewerHarness.Dropdown);
+
+        Assert.Equal(["One", "Two", "Three"], ViewerHarness.Dropdown.options);
+        Assert.Equal((0, "One"), (ViewerHarness.Dropdown.value, ViewerHarness.Dropdown.captionText));
+        Assert.Same(VantrelLoader.Workspaces[0], VantrelLoader.ActiveWorkspace);
+        Assert.Null(Ui.Message);
+    }
+
+    [Fact]
+    public void A_document_without_workspaces_empties_the_list_and_says_so()
+    {
+        using var viewer = WithDocument();
+
+        ViewerHarness.Opener.Show(new CostumeFileData(), "empty.vantrel", ViewerHarness.Dropdown);
+
+        Assert.Empty(VantrelLoader.Workspaces);
+        Assert.Empty(ViewerHarness.Dropdown.options);
+        Assert.Equal("", ViewerHarness.Dropdown.captionText);
+        Assert.Contains("no workspaces", Ui.Message);
+    }
+
+    [Fact]
+    public void A_build_that_fails_half_way_hides_the_drop_down_and_unblocks_the_views()
+    {
+        using var viewer = WithDocument();
+        var doc = CostumeFixtures.CubeCross();
+        VantrelLoader.BeforePieceBuilt = _ => throw new InvalidOperationException("simulated fault");
+        try
+        {
+            ViewerHarness.Opener.Show(doc, "broken.vantrel", ViewerHarness.Dropdown);
+        }
+        finally
+        {
+            VantrelLoader.BeforePieceBuilt = null;
+        }
+
+        Assert.Empty(VantrelLoader.Workspaces);
+        Assert.False(ViewerHarness.Object("Dropdown").activeSelf);
+        Assert.False(DropdownHandler.IsPointerOver);
+        Assert.Contains("simulated fault", Ui.Message);
+        Assert.Contains("no document is shown", Ui.Message);
     }
 
     [Theory]
