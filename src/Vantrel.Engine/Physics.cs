@@ -30,84 +30,74 @@ public struct RaycastHit
 public sealed class MeshCollider : Component
 {
     private Mesh? mesh;
-    private TriangleBvh? bvh;
-    private int builtVersion = -1;
 
     public bool enabled = true;
 
     public Mesh? sharedMesh
     {
         get => mesh;
-        set { mesh = value; bvh = null; }
+        set => mesh = value;
     }
 
-    /// <summary>The hierarchy over the mesh's triangles, built once per mesh version.</summary>
-    internal TriangleBvh? Hierarchy
-    {
-        get
-        {
-            if (mesh == null)
-            {
-                return null;
-            }
-            if (bvh == null || builtVersion != mesh.Version)
-            {
-                bvh = new TriangleBvh(mesh.vertices, mesh.triangles);
-                builtVersion = mesh.Version;
-            }
-            return bvh;
-        }
-    }
+    /// <summary>The mesh's ray-query tree, built once per version of its geometry.</summary>
+    internal TriangleBvh? Hierarchy => mesh?.Hierarchy;
 
     protected internal override void OnDestroy()
     {
         mesh = null;
-        bvh = null;
     }
 }
 
 /// <summary>Ray casts against the mesh colliders of active objects, hitting triangles from either side.</summary>
 public static class Physics
 {
-    /// <summary>The nearest hit within <paramref name="maxDistance"/>, over every enabled collider of an active object.</summary>
+    /// <summary>
+    /// The nearest hit within <paramref name="maxDistance"/> over every enabled collider of an active, live
+    /// object of the current scene. The hit names the collider (an object may carry several), the triangle's
+    /// index in that collider's mesh, the distance along the ray and the point. On equal distances the
+    /// collider met first in scene order wins.
+    /// </summary>
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
     {
         hit = default;
-        if (!IsFinite(ray.origin) || !IsFinite(ray.direction) || ray.direction.LengthSquared() == 0)
+        if (!IsFinite(ray.origin) || !IsFinite(ray.direction) || ray.direction.LengthSquared() == 0 || !(maxDistance >= 0))
         {
             return false;
         }
         var direction = Vector3.Normalize(ray.direction);
         bool found = false;
         float best = maxDistance;
-        foreach (var collider in SceneManager.ActiveScene.FindAll<MeshCollider>())
+        foreach (var obj in SceneManager.ActiveScene.Objects)
         {
-            if (!collider.enabled || !collider.sceneObject.activeInHierarchy)
+            if (obj.IsDestroyed || !obj.activeInHierarchy)
             {
                 continue;
             }
-            var tree = collider.Hierarchy;
-            if (tree == null)
+            foreach (var component in obj.Components)
             {
-                continue;
-            }
-            // Cast in the collider's own space, then measure the distance in world space.
-            var toWorld = collider.transform.localToWorldMatrix;
-            if (!Matrix4x4.Invert(toWorld, out var toLocal))
-            {
-                continue;
-            }
-            var localOrigin = Vector3.Transform(ray.origin, toLocal);
-            var localDirection = Vector3.TransformNormal(direction, toLocal);
-            if (tree.Intersect(localOrigin, localDirection, out int triangle, out float t))
-            {
-                var worldPoint = Vector3.Transform(localOrigin + localDirection * t, toWorld);
-                float distance = Vector3.Distance(ray.origin, worldPoint);
-                if (distance <= best)
+                if (component is not MeshCollider { enabled: true } collider || collider.Hierarchy is not { } tree)
                 {
-                    best = distance;
+                    continue;
+                }
+                // Cast in the collider's own space. The map is affine, so the parameter along the mapped
+                // direction is the world distance along the unit direction: no conversion back is needed.
+                var toWorld = collider.transform.localToWorldMatrix;
+                if (!Matrix4x4.Invert(toWorld, out var toLocal))
+                {
+                    continue;
+                }
+                var localOrigin = Vector3.Transform(ray.origin, toLocal);
+                var localDirection = Vector3.TransformNormal(direction, toLocal);
+                if (!IsFinite(localOrigin) || !IsFinite(localDirection))
+                {
+                    continue;
+                }
+                if (tree.Intersect(localOrigin, localDirection, out int triangle, out float t, best)
+                    && (!found || t < best))
+                {
+                    best = t;
                     found = true;
-                    hit = new RaycastHit { collider = collider, triangleIndex = triangle, distance = distance, point = worldPoint };
+                    hit = new RaycastHit { collider = collider, triangleIndex = triangle, distance = t, point = ray.origin + direction * t };
                 }
             }
         }
