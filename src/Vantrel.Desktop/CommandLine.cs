@@ -27,9 +27,12 @@ public static class CommandLine
     }
 
     /// <summary>Prints "error: MESSAGE" on standard error and returns the exit code 1.</summary>
-    public static int Fail(string message)
+    public static int Fail(string message) => Fail(Console.Error, message);
+
+    /// <summary>Prints "error: MESSAGE" on <paramref name="errors"/> and returns the exit code 1.</summary>
+    public static int Fail(TextWriter errors, string message)
     {
-        Console.Error.WriteLine("error: " + message);
+        errors.WriteLine("error: " + message);
         return 1;
     }
 }

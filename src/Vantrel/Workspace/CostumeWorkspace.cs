@@ -20,27 +20,90 @@ public class CostumeWorkspace
 
     public void Show()
     {
+        foreach (var pattern in Patterns)
+        {
+            pattern.Show();
+        }
+        SetWorldModelVisible(true);
     }
 
     public void Hide()
     {
+        foreach (var pattern in Patterns)
+        {
+            pattern.Hide();
+        }
+        SetWorldModelVisible(false);
     }
 
+    /// <summary>Draws the sheet lines and every piece's line sets for this frame.</summary>
     public void Draw()
     {
+        var unfoldCamera = Pattern.FindCamera(Pattern.UnfoldCameraName);
+        if (PaperLines != null)
+        {
+            Lines.SetCamera(unfoldCamera);
+            PaperLines.Draw();
+        }
+        var mainCamera = Pattern.FindCamera(Pattern.MainCameraName);
+        foreach (var pattern in Patterns)
+        {
+            pattern.Draw(unfoldCamera, mainCamera);
+        }
     }
 
+    /// <summary>Gives the previously selected piece its normal look back, then highlights <paramref name="pattern"/> in both views.</summary>
     public void SelectPattern(Pattern? pattern)
     {
+        if (Selection != null)
+        {
+            Selection.SetPatternMaterial(ShowTextures ? Selection.patternMaterial : Resources.LoadMaterial(Pattern.PlainMaterialName));
+            Selection.SetTabMaterial(Resources.LoadMaterial(Pattern.PlainMaterialName));
+            Selection.SetWorldMaterial(Selection.worldMaterial);
+        }
+        if (pattern == null)
+        {
+            return;
+        }
         Selection = pattern;
+        var red = Resources.LoadMaterial("RedMaterial");
+        pattern.SetPatternMaterial(red);
+        pattern.SetTabMaterial(red);
+        pattern.SetWorldMaterial(Resources.LoadMaterial("RedMeshMaterial"));
     }
 
+    /// <summary>Shows the flat pieces with their own colours and textures, or plain. The folded model and the tabs are left alone.</summary>
     public void SetTextureState(bool state)
     {
         ShowTextures = state;
+        var plain = Resources.LoadMaterial(Pattern.PlainMaterialName);
+        foreach (var pattern in Patterns)
+        {
+            pattern.SetPatternMaterial(state ? pattern.patternMaterial : plain);
+        }
     }
 
     public void Destroy()
     {
+        Pattern.DestroyObject(WorldModel);
+        foreach (var pattern in Patterns)
+        {
+            pattern.Destroy();
+        }
+        tempCostumeData = null;
+    }
+
+    private void SetWorldModelVisible(bool visible)
+    {
+        if (WorldModel == null)
+        {
+            return;
+        }
+        WorldModel.SetActive(visible);
+        var renderer = WorldModel.GetComponent<MeshRenderer>();
+        if (renderer != null)
+        {
+            renderer.enabled = visible;
+        }
     }
 }

@@ -1,3 +1,5 @@
+using Vantrel.Engine;
+using Vantrel.Viewer;
 using Vantrel.Workspace;
 
 namespace Vantrel;
@@ -13,11 +15,30 @@ public partial class VantrelLoader
     public static CostumeWorkspace? ActiveWorkspace
     {
         get => activeWorkspace;
-        set => activeWorkspace = value;
+        set
+        {
+            activeWorkspace = value;
+            value?.SetTextureState(CheckboxHandler.TexturesOn);
+            CalculatePaperSize();
+        }
     }
 
-    /// <summary>Lays out the sheet grid for the active workspace.</summary>
-    public static void CalculatePaperSize()
+    /// <summary>Destroys every registered workspace and empties the registry; no workspace is active afterwards.</summary>
+    internal static void ClearRegistry()
     {
+        foreach (var workspace in Workspaces)
+        {
+            workspace.Destroy();
+        }
+        Workspaces.Clear();
+        activeWorkspace = null;
+    }
+
+    /// <summary>Back to the state of a fresh process: no workspaces, none active, no sheet lines.</summary>
+    internal static void ResetProcessState()
+    {
+        ClearRegistry();
+        LineSet.Destroy(ref CostumeWorkspace.PaperLines);
+        PaperLayout = default;
     }
 }

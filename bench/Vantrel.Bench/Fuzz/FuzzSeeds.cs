@@ -1,0 +1,86 @@
+using System.Text;
+
+namespace Vantrel.Bench.Fuzz;
+
+/// <summary>Valid documents to start from: the bundled samples, and a small hand-written document.</summary>
+public static class FuzzSeeds
+{
+    public static List<FuzzInput> Load()
+    {
+        var seeds = new List<FuzzInput> { new(DocumentFormat.Text, Encoding.UTF8.GetBytes(SmallText), "small-text") };
+        var samples = FindSamples();
+        if (samples != null)
+        {
+            foreach (var file in Directory.EnumerateFiles(samples).Order(StringComparer.Ordinal))
+            {
+                var ext = Path.GetExtension(file).ToLowerInvariant();
+                if (ext is ".vantrel" or ".qel" or ".pdo" && new FileInfo(file).Length <= 4 << 20)
+                {
+                    seeds.Add(new FuzzInput(ext == ".pdo" ? DocumentFormat.Pdo : DocumentFormat.Text, File.ReadAllBytes(file), Path.GetFileName(file)));
+                }
+            }
+        }
+        return seeds;
+    }
+
+    private static string? FindSamples()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "samples");
+            if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "Vantrel.slnx")))
+            {
+                return candidate;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>One workspace with one triangle piece: small enough to truncate at every byte.</summary>
+    private const string SmallText = """
+        VERS 9
+        WKSP
+        {
+        WKNM "Small"
+        PGDM 210 297
+        WKST 1
+        MTRL
+        {
+        COLR 1 0.5 0.25
+        }
+        MESH
+        {
+        MSNM "m"
+        VERT 0 0 0
+        VERT 10 0 0
+        VERT 0 10 0
+        NORM 0 0 1
+        NORM 0 0 1
+        NORM 0 0 1
+        TEXC 0 0
+        TEXC 1 0
+        TEXC 0 1
+        MSIZ 1
+        }
+        UFLD
+        {
+        UMNM "u"
+        PRNT "m"
+        VERT 0 0
+        VERT 0 10
+        VERT 10 0
+        EDGE 0 0 0.785 0.785 5 -1 1 1 -1 0
+        EDGE 0 1 0.785 0.785 5 0.5 0 0 1 1
+        EDGE 0 0 0.785 0.785 5 -1 1 1 -1 2
+        }
+        PTRN
+        {
+        UPNM "p"
+        PRNT "u"
+        MOVE 20 20 0
+        ISIZ 1
+        TIND 0
+        }
+        }
+        """;
+}

@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using System.Text;
+using Vantrel.Model;
+using Vantrel.Pdo;
+
+namespace Vantrel.Bench.Fuzz;
+
+/// <summary>How one input ended.</summary>
+public enum Outcome
+{
+    Loaded,
+    Rejected,
+    WrongException,
+    Hang,
+    TooMuchMemory,
+}
+
+public sealed record RunResult(Outcome Outcome, string Detail, long AllocatedBytes, TimeSpan Elapsed)
+{
+    public bool IsFailure => Outcome is Outcome.WrongException or Outcome.Hang or Outcome.TooMuchMemory;
+}
+
+/// <summary>
+/// Loads and builds one input as the viewer does, on a worker thread with a time limit, and measures what
+/// it allocated. Any exception other than the format's own error type is a failure.
+/// </summary>
+public static class FuzzTarget
+{
+    public static readonly TimeSpan TimeLimit = TimeSpan.FromSeconds(2);
+    public const long AllocationAllowance = 64L << 20;
+    public const long AllocationPerFileByte = 16;
+
+    public static RunResult Run(FuzzInput input)
+    {
+        RunResult? result = null;
+        var worker = new Thread(() => result = RunHere(input), maxStackSize: 16 << 20) { IsBackground = true };
+        var clock = Stopwatch.StartNew();
+        worker.Start();
+        if (!worker.Join(TimeLimit))
+        {
+            return new RunResult(Outcome.Hang, $"still running after {TimeLimit.TotalSeconds:0} s", 0, clock.Elapsed);
+        }
+        return result!;
+    }
+
+    private static RunResult RunHere(FuzzInput input)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        Outcome outcome;
+        string detail;
+        try
+        {
+            var document = Load(input);
+            if (document == null)
+            {
+                outcome = Outcome.Rejected;
+                detail = "not a PDO version 3 file";
+            }
+            else
+            {
+                new VantrelLoader().CreateGeometryFromCostumeData(document);
+                outcome = Outcome.Loaded;
+                detail = $"{document.WorkspaceData.Count} workspaces";
+            }
+        }
+        catch (Exception e) when (IsFormatError(input.Format, e))
+        {
+            outcome = Outcome.Rejected;
+            detail = e.Message;
+        }
+        catch (Exception e)
+        {
+            outcome = Outcome.WrongException;
+            detail = e.ToString();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (outcome != Outcome.WrongException && allocated > AllocationAllowance + AllocationPerFileByte * input.Bytes.LongLength)
+        {
+            return new RunResult(Outcome.TooMuchMemory, $"allocated {allocated:N0} bytes for a {input.Bytes.Length:N0}-byte file ({outcome}: {detail})", allocated, clock.Elapsed);
+        }
+        return new RunResult(outcome, detail, allocated, clock.Elapsed);
+    }
+
+    private static CostumeFileData? Load(FuzzInput input)
+    {
+        if (input.Format == DocumentFormat.Pdo)
+        {
+            return new PDOLoader.PDOV3Loader().ReadFromBytes(input.Bytes);
+        }
+        var document = new CostumeFileData();
+        new VantrelLoader().LoadCostumeFile(Encoding.UTF8.GetString(input.Bytes), document);
+        return document;
+    }
+
+    /// <summary>The format's own error: the only exception a damaged file may end in.</summary>
+    private static bool IsFormatError(DocumentFormat format, Exception e) =>
+        e is FormatException && e.GetType() != typeof(FormatException)
+        && e.GetType().Name == (format == DocumentFormat.Pdo ? "PdoFormatException" : "CostumeTextFormatException");
+}

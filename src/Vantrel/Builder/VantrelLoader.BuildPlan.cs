@@ -1,0 +1,86 @@
+using Vantrel.Engine;
+using Vantrel.Model;
+
+namespace Vantrel;
+
+/// <summary>One pattern record with the unfold mesh and mesh it is cut from, checked to be buildable.</summary>
+internal sealed record PiecePlan(PatternFileData Pattern, UnfoldMeshFileData Unfold, MeshFileData Mesh);
+
+/// <summary>One workspace record and the pieces that will be built into it, in document order.</summary>
+internal sealed record WorkspacePlan(WorkspaceFileData Record, List<PiecePlan> Pieces);
+
+public partial class VantrelLoader
+{
+    /// <summary>
+    /// Decides, before anything in the scene changes, which pieces each workspace gets. A piece whose
+    /// records are missing or do not fit together is left out with a warning, so a damaged document
+    /// builds what is sound.
+    /// </summary>
+    internal static List<WorkspacePlan> PlanBuild(CostumeFileData data)
+    {
+        var plans = new List<WorkspacePlan>(data.WorkspaceData.Count);
+        var checkedPieces = new Dictionary<PatternFileData, PiecePlan?>(ReferenceEqualityComparer.Instance);
+        foreach (var record in data.WorkspaceData)
+        {
+            var pieces = new List<PiecePlan>();
+            for (int i = 0; i < data.PatternData.Count; i++)
+            {
+                var pattern = data.PatternData[i];
+                if (!string.Equals(pattern.ParentWorkspaceName, record.Name, StringComparison.Ordinal))
+                {
+                    continue;
+                }
+                // A record built into two workspaces of the same name is checked and reported once.
+                if (!checkedPieces.TryGetValue(pattern, out var piece))
+                {
+                    piece = CheckPiece(data, pattern, i);
+                    checkedPieces[pattern] = piece;
+                }
+                if (piece != null)
+                {
+                    pieces.Add(piece);
+                }
+            }
+            plans.Add(new WorkspacePlan(record, pieces));
+        }
+        return plans;
+    }
+
+    private static PiecePlan? CheckPiece(CostumeFileData data, PatternFileData pattern, int index)
+    {
+        var unfold = data.FindUnfoldMesh(pattern.ParentName, pattern.WorkspaceName);
+        if (unfold == null)
+        {
+            return Skip(pattern, index, $"its unfold mesh \"{pattern.ParentName}\" is not in workspace \"{pattern.WorkspaceName}\"");
+        }
+        var mesh = data.FindMesh(unfold.ParentName, pattern.WorkspaceName);
+        if (mesh == null)
+        {
+            return Skip(pattern, index, $"the mesh \"{unfold.ParentName}\" of its unfold mesh is not in workspace \"{pattern.WorkspaceName}\"");
+        }
+        long corners = Math.Min(mesh.Positions.Count, Math.Min(mesh.Normals.Count, mesh.TexCoords.Count));
+        foreach (int t in pattern.Indices)
+        {
+            if (t < 0 || t >= unfold.Polys.Count)
+            {
+                return Skip(pattern, index, $"triangle {t} is outside the {unfold.Polys.Count} polygons of unfold mesh \"{unfold.Name}\"");
+            }
+            if (3L * t + 2 >= corners)
+            {
+                return Skip(pattern, index, $"triangle {t} is outside mesh \"{mesh.Name}\" ({mesh.Positions.Count} positions, {mesh.Normals.Count} normals, {mesh.TexCoords.Count} texture coordinates)");
+            }
+            var poly = unfold.Polys[t];
+            if (poly == null || poly.Positions.Count != 3 || poly.Edges.Count != 3 || poly.Edges.Contains(null!))
+            {
+                return Skip(pattern, index, $"polygon {t} of unfold mesh \"{unfold.Name}\" is not a triangle with three points and three edges");
+            }
+        }
+        return new PiecePlan(pattern, unfold, mesh);
+    }
+
+    private static PiecePlan? Skip(PatternFileData pattern, int index, string reason)
+    {
+        Log.Warning($"pattern piece {index} (\"{pattern.Name}\") of workspace \"{pattern.ParentWorkspaceName}\" is left out: {reason}");
+        return null;
+    }
+}

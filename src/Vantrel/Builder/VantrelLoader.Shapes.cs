@@ -1,0 +1,98 @@
+using System.Numerics;
+using Vantrel.Builder;
+using Vantrel.Model;
+
+namespace Vantrel;
+
+public partial class VantrelLoader
+{
+    private const float TabDepth = -0.05f;
+    private const float ShortestFold = 0.01f;
+
+    /// <summary>
+    /// Longest fold edge that gets dashes. Longer ones (and lengths that are not numbers) come from
+    /// damaged coordinates: their dashes would fill memory, and far from the origin the dash steps are
+    /// lost in float rounding, so the walk would never reach the end.
+    /// </summary>
+    internal const float LongestFold = 10_000f;
+
+    private const float DashLength = 3f;
+    private const float ShortDashLength = 1.5f;
+    private const float DashGap = 3f;
+
+    /// <summary>
+    /// Appends the dashes of one fold line from <paramref name="vert1"/> towards <paramref name="vert2"/>:
+    /// mountain folds (edgeType 0) in dashes of 3, valley folds in dashes of 3 and 1.5 alternating, each
+    /// followed by a gap of 3. A dash that would reach the far end is left out.
+    /// </summary>
+    public void GenerateFold(List<Vector3> pts, Vector2 vert1, Vector2 vert2, int edgeType)
+    {
+        var d = vert2 - vert1;
+        float len = d.Length();
+        if (!(len >= ShortestFold && len <= LongestFold))
+        {
+            return;
+        }
+        var dir = d * (1f / len);
+        float pos = 0f;
+        int i = 0;
+        do
+        {
+            float dash = edgeType != 0 && i % 2 == 1 ? ShortDashLength : DashLength;
+            float end = pos + dash;
+            if (end < len)
+            {
+                var start = vert1 + dir * pos;
+                var stop = vert1 + dir * end;
+                pts.Add(new Vector3(start.X, start.Y, 0));
+                pts.Add(new Vector3(stop.X, stop.Y, 0));
+            }
+            pos = end + DashGap;
+            i++;
+        }
+        while (pos < len);
+    }
+
+    /// <summary>
+    /// A glue tab outside the edge A→B: a trapezoid of height EdgeSize whose sides stand in from A and B
+    /// by the edge's left and right angles, shrunk to a triangle when they would cross. Its outline joins
+    /// the cut lines; its mesh takes the edge ends' texture coordinates.
+    /// </summary>
+    internal static void AddTab(PieceBuffers buffers, Vector3 a, Vector3 b, float len, Vector3 dir, Vector3 side,
+        EdgeFileData edge, Vector2 uvA, Vector2 uvB)
+    {
+        float h = edge.EdgeSize;
+        float inA = h / (float)Math.Tan(edge.LeftAngle);
+        float inB = h / (float)Math.Tan(edge.RightAngle);
+        if (!float.IsFinite(inA) || !float.IsFinite(inB))
+        {
+            // A side along the edge (a zero tangent) has no finite stand-in: it reaches as far as the
+            // edge allows, sharing the edge with the other side when both do.
+            bool openA = !float.IsFinite(inA), openB = !float.IsFinite(inB);
+            inA = openA ? (openB ? len / 2f : len) : 0f;
+            inB = openB ? (openA ? len / 2f : len) : 0f;
+        }
+        if (inA + inB > len)
+        {
+            float s = len / (inA + inB);
+            inB *= s;
+            inA *= s;
+        }
+        var top1 = a + side * h + dir * inA;
+        var top2 = b + side * h - dir * inB;
+        var depth = new Vector3(0, 0, TabDepth);
+        Vector3 p1 = top1 with { Z = TabDepth }, p2 = top2 with { Z = TabDepth };
+        Vector3 da = a + depth, db = b + depth;
+
+        var outline = buffers.patternExteriorPoints;
+        outline.Add(p1);
+        outline.Add(p2);
+        outline.Add(p1);
+        outline.Add(da);
+        outline.Add(p2);
+        outline.Add(db);
+
+        AddSix(buffers.tabVertices, p1, p2, da, db, da, p2);
+        AddSix(buffers.tabUVs, uvA, uvB, uvA, uvB, uvA, uvB);
+    }
+}

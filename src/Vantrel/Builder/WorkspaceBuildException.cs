@@ -1,0 +1,10 @@
+namespace Vantrel.Builder;
+
+/// <summary>A build that failed half-way. Everything it made has been destroyed and the registry is empty.</summary>
+public sealed class WorkspaceBuildException : Exception
+{
+    public WorkspaceBuildException(string message, Exception inner)
+        : base(message, inner)
+    {
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Vantrel.Engine;
+using Vantrel.Workspace;
+
+namespace Vantrel;
+
+/// <summary>
+/// The sheet grid of one paper layout: sheet columns and rows, the printable size of one sheet and the
+/// size of the whole grid, all in pattern units. <see cref="HasLines"/> is false when the grid had too
+/// many sheet boundaries to draw.
+/// </summary>
+public readonly record struct PaperGrid(int SheetColumns, int SheetRows, float PrintableWidth, float PrintableHeight,
+    float GridWidth, float GridHeight, bool HasLines);
+
+public partial class VantrelLoader
+{
+    /// <summary>x of the sheet grid's corner; the flat pieces carry the same offset.</summary>
+    internal const float PatternOffsetX = 10000f;
+
+    /// <summary>More sheet boundaries than this are not drawn: the paper shows without lines.</summary>
+    internal const int MaxSheetLineSegments = 10_000;
+
+    private const float PaperZ = -1f;
+    private const float ShadowZ = -1.1f;
+    private const float SheetLineZ = -0.9f;
+    private const float ShadowOffset = 5f;
+    private const float SheetLineWidth = 2f;
+
+    /// <summary>The grid of the most recent paper layout.</summary>
+    public static PaperGrid PaperLayout { get; private set; }
+
+    /// <summary>Lays out the sheet grid for the active workspace; with none active there are no sheets.</summary>
+    public static void CalculatePaperSize()
+    {
+        var grid = activeWorkspace == null ? default : ComputePaperGrid(activeWorkspace.PrintSettings, activeWorkspace.Dimensions);
+        PlacePaper(grid);
+    }
+
+    /// <summary>
+    /// Tiles the printable areas of the sheets over the laid-out pieces. Page settings that leave no
+    /// printable area, and extents whose sheet count is not a finite number, give no sheets.
+    /// </summary>
+    internal static PaperGrid ComputePaperGrid(PrintSettings settings, Vector2 dimensions)
+    {
+        float w = settings.Width - 2f * settings.HorizontalMargin;
+        float h = settings.Height - 2f * settings.VerticalMargin;
+        if (!(w > 0f && h > 0f))
+        {
+            return new PaperGrid(0, 0, w, h, 0f, 0f, true);
+        }
+        float columns = MathF.Ceiling(dimensions.X / w);
+        float rows = MathF.Ceiling(dimensions.Y / h);
+        if (!IsSheetCount(columns) || !IsSheetCount(rows))
+        {
+            return new PaperGrid(0, 0, w, h, 0f, 0f, true);
+        }
+        int nx = (int)columns, ny = (int)rows;
+        long segments = (long)Math.Max(nx - 1, 0) + Math.Max(ny - 1, 0);
+        return new PaperGrid(nx, ny, w, h, w * nx, h * ny, segments <= MaxSheetLineSegments);
+    }
+
+    private static bool IsSheetCount(float count) => count >= 0f && count <= int.MaxValue;
+
+    /// <summary>Moves and sizes the paper and its shadow over the grid and replaces the sheet lines.</summary>
+    private static void PlacePaper(PaperGrid grid)
+    {
+        PaperLayout = grid;
+        float W = grid.GridWidth, H = grid.GridHeight;
+        var shadow = SceneObject.Find(PaperShadowName);
+        if (shadow != null)
+        {
+            shadow.transform.position = new Vector3(W / 2f + PatternOffsetX + ShadowOffset, H / 2f + ShadowOffset, ShadowZ);
+            shadow.transform.localScale = new Vector3(W, H, 1f);
+        }
+        var paper = SceneObject.Find(PaperName);
+        if (paper != null)
+        {
+            paper.transform.position = new Vector3(W / 2f + PatternOffsetX, H / 2f, PaperZ);
+            paper.transform.localScale = new Vector3(W, H, 1f);
+        }
+
+        LineSet.Destroy(ref CostumeWorkspace.PaperLines);
+        CostumeWorkspace.PaperLines = new LineSet("Paper Lines", SheetLinePoints(grid), SheetLineWidth)
+        {
+            color = new Color32(0, 0, 0, 255),
+        };
+    }
+
+    /// <summary>Column boundaries, then row boundaries, two points per segment; the grid's outer border gets none.</summary>
+    private static Vector3[] SheetLinePoints(PaperGrid grid)
+    {
+        if (!grid.HasLines)
+        {
+            return [];
+        }
+        int nx = grid.SheetColumns, ny = grid.SheetRows;
+        float w = grid.PrintableWidth, h = grid.PrintableHeight, W = grid.GridWidth, H = grid.GridHeight;
+        var points = new Vector3[2 * (Math.Max(nx - 1, 0) + Math.Max(ny - 1, 0))];
+        int k = 0;
+        for (int i = 1; i < nx; i++)
+        {
+            float x = PatternOffsetX + w * i;
+            points[k++] = new Vector3(x, 0f, SheetLineZ);
+            points[k++] = new Vector3(x, H, SheetLineZ);
+        }
+        for (int j = 1; j < ny; j++)
+        {
+            float y = h * j;
+            points[k++] = new Vector3(PatternOffsetX, y, SheetLineZ);
+            points[k++] = new Vector3(PatternOffsetX + W, y, SheetLineZ);
+        }
+        return points;
+    }
+}
