@@ -1,5 +1,7 @@
 using System.Text;
 using System.Text.Json;
+using Vantrel.Builder;
+using Vantrel.Engine;
 using Vantrel.Inspection;
 using Vantrel.Model;
 using Vantrel.Pdo;
@@ -51,7 +53,12 @@ public static class DumpCommand
             return CommandLine.Fail(errors, Usage);
         }
 
+        // Log lines of the load and build follow the result; a failure prints only its own line.
+        var log = new StringWriter();
+        var previousLog = Log.Output;
+        Log.Output = log;
         CostumeFileData document;
+        BuiltState? buildResult = null;
         try
         {
             var refusal = Load(path, out document);
@@ -59,16 +66,21 @@ public static class DumpCommand
             {
                 return CommandLine.Fail(errors, $"{path}: {refusal}");
             }
+            if (built)
+            {
+                new VantrelLoader().CreateGeometryFromCostumeData(document);
+                buildResult = BuiltState.Collect();
+            }
         }
-        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or WorkspaceBuildException)
         {
             return CommandLine.Fail(errors, $"{path}: {e.Message}");
         }
-
-        if (built)
+        finally
         {
-            return CommandLine.Fail(errors, "--built is not available yet");
+            Log.Output = previousLog;
         }
+        errors.Write(log.ToString());
 
         if (json)
         {
@@ -76,6 +88,11 @@ public static class DumpCommand
             writer.WriteStartObject();
             writer.WritePropertyName("document");
             DocumentDump.Write(writer, document);
+            if (buildResult != null)
+            {
+                writer.WritePropertyName("built");
+                BuiltDump.Write(writer, buildResult);
+            }
             writer.WriteEndObject();
             writer.Flush();
             output.WriteByte((byte)'\n');
@@ -85,6 +102,10 @@ public static class DumpCommand
             using var text = new StreamWriter(output, new UTF8Encoding(false), leaveOpen: true);
             text.WriteLine(path);
             DocumentSummary.Write(text, document);
+            if (buildResult != null)
+            {
+                BuiltDump.WriteSummary(text, buildResult);
+            }
         }
         output.Flush();
         return 0;

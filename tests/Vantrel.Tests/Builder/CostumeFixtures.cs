@@ -115,20 +115,42 @@ internal static class CostumeFixtures
         return doc;
     }
 
-    /// <summary>Adds a second piece over the same unfold mesh, so a document has a sound piece beside a damaged one.</summary>
-    public static PatternFileData AddPiece(CostumeFileData doc, string name)
+    /// <summary>
+    /// Adds a second piece over copies of the first piece's mesh and unfold mesh ("Mesh2", "Unfold2"), so a
+    /// test can damage it without touching the first.
+    /// </summary>
+    public static (PatternFileData Pattern, MeshFileData Mesh, UnfoldMeshFileData Unfold) AddSeparatePiece(CostumeFileData doc, string name)
     {
         var first = doc.PatternData[0];
+        var mesh = doc.MeshData[0];
+        var unfold = doc.UnfoldMeshData[0];
+        var meshCopy = new MeshFileData
+        {
+            Name = "Mesh2",
+            WorkspaceName = mesh.WorkspaceName,
+            Positions = [.. mesh.Positions],
+            Normals = [.. mesh.Normals],
+            TexCoords = [.. mesh.TexCoords],
+        };
+        var unfoldCopy = new UnfoldMeshFileData
+        {
+            Name = "Unfold2",
+            ParentName = "Mesh2",
+            WorkspaceName = unfold.WorkspaceName,
+            Polys = unfold.Polys.Select(p => new PolyData { MaterialId = p.MaterialId, Positions = [.. p.Positions], Edges = [.. p.Edges] }).ToList(),
+        };
         var piece = new PatternFileData
         {
             Name = name,
             WorkspaceName = first.WorkspaceName,
             ParentWorkspaceName = first.ParentWorkspaceName,
-            ParentName = first.ParentName,
+            ParentName = "Unfold2",
             Indices = [.. first.Indices],
         };
+        doc.MeshData.Add(meshCopy);
+        doc.UnfoldMeshData.Add(unfoldCopy);
         doc.PatternData.Add(piece);
-        return piece;
+        return (piece, meshCopy, unfoldCopy);
     }
 
     private static IEnumerable<(Vector2, Vector2)> SquareSides(float x, float y)

@@ -1,0 +1,164 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Vantrel.Engine;
+using Vantrel.Model;
+
+namespace Vantrel.CostumeText;
+
+// Size lines, Base64 blocks and material images.
+internal sealed partial class CostumeTextLoader
+{
+    private const int Vector3Size = 12;
+    private const int Vector2Size = 8;
+    private const int IntSize = 4;
+
+    private void ReadVertexSize(ref LineOperands operands)
+    {
+        int count = operands.Count(1);
+        switch (RequireBlock())
+        {
+            case ChunkType.Chunk_CostumeMesh:
+                SizeList(LastMesh().Positions, count, Vector3Size, Vector3.Zero);
+                break;
+            case ChunkType.Chunk_UnfoldMesh:
+                SizeList(LastUnfoldMesh().Positions, count, Vector2Size, Vector2.Zero);
+                break;
+            case ChunkType.Chunk_Polygon:
+                SizeList(LastPolygon().Positions, count, Vector2Size, Vector2.Zero);
+                break;
+        }
+        mBinaryDataType = BinaryDataType.Data_Vertices;
+    }
+
+    private void ReadNormalSize(ref LineOperands operands)
+    {
+        if (RequireBlock() == ChunkType.Chunk_CostumeMesh)
+        {
+            int count = operands.Count(1);
+            SizeList(LastMesh().Normals, count, Vector3Size, Vector3.Zero);
+        }
+        mBinaryDataType = BinaryDataType.Data_Normals;
+    }
+
+    private void ReadTexCoordSize(ref LineOperands operands)
+    {
+        int count = operands.Count(1);
+        SizeList(LastMesh().TexCoords, count, Vector2Size, Vector2.Zero);
+        mBinaryDataType = BinaryDataType.Data_TexCoord;
+    }
+
+    private void ReadMaterialIdSize(ref LineOperands operands)
+    {
+        int count = operands.Count(1);
+        SizeList(LastMesh().MaterialIds, count, IntSize, -1);
+        mBinaryDataType = BinaryDataType.Data_Materials;
+    }
+
+    private void ReadOffsetSize(ref LineOperands operands)
+    {
+        operands.Count(1);
+        RequireBlock();
+        mBinaryDataType = BinaryDataType.Data_Offsets;
+    }
+
+    /// <summary>
+    /// Gives a list <paramref name="count"/> default entries for the next block to overwrite. The count comes
+    /// from the file, so it is checked against the file's length before anything is reserved.
+    /// </summary>
+    private void SizeList<T>(List<T> list, int count, int entrySize, T fill)
+    {
+        CheckFitsInFile(count, entrySize);
+        if (list.Count >= count)
+        {
+            return;
+        }
+        list.Capacity = count;
+        int start = list.Count;
+        CollectionsMarshal.SetCount(list, count);
+        CollectionsMarshal.AsSpan(list)[start..].Fill(fill);
+    }
+
+    private void CheckFitsInFile(int count, int entrySize)
+    {
+        if ((long)count * entrySize > mText.Length)
+        {
+            throw Error($"{count} entries of {entrySize} bytes cannot fit in a file of {mText.Length} characters");
+        }
+    }
+
+    private void ReadBase64Piece()
+    {
+        var piece = (Base64DataChunk)mReader.GetActive()!;
+        var context = RequireBlock();
+        if (!piece.IsFinalPiece)
+        {
+            return;
+        }
+        if (context == ChunkType.Chunk_Material)
+        {
+            ReadMaterialImage(piece);
+            return;
+        }
+        switch (mBinaryDataType)
+        {
+            case BinaryDataType.Data_Vertices when context == ChunkType.Chunk_CostumeMesh:
+                CopyInto(LastMesh().Positions, piece, Vector3Size, VantrelLoader.CopyToVector3);
+                break;
+            case BinaryDataType.Data_Vertices when context == ChunkType.Chunk_UnfoldMesh:
+                CopyInto(LastUnfoldMesh().Positions, piece, Vector2Size, VantrelLoader.CopyToVector2);
+                break;
+            case BinaryDataType.Data_Vertices when context == ChunkType.Chunk_Polygon:
+                CopyInto(LastPolygon().Positions, piece, Vector2Size, VantrelLoader.CopyToVector2);
+                break;
+            case BinaryDataType.Data_Normals:
+                CopyInto(LastMesh().Normals, piece, Vector3Size, VantrelLoader.CopyToVector3);
+                break;
+            case BinaryDataType.Data_TexCoord:
+                CopyInto(LastMesh().TexCoords, piece, Vector2Size, VantrelLoader.CopyToVector2);
+                break;
+            case BinaryDataType.Data_Materials:
+                CopyInto(LastMesh().MaterialIds, piece, IntSize, VantrelLoader.CopyToInt);
+                break;
+                // Offsets, vertices outside a mesh or polygon, and blocks before any size line are dropped.
+        }
+    }
+
+    private void CopyInto<T>(List<T> list, Base64DataChunk piece, int entrySize, Action<List<T>, Base64DataChunk> copy)
+    {
+        long count = piece.Size / entrySize;
+        if (count > list.Count)
+        {
+            throw Error($"the block holds {count} entries but its list was sized for {list.Count}");
+        }
+        copy(list, piece);
+    }
+
+    private void ReadMaterialImage(Base64DataChunk piece)
+    {
+        var material = LastMaterial();
+        var bytes = piece.Data!;
+        var texture = new Texture2D(4, 4);
+        if (!texture.LoadImage(bytes))
+        {
+            throw Error($"the material image ({bytes.Length} bytes) is not a PNG or JPEG image that decodes");
+        }
+        // The decoder stores the bottom row first; turned over, row 0 holds the image's top row, where v = 0 samples.
+        FlipRows(texture.GetPixels32(), texture.width, texture.height);
+        texture.Apply();
+        material.TextureData = bytes;
+        material.Texture = texture;
+    }
+
+    private static void FlipRows(Color32[] pixels, int width, int height)
+    {
+        var spare = new Color32[width];
+        for (int top = 0, bottom = height - 1; top < bottom; top++, bottom--)
+        {
+            var upper = pixels.AsSpan(top * width, width);
+            var lower = pixels.AsSpan(bottom * width, width);
+            upper.CopyTo(spare);
+            lower.CopyTo(upper);
+            spare.CopyTo(lower);
+        }
+    }
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Vantrel.Model;
+
+namespace Vantrel.CostumeText;
+
+// Mesh, unfold-mesh, polygon and pattern keywords.
+internal sealed partial class CostumeTextLoader
+{
+    private const int MaxWeldIndices = 24;
+
+    // From this version on an edge line also says whether the side is welded.
+    private const int FirstVersionWithWelds = 6;
+
+    private void ReadMesh()
+    {
+        string? workspace = LastWorkspace().Name;
+        mDocument.MeshData.Add(new MeshFileData { WorkspaceName = workspace });
+        mPendingContext = ChunkType.Chunk_CostumeMesh;
+    }
+
+    private void ReadMeshName(ReadOnlySpan<char> line)
+    {
+        string name = Quoted(line);
+        if (RequireBlock() == ChunkType.Chunk_Workspace)
+        {
+            LastWorkspace().Meshes.Add(name);
+        }
+        else
+        {
+            LastMesh().Name = name;
+        }
+    }
+
+    private void ReadVertex(ref LineOperands operands)
+    {
+        switch (RequireBlock())
+        {
+            case ChunkType.Chunk_CostumeMesh:
+                LastMesh().Positions.Add(ReadVector3(ref operands));
+                break;
+            case ChunkType.Chunk_UnfoldMesh:
+                LastUnfoldMesh().Positions.Add(ReadVector2(ref operands));
+                break;
+        }
+    }
+
+    private void ReadNormal(ref LineOperands operands)
+    {
+        if (RequireBlock() == ChunkType.Chunk_CostumeMesh)
+        {
+            LastMesh().Normals.Add(ReadVector3(ref operands));
+        }
+    }
+
+    private void ReadTexCoord(ref LineOperands operands)
+    {
+        if (RequireBlock() == ChunkType.Chunk_CostumeMesh)
+        {
+            LastMesh().TexCoords.Add(ReadVector2(ref operands));
+        }
+    }
+
+    private void ReadUnfoldMesh()
+    {
+        string? workspace = LastWorkspace().Name;
+        mDocument.UnfoldMeshData.Add(new UnfoldMeshFileData { WorkspaceName = workspace });
+        mUnfoldMeshLines.Add(mLineNumber);
+        mPendingContext = ChunkType.Chunk_UnfoldMesh;
+    }
+
+    private void ReadUnfoldMeshName(ReadOnlySpan<char> line)
+    {
+        string name = Quoted(line);
+        if (RequireBlock() == ChunkType.Chunk_Workspace)
+        {
+            LastWorkspace().UnfoldMeshes.Add(name);
+        }
+        else
+        {
+            LastUnfoldMesh().Name = name;
+        }
+    }
+
+    private void ReadParentName(ReadOnlySpan<char> line)
+    {
+        string name = Quoted(line);
+        switch (RequireBlock())
+        {
+            case ChunkType.Chunk_UnfoldMesh: LastUnfoldMesh().ParentName = name; break;
+            case ChunkType.Chunk_Pattern: LastPattern().ParentName = name; break;
+        }
+    }
+
+    private void ReadWeld(ref LineOperands operands)
+    {
+        int declared = operands.Int(1);
+        int count = Math.Clamp(declared, 0, MaxWeldIndices);
+        var weld = new List<int>(count);
+        for (int i = 0; i < count; i++)
+        {
+            weld.Add(operands.Int(count + 1));
+        }
+        LastUnfoldMesh().Welds.Add(weld);
+    }
+
+    private void ReadEdge(ref LineOperands operands)
+    {
+        int expected = mDocument.Version >= FirstVersionWithWelds ? 11 : 10;
+        var edge = new EdgeFileData
+        {
+            TriangleIndex = operands.Int(expected),
+            EdgeType = operands.Int(expected),
+            LeftAngle = operands.Float(expected),
+            RightAngle = operands.Float(expected),
+            EdgeSize = operands.Float(expected),
+            EdgeAngle = operands.Float(expected),
+            HasTab = operands.Int(expected),
+            IsExterior = operands.Int(expected),
+            SharedEdgeId = operands.Int(expected),
+            UniqueEdgeId = operands.Int(expected),
+            IsWelded = expected == 11 ? operands.Int(expected) : 0,
+        };
+        if (edge.EdgeAngle == -1)
+        {
+            // A side without a neighbouring face is always a plain cut: no tab, no partner.
+            edge.HasTab = 0;
+            edge.IsExterior = 1;
+            edge.SharedEdgeId = -1;
+        }
+        switch (RequireBlock())
+        {
+            case ChunkType.Chunk_UnfoldMesh: LastUnfoldMesh().Edges.Add(edge); break;
+            case ChunkType.Chunk_Polygon: LastPolygon().Edges.Add(edge); break;
+        }
+    }
+
+    private void ReadPattern()
+    {
+        string? workspace = LastWorkspace().Name;
+        mDocument.PatternData.Add(new PatternFileData { WorkspaceName = workspace, ParentWorkspaceName = workspace });
+        mPendingContext = ChunkType.Chunk_Pattern;
+    }
+
+    private void ReadPatternName(ReadOnlySpan<char> line)
+    {
+        string name = Quoted(line);
+        if (RequireBlock() == ChunkType.Chunk_Workspace)
+        {
+            LastWorkspace().Patterns.Add(name);
+        }
+        else
+        {
+            LastPattern().Name = name;
+        }
+    }
+
+    private void ReadMove(ref LineOperands operands)
+    {
+        var offset = ReadVector3(ref operands);
+        if (RequireBlock() == ChunkType.Chunk_Pattern)
+        {
+            var pattern = LastPattern();
+            var transform = pattern.Transform;
+            transform.M41 = offset.X;
+            transform.M42 = offset.Y;
+            transform.M43 = offset.Z;
+            transform.M44 = 1;
+            pattern.Transform = transform;
+        }
+    }
+
+    private void ReadIndexReserve(ref LineOperands operands)
+    {
+        int count = operands.Count(1);
+        if (RequireBlock() == ChunkType.Chunk_Pattern)
+        {
+            CheckFitsInFile(count, sizeof(int));
+            LastPattern().Indices.EnsureCapacity(count);
+        }
+    }
+
+    private void ReadIndices(ref LineOperands operands)
+    {
+        if (RequireBlock() != ChunkType.Chunk_Pattern)
+        {
+            return;
+        }
+        var indices = LastPattern().Indices;
+        while (operands.TryInt(out int index))
+        {
+            indices.Add(index);
+        }
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Vantrel.Builder;
+using Vantrel.Engine;
+using Vantrel.Model;
+
+namespace Vantrel.Tests.Builder;
+
+public class DamagedDocumentTests : FreshProcessState
+{
+    public static TheoryData<string, Action<PatternFileData, MeshFileData, UnfoldMeshFileData>> Damages => new()
+    {
+        { "unfold mesh \"Missing\" is not in workspace", (p, m, u) => p.ParentName = "Missing" },
+        { "mesh \"Missing\" of its unfold mesh", (p, m, u) => u.ParentName = "Missing" },
+        { "triangle 2 is outside the 2 polygons", (p, m, u) => p.Indices.Add(2) },
+        { "triangle -1 is outside the 2 polygons", (p, m, u) => p.Indices.Add(-1) },
+        { "triangle 1 is outside mesh", (p, m, u) => m.Normals.RemoveAt(5) },
+        { "triangle 1 is outside mesh", (p, m, u) => m.TexCoords.RemoveAt(5) },
+        { "polygon 1 of unfold mesh \"Unfold2\" is not a triangle", (p, m, u) => u.Polys[1].Positions.RemoveAt(2) },
+        { "polygon 1 of unfold mesh \"Unfold2\" is not a triangle", (p, m, u) => u.Polys[1].Edges.Add(new EdgeFileData()) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void Damaged_piece_is_left_out_with_a_warning_and_the_rest_builds(string reason, Action<PatternFileData, MeshFileData, UnfoldMeshFileData> damage)
+    {
+        var doc = CostumeFixtures.TwoTriangleFold();
+        var (pattern, mesh, unfold) = CostumeFixtures.AddSeparatePiece(doc, "Damaged");
+        damage(pattern, mesh, unfold);
+        var before = Log.History.Count;
+
+        Build(doc);
+
+        var piece = OnlyPiece();
+        Assert.Equal("Piece", piece.sourceRecord!.Name);
+        var warning = Assert.Single(Log.History.Skip(before));
+        Assert.StartsWith("warning: pattern piece 1 (\"Damaged\") of workspace \"WS\" is left out: ", warning);
+        Assert.Contains(reason, warning);
+        Assert.Equal(1, ObjectsNamed("UnfoldMesh"));
+    }
+
+    [Fact]
+    public void Material_ids_that_name_no_material_are_reported_once_per_piece()
+    {
+        var doc = CostumeFixtures.TwoTriangleFold();
+        doc.WorkspaceData[0].Materials.Add(new MaterialData());
+        doc.UnfoldMeshData[0].Polys[0].MaterialId = 4;
+        doc.UnfoldMeshData[0].Polys[1].MaterialId = 130;
+        var before = Log.History.Count;
+
+        Build(doc);
+
+        Assert.Equal(-1, OnlyPiece().dominantMaterial);
+        var warning = Assert.Single(Log.History.Skip(before));
+        Assert.Contains("2 triangles carry a material id that names none of the 1 materials (first: 4)", warning);
+    }
+
+    [Fact]
+    public void Failed_build_takes_back_everything_and_leaves_the_registry_empty()
+    {
+        Build(CostumeFixtures.TwoTriangleFold());
+        var previous = OnlyPiece();
+        var doc = CostumeFixtures.CubeCross();
+        doc.WorkspaceData.Insert(0, CostumeFixtures.TwoTriangleFold().WorkspaceData[0]);
+        doc.WorkspaceData[0].Name = "Sound";
+        doc.PatternData.Add(new PatternFileData { Name = "Sound piece", WorkspaceName = "WS", ParentWorkspaceName = "Sound", ParentName = "Unfold", Indices = [0] });
+        CostumeFixtures.AddSeparatePiece(doc, "Fails");
+        VantrelLoader.BeforePieceBuilt = p =>
+        {
+            if (p.Name == "Fails")
+            {
+                throw new InvalidOperationException("simulated fault");
+            }
+        };
+        try
+        {
+            var error = Assert.Throws<WorkspaceBuildException>(() => Build(doc));
+            Assert.Contains("simulated fault", error.Message);
+        }
+        finally
+        {
+            VantrelLoader.BeforePieceBuilt = null;
+        }
+
+        Assert.Empty(VantrelLoader.Workspaces);
+        Assert.Null(VantrelLoader.ActiveWorkspace);
+        Assert.True(previous.patternMesh!.IsDestroyed);
+        // Only the cameras and the paper remain; the sheet lines are the only line set, and empty.
+        Assert.Equal(["Main Camera", "UnfoldCamera", "Paper", "PaperShadow"], SceneManager.ActiveScene.Objects.Select(o => o.name));
+        Assert.Equal(new Vector3(0, 0, 1), SceneObject.Find("Paper")!.transform.localScale);
+        Assert.Same(Vantrel.Workspace.CostumeWorkspace.PaperLines, Assert.Single(Lines.Live));
+        Assert.StartsWith("error: building the document failed", Log.History[^1]);
+    }
+}
