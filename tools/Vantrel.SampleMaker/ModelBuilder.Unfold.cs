@@ -197,13 +197,16 @@ public sealed partial class ModelBuilder
                 edges[i] = edge with { EdgeAngle = -1, IsExterior = 1, SharedEdgeId = -1 };
                 continue;
             }
+            // Both sides take the fold direction seen from the side listed first, which settles it for faces
+            // that lie in one plane, where rounding alone decides the sign.
             var na = triangles[t].Normal;
             var nk = triangles[partner / 3].Normal;
             var along = Vector3.Normalize(b - a);
+            int edgeType = Vector3.Dot(Vector3.Cross(along, nk), na) <= 0 ? 1 : 0;
             edges[i] = edge with
             {
                 EdgeAngle = Vector3.Dot(na, nk),
-                EdgeType = Vector3.Dot(Vector3.Cross(along, nk), na) <= 0 ? 1 : 0,
+                EdgeType = partner < i ? edges[partner].EdgeType : edgeType,
                 IsExterior = kind[i] == SideKind.Cut ? 1 : 0,
                 HasTab = kind[i] == SideKind.Cut && CarriesTab(triangles, i, partner) ? 1 : 0,
                 SharedEdgeId = uniqueIds[i],
