@@ -5,6 +5,7 @@ public sealed class Scene
 {
     private readonly List<SceneObject> objects = new();
     private readonly List<Behaviour> behaviours = new();
+    private readonly List<MeshCollider> colliders = new();
 
     public Scene(string name)
     {
@@ -17,6 +18,9 @@ public sealed class Scene
     /// <summary>Live objects in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => objects;
     public IReadOnlyList<Behaviour> Behaviours => behaviours;
+
+    /// <summary>Mesh colliders of live objects, in the order they were added.</summary>
+    internal IReadOnlyList<MeshCollider> Colliders => colliders;
 
     /// <summary>Fires for every component added to an object of this scene (cameras and controls register here).</summary>
     public event Action<Component>? ComponentAdded;
@@ -44,6 +48,10 @@ public sealed class Scene
     {
         objects.Remove(obj);
         behaviours.RemoveAll(b => b.sceneObject == obj);
+        if (obj.Components.Any(c => c is MeshCollider))
+        {
+            colliders.RemoveAll(c => c.sceneObject == obj);
+        }
     }
 
     internal void OnComponentAdded(Component component)
@@ -51,6 +59,10 @@ public sealed class Scene
         if (component is Behaviour behaviour)
         {
             behaviours.Add(behaviour);
+        }
+        else if (component is MeshCollider collider)
+        {
+            colliders.Add(collider);
         }
         ComponentAdded?.Invoke(component);
     }
