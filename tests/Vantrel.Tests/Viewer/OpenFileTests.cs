@@ -44,6 +44,10 @@ public sealed class OpenFileTests : IDisposable
         // file name, content (null: make a folder or nothing), what the message says
         { "gone.vantrel", [], "no such file" },
         { "folder.qel", [], "folder" },
+        { "text.pdo", "hello, world"u8.ToArray(), "not a PDO version 3 file" },
+        { "old.PDO", [.. "version 3\n"u8, 1, 0, 0, 0], "unsupported sub-version 1" },
+        { "cut.pdo", [.. "version 3\n"u8, 2, 0, 0, 0, 1, 2], "offset" },
+        { "fifth.vantrel", "WKSP\n{\nWKNM \"w\"\nNSIZ 0\nBS64 0 1 AAAAAAAAAAAAAAAA\n"u8.ToArray(), "line 5 (BS64)" },
     };
 
     [Theory]
@@ -192,6 +196,21 @@ public sealed class OpenFileTests : IDisposable
         viewer.Keys(Key.Escape);
         ViewerApp.ShowPicker();
         Assert.True(FilePicker.IsDialogOpen);
+    }
+
+    [Fact]
+    public void A_costume_text_file_is_read_built_and_listed()
+    {
+        string path = FileWith("two.qel", "WKSP\n{\nWKNM \"A\"\n}\nWKSP\n{\nWKNM \"B\"\n}\n"u8.ToArray());
+        using var viewer = WithDocument();
+
+        ViewerHarness.Opener.OnSuccess(path);
+
+        Assert.Null(Ui.Message);
+        Assert.Equal(["A", "B"], VantrelLoader.Workspaces.Select(w => w.Name));
+        Assert.Equal(["A", "B"], ViewerHarness.Dropdown.options);
+        Assert.True(ViewerHarness.Object("Dropdown").activeSelf);
+        Assert.Equal("Loading a costume file: " + path, Log.History[0]);
     }
 
     [Fact]
