@@ -118,9 +118,10 @@ public static class DumpCommand
         if (ButtonHandler.ExtensionOf(path) == "pdo")
         {
             var bytes = DocumentFile.ReadBytes(path);
-            var converted = new PDOLoader.PDOV3Loader().ReadFromBytes(bytes);
+            var reader = new PDOLoader.PDOV3Loader();
+            var converted = reader.ReadFromBytes(bytes);
             document = converted ?? new CostumeFileData();
-            return converted == null ? DocumentFile.DescribePdoRejection(bytes) : null;
+            return converted == null ? reader.RejectionReason ?? DocumentFile.DescribePdoRejection(bytes) : null;
         }
         document = new CostumeFileData();
         new VantrelLoader().LoadCostumeFile(DocumentFile.ReadText(path), document);
