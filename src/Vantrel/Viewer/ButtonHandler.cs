@@ -1,3 +1,4 @@
+using Vantrel.Builder;
 using Vantrel.Engine;
 using Vantrel.Model;
 using Vantrel.Pdo;
@@ -77,14 +78,22 @@ public class ButtonHandler : Behaviour
         var control = dropDown?.GetComponent<Dropdown>();
         sceneObject.SetActive(true);
         var document = Read(path);
-        if (document == null || !Build(document, path))
+        if (document != null)
+        {
+            Show(document, path, control);
+        }
+    }
+
+    /// <summary>Builds a read document and lists its workspaces; a failed build is reported.</summary>
+    internal void Show(CostumeFileData document, string path, Dropdown? control)
+    {
+        if (!Build(document, path))
         {
             return;
         }
         ListWorkspaces(control);
         if (VantrelLoader.Workspaces.Count == 0)
         {
-            HidePaper();
             Log.Warning($"{path}: the document has no workspaces");
             Ui.ShowMessage($"{path}\nThe document has no workspaces.");
         }
@@ -163,7 +172,7 @@ public class ButtonHandler : Behaviour
             {
                 DropdownHandler.Hide(dropDown);
             }
-            ReportFailure(path, e.Message + "\nThe previously shown document was closed.");
+            ReportFailure(path, e is WorkspaceBuildException ? e.Message : e.Message + "\nThe previously shown document was closed.");
             return false;
         }
     }
@@ -172,18 +181,5 @@ public class ButtonHandler : Behaviour
     {
         Log.Error($"{path}: {message}");
         Ui.ShowMessage($"Could not open {path}\n{message}");
-    }
-
-    /// <summary>With no workspace to lay out, the paper of the previous document would stay: shrink it away.</summary>
-    private static void HidePaper()
-    {
-        foreach (var name in new[] { "Paper", "PaperShadow" })
-        {
-            var paper = SceneObject.Find(name);
-            if (paper != null)
-            {
-                paper.transform.localScale = System.Numerics.Vector3.Zero;
-            }
-        }
     }
 }

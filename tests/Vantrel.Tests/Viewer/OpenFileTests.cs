@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text;
 using Vantrel.Engine;
+using Vantrel.Model;
+using Vantrel.Tests.Builder;
 using Vantrel.Viewer;
 
 namespace Vantrel.Tests.Viewer;
@@ -42,6 +44,10 @@ public sealed class OpenFileTests : IDisposable
         // file name, content (null: make a folder or nothing), what the message says
         { "gone.vantrel", [], "no such file" },
         { "folder.qel", [], "folder" },
+        { "text.pdo", "hello, world"u8.ToArray(), "not a PDO version 3 file" },
+        { "old.PDO", [.. "version 3\n"u8, 1, 0, 0, 0], "unsupported sub-version 1" },
+        { "cut.pdo", [.. "version 3\n"u8, 2, 0, 0, 0, 1, 2], "offset" },
+        { "fifth.vantrel", "WKSP\n{\nWKNM \"w\"\nNSIZ 0\nBS64 0 1 AAAAAAAAAAAAAAAA\n"u8.ToArray(), "line 5 (BS64)" },
     };
 
     [Theory]
@@ -190,6 +196,74 @@ public sealed class OpenFileTests : IDisposable
         viewer.Keys(Key.Escape);
         ViewerApp.ShowPicker();
         Assert.True(FilePicker.IsDialogOpen);
+    }
+
+    [Fact]
+    public void A_costume_text_file_is_read_built_and_listed()
+    {
+        string path = FileWith("two.qel", "WKSP\n{\nWKNM \"A\"\n}\nWKSP\n{\nWKNM \"B\"\n}\n"u8.ToArray());
+        using var viewer = WithDocument();
+
+        ViewerHarness.Opener.OnSuccess(path);
+
+        Assert.Null(Ui.Message);
+        Assert.Equal(["A", "B"], VantrelLoader.Workspaces.Select(w => w.Name));
+        Assert.Equal(["A", "B"], ViewerHarness.Dropdown.options);
+        Assert.True(ViewerHarness.Object("Dropdown").activeSelf);
+        Assert.Equal("Loading a costume file: " + path, Log.History[0]);
+    }
+
+    [Fact]
+    public void A_built_document_lists_its_workspaces_in_order_showing_the_first()
+    {
+        using var viewer = WithDocument();
+        var doc = CostumeFixtures.CubeCross();
+        doc.WorkspaceData[0].Name = "One";
+        doc.WorkspaceData.Add(new WorkspaceFileData { Name = "Two" });
+        doc.WorkspaceData.Add(new WorkspaceFileData { Name = "Three" });
+        ViewerHarness.Dropdown.SetValueWithoutNotify(1);
+
+        ViewerHarness.Opener.Show(doc, "three.vantrel", ViewerHarness.Dropdown);
+
+        Assert.Equal(["One", "Two", "Three"], ViewerHarness.Dropdown.options);
+        Assert.Equal((0, "One"), (ViewerHarness.Dropdown.value, ViewerHarness.Dropdown.captionText));
+        Assert.Same(VantrelLoader.Workspaces[0], VantrelLoader.ActiveWorkspace);
+        Assert.Null(Ui.Message);
+    }
+
+    [Fact]
+    public void A_document_without_workspaces_empties_the_list_and_says_so()
+    {
+        using var viewer = WithDocument();
+
+        ViewerHarness.Opener.Show(new CostumeFileData(), "empty.vantrel", ViewerHarness.Dropdown);
+
+        Assert.Empty(VantrelLoader.Workspaces);
+        Assert.Empty(ViewerHarness.Dropdown.options);
+        Assert.Equal("", ViewerHarness.Dropdown.captionText);
+        Assert.Contains("no workspaces", Ui.Message);
+    }
+
+    [Fact]
+    public void A_build_that_fails_half_way_hides_the_drop_down_and_unblocks_the_views()
+    {
+        using var viewer = WithDocument();
+        var doc = CostumeFixtures.CubeCross();
+        VantrelLoader.BeforePieceBuilt = _ => throw new InvalidOperationException("simulated fault");
+        try
+        {
+            ViewerHarness.Opener.Show(doc, "broken.vantrel", ViewerHarness.Dropdown);
+        }
+        finally
+        {
+            VantrelLoader.BeforePieceBuilt = null;
+        }
+
+        Assert.Empty(VantrelLoader.Workspaces);
+        Assert.False(ViewerHarness.Object("Dropdown").activeSelf);
+        Assert.False(DropdownHandler.IsPointerOver);
+        Assert.Contains("simulated fault", Ui.Message);
+        Assert.Contains("no document is shown", Ui.Message);
     }
 
     [Theory]

@@ -19,6 +19,10 @@ public class ViewerSceneTests
         Assert.False(ViewerHarness.Object("OpenButton").activeSelf);
         Assert.False(ViewerHarness.Object("Dropdown").activeSelf);
         Assert.True(ViewerHarness.TextureToggle.isOn);
+        // The pointer-over-control test runs before both views in every frame.
+        var order = SceneManager.ActiveScene.Behaviours.Select(b => b.GetType()).ToList();
+        Assert.True(order.IndexOf(typeof(DropdownHandler)) < order.IndexOf(typeof(CameraControls)));
+        Assert.True(order.IndexOf(typeof(CameraControls)) < order.IndexOf(typeof(UnfoldViewport)));
 
         var model = ViewerHarness.Object("Main Camera").transform;
         Assert.Equal(new Vector3(0, 0, -600), model.position);
