@@ -1,11 +1,179 @@
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Vantrel.Desktop.Window;
+using Vantrel.Engine;
+
 namespace Vantrel.Desktop;
 
-/// <summary>`vantrel render FILE --out shot.png [--size WxH] [--select N]`.</summary>
+/// <summary>
+/// `vantrel render FILE --out shot.png [--size 1280x720] [--select N]`: builds FILE in the main scene and
+/// writes one frame of both views to a PNG, drawn off screen in a hidden window.
+/// </summary>
 public static class RenderCommand
 {
+    public const int MinSide = 16;
+    public const int MaxSide = 8192;
+
+    /// <summary>What to render: the document, the image, its size, and the piece to show selected.</summary>
+    internal sealed record Options(string File, string Out, int Width, int Height, int? Select);
+
     public static int Run(string[] args)
     {
-        _ = args;
-        return CommandLine.Fail("render is not built yet");
+        if (!TryParse(args, out var options, out var problem))
+        {
+            return CommandLine.Fail(problem);
+        }
+        if (!FilePicker.IsRegularFile(Path.GetFullPath(options.File)))
+        {
+            return CommandLine.Fail($"no such file: {options.File}");
+        }
+        return Render(options, ViewerLink.PrepareMainScene, ViewerLink.Select);
+    }
+
+    /// <summary>
+    /// Opens a hidden window (unless one is open), lets <paramref name="prepare"/> build the scene (it returns an error text or null),
+    /// runs two frames so every behaviour has started and drawn its line sets, selects the piece asked for
+    /// with <paramref name="select"/> (which returns an error text or null), and writes the picture.
+    /// </summary>
+    internal static int Render(Options options, Func<Options, string?> prepare, Func<int, string?> select)
+    {
+        // A window that is already open (a test run's) is used as it is and left open.
+        bool ownWindow = !AppWindow.IsOpen;
+        try
+        {
+            if (ownWindow)
+            {
+                AppWindow.Open(options.Width, options.Height, hidden: true);
+            }
+        }
+        catch (InvalidOperationException e)
+        {
+            return CommandLine.Fail(e.Message);
+        }
+        try
+        {
+            using var host = new DesktopHost();
+            if (prepare(options) is { } error)
+            {
+                return CommandLine.Fail(error);
+            }
+            for (int frame = 0; frame < 2; frame++)
+            {
+                host.Step(IdleInput(), options.Width, options.Height);
+            }
+            if (Engine.Ui.Message is { } message)
+            {
+                return CommandLine.Fail(message.ReplaceLineEndings(" "));
+            }
+            if (options.Select is { } piece)
+            {
+                if (select(piece) is { } selectError)
+                {
+                    return CommandLine.Fail(selectError);
+                }
+                // The highlight shows in the line sets and materials of the next frame.
+                host.Step(IdleInput(), options.Width, options.Height);
+            }
+            var image = host.RenderToImage(options.Width, options.Height, IdleInput().MousePosition);
+            try
+            {
+                var outPath = Path.GetFullPath(options.Out);
+                if (!Raylib.ExportImage(image, outPath))
+                {
+                    return CommandLine.Fail($"could not write {options.Out}");
+                }
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+            return 0;
+        }
+        finally
+        {
+            if (ownWindow)
+            {
+                AppWindow.Close();
+            }
+        }
+    }
+
+    /// <summary>A frame with the pointer outside the window and nothing pressed.</summary>
+    internal static InputSnapshot IdleInput() => new() { MousePosition = new Vector2(-1, -1) };
+
+    internal static bool TryParse(string[] args, out Options options, out string problem)
+    {
+        options = new Options("", "", 1280, 720, null);
+        problem = "";
+        string? file = null, outPath = null;
+        int width = 1280, height = 720;
+        int? select = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            if (arg is "--out" or "--size" or "--select")
+            {
+                if (i + 1 >= args.Length)
+                {
+                    problem = $"{arg} needs a value";
+                    return false;
+                }
+                var value = args[++i];
+                switch (arg)
+                {
+                    case "--out":
+                        outPath = value;
+                        break;
+                    case "--size" when !TryParseSize(value, out width, out height):
+                        problem = $"--size wants WIDTHxHEIGHT with sides from {MinSide} to {MaxSide}, not \"{value}\"";
+                        return false;
+                    case "--select":
+                        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+                        {
+                            problem = $"--select wants a piece number (0 or more), not \"{value}\"";
+                            return false;
+                        }
+                        select = n;
+                        break;
+                }
+            }
+            else if (arg.StartsWith("--", StringComparison.Ordinal))
+            {
+                problem = $"unknown option {arg}";
+                return false;
+            }
+            else if (file == null)
+            {
+                file = arg;
+            }
+            else
+            {
+                problem = $"only one FILE may be rendered (got \"{file}\" and \"{arg}\")";
+                return false;
+            }
+        }
+        if (file == null)
+        {
+            problem = "render needs a FILE";
+            return false;
+        }
+        if (outPath == null)
+        {
+            problem = "render needs --out shot.png";
+            return false;
+        }
+        options = new Options(file, outPath, width, height, select);
+        return true;
+    }
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= MinSide and <= MaxSide && height is >= MinSide and <= MaxSide;
     }
 }

@@ -1,15 +1,51 @@
+using Raylib_cs;
+using Vantrel.Desktop.Window;
+using Vantrel.Engine;
+
 namespace Vantrel.Desktop;
 
-/// <summary>`vantrel [FILE]`: opens the viewer window.</summary>
+/// <summary>`vantrel [FILE]`: opens the viewer window, with FILE straight into the main scene with FILE loaded.</summary>
 public static class ViewerCommand
 {
     public static int Run(string[] args)
     {
-        if (args.Length == 0)
+        if (args.Length > 1)
         {
-            Console.Error.WriteLine(CommandLine.Usage);
+            return CommandLine.Fail("the viewer opens one FILE at most\n" + CommandLine.Usage);
+        }
+        string? file = args.Length == 1 ? args[0] : null;
+        if (file != null && file.StartsWith('-'))
+        {
+            return CommandLine.Fail($"unknown option {file}");
+        }
+        if (file != null && !FilePicker.IsRegularFile(Path.GetFullPath(file)))
+        {
+            return CommandLine.Fail($"no such file: {file}");
+        }
+        try
+        {
+            AppWindow.Open(1280, 720, hidden: false);
+        }
+        catch (InvalidOperationException e)
+        {
+            return CommandLine.Fail(e.Message);
+        }
+        try
+        {
+            Raylib.SetTargetFPS(60);
+            using var host = new DesktopHost();
+            ViewerLink.Start(host, file == null ? null : Path.GetFullPath(file));
+            while (!Raylib.WindowShouldClose())
+            {
+                host.RunWindowFrame();
+            }
+            // Closing the window with the dialog open calls neither of its callbacks.
+            FilePicker.Close();
             return 0;
         }
-        return CommandLine.Fail("the viewer window is not built yet");
+        finally
+        {
+            AppWindow.Close();
+        }
     }
 }

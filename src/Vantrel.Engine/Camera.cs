@@ -88,6 +88,35 @@ public sealed class Camera : Component
             return toCamera;
         }
     }
+
+    /// <summary>Camera space to world: the camera's rotation, then its position, for row vectors.</summary>
+    public Matrix4x4 cameraToWorldMatrix =>
+        Matrix4x4.CreateFromQuaternion(transform.rotation) * Matrix4x4.CreateTranslation(transform.position);
+
+    /// <summary>
+    /// Camera space (x right, y up, z forward) to clip space for row vectors: x and y keep their directions,
+    /// depth runs from -1 at the near plane to 1 at the far plane, and w is the distance along the view.
+    /// Nothing is mirrored, so a face whose corners run clockwise on screen is a front face. For OpenGL's
+    /// column vectors hand over the transpose. Its picture agrees with <see cref="WorldToScreenPoint"/>
+    /// and <see cref="ScreenPointToRay"/>.
+    /// </summary>
+    public Matrix4x4 projectionMatrix
+    {
+        get
+        {
+            float f = 1f / MathF.Tan(fieldOfView * MathF.PI / 360f);
+            float near = nearClipPlane, far = farClipPlane;
+            float depth = far - near == 0 ? 1f : far - near;
+            return new Matrix4x4(
+                f / aspect, 0, 0, 0,
+                0, f, 0, 0,
+                0, 0, (far + near) / depth, 1,
+                0, 0, -2f * far * near / depth, 0);
+        }
+    }
+
+    /// <summary>World to clip space for row vectors: <see cref="worldToCameraMatrix"/> then <see cref="projectionMatrix"/>.</summary>
+    public Matrix4x4 worldToClipMatrix => worldToCameraMatrix * projectionMatrix;
 }
 
 /// <summary>The size of the window's drawing area in logical pixels.</summary>

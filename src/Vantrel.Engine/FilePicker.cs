@@ -13,41 +13,47 @@ public sealed record FileEntry(string Name, string FullPath, bool IsFolder);
 
 /// <summary>
 /// The in-window file dialog: filters, title, confirm text, a folder listing to walk, a typed path, OK and
-/// Cancel. It is modal. It reports itself closed before it calls exactly one of its two callbacks, once.
-/// The desktop backend draws it from this state; keys and clicks arrive through <see cref="ProcessInput"/>.
+/// Cancel. It is modal. It confirms only an existing regular file, reports itself closed before it calls
+/// exactly one of its two callbacks, once, and remembers the last folder for the rest of the run. The
+/// desktop backend draws it from this state and hit-tests its clicks, calling the operations here; keys
+/// arrive through <see cref="ProcessInput"/>.
 /// </summary>
-public static class FilePicker
+public static partial class FilePicker
 {
     public static readonly FileFilter AllFiles = new("All files", []);
 
     private static List<FileFilter> filters = new() { AllFiles };
     private static Action<string>? successCallback;
     private static Action? cancelCallback;
+    private static string? currentFolder;
 
     public static bool IsDialogOpen { get; private set; }
     public static string Title { get; private set; } = "";
     public static string ConfirmText { get; private set; } = "OK";
     public static IReadOnlyList<FileFilter> Filters => filters;
     public static int FilterIndex { get; set; }
-    public static string CurrentFolder { get; private set; } = Directory.GetCurrentDirectory();
+    public static FileFilter CurrentFilter => filters[Math.Clamp(FilterIndex, 0, filters.Count - 1)];
+
+    /// <summary>The folder listed: the working directory at first, then the last folder visited in this run.</summary>
+    public static string CurrentFolder
+    {
+        get => currentFolder ??= Directory.GetCurrentDirectory();
+        private set => currentFolder = value;
+    }
+
     public static List<FileEntry> Entries { get; } = new();
     public static int SelectedIndex { get; set; } = -1;
+
+    /// <summary>The path field: a file name or a path, relative to the current folder or absolute.</summary>
     public static string TypedPath { get; set; } = "";
+
+    /// <summary>A short line about the last refused path or an unreadable folder; null when there is none.</summary>
     public static string? Note { get; private set; }
+
     public static int ScrollOffset { get; set; }
 
     /// <summary>The last path confirmed, or null.</summary>
     public static string? LastResult { get; private set; }
-
-    /// <summary>The dialog's panel for the current screen size.</summary>
-    public static PixelRect PanelRect
-    {
-        get
-        {
-            int w = Math.Min(760, Screen.width - 20), h = Math.Min(560, Screen.height - 20);
-            return new PixelRect((Screen.width - w) / 2, (Screen.height - h) / 2, w, h);
-        }
-    }
 
     /// <summary>Sets the named filters; the dialog adds its own all-files filter after them when asked.</summary>
     public static void SetFilters(bool showAllFilesFilter, params FileFilter[] named)
@@ -60,11 +66,21 @@ public static class FilePicker
         FilterIndex = 0;
     }
 
-    /// <summary>Selects the first filter that lists this extension.</summary>
+    /// <summary>Selects the first filter that lists this extension (ignoring case), else the first filter.</summary>
     public static void SetDefaultFilter(string extension)
     {
         int index = filters.FindIndex(f => f.Extensions.Contains(extension, StringComparer.OrdinalIgnoreCase));
         FilterIndex = index >= 0 ? index : 0;
+    }
+
+    /// <summary>Switches the listing to another filter.</summary>
+    public static void SelectFilter(int index)
+    {
+        FilterIndex = Math.Clamp(index, 0, filters.Count - 1);
+        if (IsDialogOpen)
+        {
+            Refresh();
+        }
     }
 
     /// <summary>Storage permission: nothing to ask for on the desktop.</summary>
@@ -72,6 +88,10 @@ public static class FilePicker
     {
     }
 
+    /// <summary>
+    /// Opens the dialog for one file. The callbacks belong to this showing only. Does nothing while the
+    /// dialog is already open. Without an initial folder it opens in the last folder visited.
+    /// </summary>
     public static void ShowLoadDialog(Action<string> onSuccess, Action onCancel, bool folderMode, string? initialPath,
         string title, string loadButtonText)
     {
@@ -88,13 +108,17 @@ public static class FilePicker
         {
             CurrentFolder = Path.GetFullPath(initialPath);
         }
+        CurrentFolder = NearestExistingFolder(CurrentFolder);
         Note = null;
         TypedPath = "";
         IsDialogOpen = true;
         Refresh();
     }
 
-    /// <summary>Lists the current folder: its parent, sub-folders, then files that pass the filter, by name.</summary>
+    /// <summary>
+    /// Lists the current folder: its parent, sub-folders, then the files that pass the filter, each group by
+    /// name. Names starting with "." are left out; they can still be typed.
+    /// </summary>
     public static void Refresh()
     {
         Entries.Clear();
@@ -108,15 +132,11 @@ public static class FilePicker
         try
         {
             var dir = new DirectoryInfo(CurrentFolder);
-            foreach (var d in dir.EnumerateDirectories().OrderBy(d => d.Name, StringComparer.OrdinalIgnoreCase))
-            {
-                Entries.Add(new FileEntry(d.Name, d.FullName, true));
-            }
-            var filter = filters[Math.Clamp(FilterIndex, 0, filters.Count - 1)];
-            foreach (var f in dir.EnumerateFiles().Where(f => filter.Matches(f.Name)).OrderBy(f => f.Name, StringComparer.OrdinalIgnoreCase))
-            {
-                Entries.Add(new FileEntry(f.Name, f.FullName, false));
-            }
+            var filter = CurrentFilter;
+            var folders = dir.EnumerateDirectories().Where(d => !IsHidden(d.Name)).Select(d => new FileEntry(d.Name, d.FullName, true));
+            var files = dir.EnumerateFiles().Where(f => !IsHidden(f.Name) && filter.Matches(f.Name)).Select(f => new FileEntry(f.Name, f.FullName, false));
+            Entries.AddRange(folders.OrderBy(e => e.Name, StringComparer.OrdinalIgnoreCase));
+            Entries.AddRange(files.OrderBy(e => e.Name, StringComparer.OrdinalIgnoreCase));
         }
         catch (Exception e) when (e is UnauthorizedAccessException or IOException)
         {
@@ -127,10 +147,25 @@ public static class FilePicker
     public static void EnterFolder(string path)
     {
         CurrentFolder = Path.GetFullPath(path);
+        TypedPath = "";
+        Note = null;
         Refresh();
     }
 
-    /// <summary>Opens the selected folder, or confirms the selected file (or the typed path).</summary>
+    /// <summary>Selects a row; a file's name goes into the path field, a folder clears it.</summary>
+    public static void Select(int index)
+    {
+        if (Entries.Count == 0)
+        {
+            SelectedIndex = -1;
+            return;
+        }
+        SelectedIndex = Math.Clamp(index, 0, Entries.Count - 1);
+        var entry = Entries[SelectedIndex];
+        TypedPath = entry.IsFolder ? "" : entry.Name;
+    }
+
+    /// <summary>What OK does: confirms the typed path, or opens the selected folder, or confirms the selected file.</summary>
     public static void Activate()
     {
         if (TypedPath.Length > 0)
@@ -154,8 +189,9 @@ public static class FilePicker
     }
 
     /// <summary>
-    /// Confirms a path: a folder is entered; only an existing regular file closes the dialog. Devices,
-    /// pipes and missing files keep it open with a note.
+    /// Confirms a path (relative to the current folder, absolute, or starting with "~"): a folder is entered;
+    /// only an existing regular file closes the dialog, with its full path. Devices, pipes and missing files
+    /// keep it open with a note.
     /// </summary>
     public static void Confirm(string path)
     {
@@ -166,7 +202,7 @@ public static class FilePicker
         string full;
         try
         {
-            full = Path.GetFullPath(Path.Combine(CurrentFolder, path));
+            full = Path.GetFullPath(Path.Combine(CurrentFolder, ExpandHome(path.Trim())));
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
@@ -175,7 +211,6 @@ public static class FilePicker
         }
         if (Directory.Exists(full))
         {
-            TypedPath = "";
             EnterFolder(full);
             return;
         }
@@ -230,7 +265,7 @@ public static class FilePicker
                 return true;
             }
             return (target.Attributes & (FileAttributes.Device | FileAttributes.Directory)) == 0
-                && !IsSpecialUnixFile(target.FullName);
+                && !IsSystemFile(target.FullName);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -238,46 +273,33 @@ public static class FilePicker
         }
     }
 
-    private static bool IsSpecialUnixFile(string path)
+    // Devices and the kernel's virtual files live here; none of them is ever a document, and some never end.
+    private static bool IsSystemFile(string path) =>
+        path.StartsWith("/dev/", StringComparison.Ordinal) || path.StartsWith("/proc/", StringComparison.Ordinal)
+        || path.StartsWith("/sys/", StringComparison.Ordinal);
+
+    private static bool IsHidden(string name) => name.StartsWith('.');
+
+    private static string ExpandHome(string path)
     {
-        // Character and block devices, FIFOs and sockets report no regular length; /dev and /proc entries
-        // are never documents.
-        return path.StartsWith("/dev/", StringComparison.Ordinal) || path.StartsWith("/proc/", StringComparison.Ordinal)
-            || path.StartsWith("/sys/", StringComparison.Ordinal);
+        if (path == "~" || path.StartsWith("~/", StringComparison.Ordinal))
+        {
+            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            return home.Length == 0 ? path : home + path[1..];
+        }
+        return path;
     }
 
-    /// <summary>Keys and clicks while the dialog is open. The backend hit-tests rows and buttons itself and calls the operations above.</summary>
-    internal static void ProcessInput(InputSnapshot input, bool pressBeganInDialog)
+    private static string NearestExistingFolder(string folder)
     {
-        _ = pressBeganInDialog;
-        foreach (var key in input.KeysPressed)
+        for (var dir = new DirectoryInfo(folder); dir != null; dir = dir.Parent)
         {
-            switch (key)
+            if (dir.Exists)
             {
-                case Key.Escape:
-                    Cancel();
-                    return;
-                case Key.Enter:
-                    Activate();
-                    return;
-                case Key.Up:
-                    SelectedIndex = Math.Max(0, SelectedIndex - 1);
-                    break;
-                case Key.Down:
-                    SelectedIndex = Math.Min(Entries.Count - 1, SelectedIndex + 1);
-                    break;
-                case Key.Backspace:
-                    if (TypedPath.Length > 0)
-                    {
-                        TypedPath = TypedPath[..^1];
-                    }
-                    break;
+                return dir.FullName;
             }
         }
-        if (input.TypedText.Length > 0)
-        {
-            TypedPath += input.TypedText;
-        }
+        return Directory.GetCurrentDirectory();
     }
 
     internal static void ResetForTests()
@@ -285,8 +307,10 @@ public static class FilePicker
         Close();
         filters = new() { AllFiles };
         FilterIndex = 0;
-        CurrentFolder = Directory.GetCurrentDirectory();
+        currentFolder = null;
         Entries.Clear();
+        SelectedIndex = -1;
+        ScrollOffset = 0;
         LastResult = null;
         Note = null;
         TypedPath = "";

@@ -42,7 +42,13 @@ public enum Key
     Slash,
 }
 
-/// <summary>Everything the window reported for one frame. Positions are pixels with the origin at the bottom-left.</summary>
+/// <summary>
+/// Everything the window reported for one frame. Positions are pixels with the origin at the bottom-left.
+/// The backend latches button transitions: a press and a release within one frame set both
+/// <see cref="MousePressed"/> and <see cref="MouseReleased"/>. <see cref="MouseDoubleClicked"/> is set on the
+/// press that completes a double-click. <see cref="Scroll"/> is the sum of the frame's wheel events, 1.0 per
+/// notch, up positive.
+/// </summary>
 public sealed class InputSnapshot
 {
     public Vector2 MousePosition;
@@ -58,7 +64,12 @@ public sealed class InputSnapshot
     public List<string> DroppedFiles = new();
 }
 
-/// <summary>The current frame's input, as the behaviours read it.</summary>
+/// <summary>
+/// The current frame's input, as the behaviours read it. A press that began while a modal panel (the file
+/// dialog or the message box) was shown belongs to that panel until it is released: the mouse button reads
+/// as neither held nor released for the behaviours, even after the panel has closed. The controls read the
+/// raw snapshot.
+/// </summary>
 public static class Input
 {
     private static InputSnapshot current = new();
@@ -68,7 +79,29 @@ public static class Input
 
     public static InputSnapshot Current => current;
 
-    internal static void Begin(InputSnapshot snapshot) => current = snapshot;
+    /// <summary>True while the current press belongs to a modal panel.</summary>
+    public static bool PressOwnedByModal { get; private set; }
+
+    internal static void Begin(InputSnapshot snapshot)
+    {
+        // The previous frame ended the press (or there was none): ownership ends with it.
+        if (current.MouseReleased || !current.MouseHeld)
+        {
+            PressOwnedByModal = false;
+        }
+        if (snapshot.MousePressed)
+        {
+            PressOwnedByModal = Ui.IsModalOpen;
+        }
+        current = snapshot;
+    }
+
+    internal static void Reset()
+    {
+        current = new InputSnapshot();
+        PressOwnedByModal = false;
+        simulateMouseWithTouches = true;
+    }
 
     public static Vector3 mousePosition => new(current.MousePosition.X, current.MousePosition.Y, 0);
     public static Vector2 mouseScrollDelta => new(0, current.Scroll);
@@ -77,9 +110,9 @@ public static class Input
     public static Touch GetTouch(int index) => current.Touches[index];
 
     /// <summary>Button 0 is the left button; the others are not reported.</summary>
-    public static bool GetMouseButton(int button) => button == 0 && current.MouseHeld;
-    public static bool GetMouseButtonDown(int button) => button == 0 && current.MousePressed;
-    public static bool GetMouseButtonUp(int button) => button == 0 && current.MouseReleased;
+    public static bool GetMouseButton(int button) => button == 0 && current.MouseHeld && !PressOwnedByModal;
+    public static bool GetMouseButtonDown(int button) => button == 0 && current.MousePressed && !PressOwnedByModal;
+    public static bool GetMouseButtonUp(int button) => button == 0 && current.MouseReleased && !PressOwnedByModal;
 
     public static bool GetKeyDown(Key key) => current.KeysPressed.Contains(key);
 }

@@ -20,6 +20,9 @@ public sealed class Material
     public Color color;
     public Texture2D? mainTexture;
 
+    /// <summary>The renderer that made this copy for itself on reading its material, if any.</summary>
+    internal MeshRenderer? CopiedFor { get; init; }
+
     public override string ToString() => name;
 }
 
@@ -46,30 +49,33 @@ public static class Resources
 /// <summary>Draws its object's mesh with one material.</summary>
 public sealed class MeshRenderer : Component
 {
-    private Material? shared;
-    private bool ownsCopy;
+    private Material? current;
 
     public bool enabled = true;
 
-    /// <summary>The material as set, without copying it.</summary>
+    /// <summary>The material as set, read without copying it.</summary>
     public Material? sharedMaterial
     {
-        get => shared;
-        set { shared = value; ownsCopy = false; }
+        get => current;
+        set => current = value;
     }
 
-    /// <summary>The renderer's own material: the first read replaces a shared material by a private copy.</summary>
+    /// <summary>
+    /// The renderer's own material. Reading it replaces a material that this renderer did not copy for
+    /// itself (a shared resource, or another renderer's copy) by a private copy, so changing what it
+    /// returns never changes another object. Setting it replaces the material; setting one of this
+    /// renderer's own copies back and reading it again gives that same copy.
+    /// </summary>
     public Material? material
     {
         get
         {
-            if (shared != null && !ownsCopy)
+            if (current != null && current.CopiedFor != this)
             {
-                shared = new Material(shared);
-                ownsCopy = true;
+                current = new Material(current) { CopiedFor = this };
             }
-            return shared;
+            return current;
         }
-        set { shared = value; ownsCopy = true; }
+        set => current = value;
     }
 }

@@ -56,6 +56,9 @@ public sealed class Mesh
 
     public int triangleCount => triangleArray.Length / 3;
 
+    /// <summary>Changes when the vertices or the triangles change, and not for normals or texture coordinates.</summary>
+    internal int GeometryVersion => geometryVersion;
+
     /// <summary>
     /// The ray-query tree over the triangles, built on first use after the vertices or triangles change, shared by every
     /// collider over this mesh. Arrays are read when it is built: edit them by assigning new ones.

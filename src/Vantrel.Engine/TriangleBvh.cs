@@ -45,6 +45,13 @@ internal sealed class TriangleBvh
     }
 
     public int NodeCount => nodes.Length;
+
+    /// <summary>The box around every triangle that a ray can hit; false when there is none.</summary>
+    public bool TryGetBounds(out Vector3 min, out Vector3 max)
+    {
+        (min, max) = nodes.Length > 0 ? (nodes[0].Min, nodes[0].Max) : (Vector3.Zero, Vector3.Zero);
+        return nodes.Length > 0;
+    }
     public int TriangleCount => triangles.Length;
 
     /// <summary>Nearest hit along the ray with 0 ≤ t ≤ <paramref name="maxT"/>; ties go to the lower triangle index.</summary>
@@ -56,7 +63,7 @@ internal sealed class TriangleBvh
         {
             return false;
         }
-        var inverse = new Vector3(SafeInverse(direction.X), SafeInverse(direction.Y), SafeInverse(direction.Z));
+        var inverse = InverseDirection(direction);
         float length = direction.Length();
         Span<int> stack = stackalloc int[TraversalStackSize];
         int top = 0;
@@ -135,17 +142,26 @@ internal sealed class TriangleBvh
         return triangle >= 0;
     }
 
-    /// <summary>Where the ray enters the node's box, or -1 when it misses it or enters beyond <paramref name="maxT"/>.</summary>
-    private static float EntryDistance(in Node node, Vector3 origin, Vector3 inverse, float maxT)
+    private static float EntryDistance(in Node node, Vector3 origin, Vector3 inverse, float maxT) =>
+        EntryDistance(node.Min, node.Max, origin, inverse, maxT);
+
+    /// <summary>
+    /// Where a ray enters a box, or -1 when it misses it or enters beyond <paramref name="maxT"/>;
+    /// <paramref name="inverse"/> is <see cref="InverseDirection"/> of the ray's direction.
+    /// </summary>
+    public static float EntryDistance(Vector3 min, Vector3 max, Vector3 origin, Vector3 inverse, float maxT)
     {
-        var t0 = (node.Min - origin) * inverse;
-        var t1 = (node.Max - origin) * inverse;
+        var t0 = (min - origin) * inverse;
+        var t1 = (max - origin) * inverse;
         var near = Vector3.Min(t0, t1);
         var far = Vector3.Max(t0, t1);
         float enter = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f));
         float exit = MathF.Min(MathF.Min(far.X, far.Y), MathF.Min(far.Z, maxT));
         return enter <= exit ? enter : -1f;
     }
+
+    public static Vector3 InverseDirection(Vector3 direction) =>
+        new(SafeInverse(direction.X), SafeInverse(direction.Y), SafeInverse(direction.Z));
 
     // A zero component would give 0 × ∞ = NaN on a slab boundary; a tiny stand-in keeps the slab test exact enough.
     private static float SafeInverse(float d) => 1f / (MathF.Abs(d) < 1e-30f ? MathF.CopySign(1e-30f, d) : d);

@@ -19,6 +19,7 @@ public partial class VantrelLoader
     /// </summary>
     public void CreateGeometryFromCostumeData(CostumeFileData data)
     {
+        ArgumentNullException.ThrowIfNull(data);
         var plan = PlanBuild(data);
         ClearRegistry();
         var scope = new BuildScope();

@@ -2,9 +2,17 @@ using Vantrel.Engine;
 
 namespace Vantrel.Viewer;
 
-/// <summary>The texture check box: switches the flat pieces between their own look and plain white.</summary>
+/// <summary>The texture check box: flat pieces in their own colours and textures, or plain white.</summary>
 public class CheckboxHandler : Behaviour
 {
-    /// <summary>The process-wide texture switch, applied to every workspace that becomes active.</summary>
+    /// <summary>The texture switch; every workspace that becomes active receives it.</summary>
     public static bool TexturesOn = true;
+
+    /// <summary>Stores the check box's state and applies it to the active workspace.</summary>
+    public void OnCheck(bool isChecked)
+    {
+        var toggle = sceneObject.GetComponent<Toggle>();
+        TexturesOn = toggle?.isOn ?? isChecked;
+        VantrelLoader.ActiveWorkspace?.SetTextureState(TexturesOn);
+    }
 }

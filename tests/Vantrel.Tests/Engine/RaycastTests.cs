@@ -218,17 +218,29 @@ public class RaycastTests
     }
 
     [Fact]
-    public void The_tree_follows_edits_of_the_mesh()
+    public void Casts_follow_edits_of_the_mesh_and_moves_of_the_object_and_its_parent()
     {
         EngineScene.Fresh();
         var mesh = EngineScene.Square(z: 3);
-        EngineScene.WithCollider("moving", mesh);
+        var obj = EngineScene.WithCollider("moving", mesh);
         var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
-        Assert.True(Physics.Raycast(ray, out var first));
+        float Distance() => Physics.Raycast(ray, out var hit) ? hit.distance : float.NaN;
+        Assert.Equal(3f, Distance());
 
         mesh.vertices = mesh.vertices.Select(v => v + new Vector3(0, 0, 4)).ToArray();
+        Assert.Equal(7f, Distance());
 
-        Assert.True(Physics.Raycast(ray, out var second));
-        Assert.Equal((3f, 7f), (first.distance, second.distance));
+        obj.transform.position = new Vector3(0, 0, 1);
+        Assert.Equal(8f, Distance(), 1e-5f);
+
+        obj.transform.localScale = new Vector3(1, 1, 0.5f);
+        Assert.Equal(4.5f, Distance(), 1e-5f);
+
+        var parent = new SceneObject("parent");
+        obj.transform.parent = parent.transform;
+        parent.transform.position = new Vector3(0, 0, 10);
+        Assert.Equal(14.5f, Distance(), 1e-5f);
+        parent.transform.position = new Vector3(0, 5, 0);
+        Assert.True(float.IsNaN(Distance()));
     }
 }

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Raylib_cs;
+using Vantrel.Engine;
+using Color = Raylib_cs.Color;
+
+namespace Vantrel.Desktop.Ui;
+
+/// <summary>
+/// Draws the scene's controls from their engine state (buttons, check boxes, drop-downs with their open
+/// lists), then the modal panels over everything: the message box and the file dialog.
+/// </summary>
+internal sealed class ControlsView
+{
+    private readonly UiPainter painter;
+    private readonly FileDialogView dialog;
+
+    public ControlsView(UiPainter painter)
+    {
+        this.painter = painter;
+        dialog = new FileDialogView(painter);
+    }
+
+    public void Draw(Scene scene, int screenWidth, int screenHeight, Vector2 mouse)
+    {
+        painter.ScreenHeight = screenHeight;
+        // Hover shows only where a click would reach the control: not under a modal panel.
+        var pointer = Engine.Ui.IsModalOpen ? new Vector2(-1, -1) : mouse;
+        var controls = scene.FindAll<UiControl>().Where(c => c.IsShown).ToList();
+        foreach (var control in controls)
+        {
+            switch (control)
+            {
+                case Button button:
+                    DrawButton(button, pointer);
+                    break;
+                case Toggle toggle:
+                    DrawToggle(toggle, pointer);
+                    break;
+                case Dropdown dropdown:
+                    DrawDropdownHeader(dropdown, pointer);
+                    break;
+            }
+        }
+        // Open lists lie over every other control.
+        foreach (var dropdown in controls.OfType<Dropdown>().Where(d => d.expanded))
+        {
+            DrawDropdownList(dropdown, pointer);
+        }
+        if (FilePicker.IsDialogOpen)
+        {
+            UiPainter.Fill(new Rectangle(0, 0, screenWidth, screenHeight), UiPainter.Dim);
+            dialog.Draw(mouse);
+        }
+        if (Engine.Ui.Message is { } message)
+        {
+            UiPainter.Fill(new Rectangle(0, 0, screenWidth, screenHeight), UiPainter.Dim);
+            DrawMessage(message, mouse);
+        }
+    }
+
+    private void DrawButton(Button button, Vector2 pointer)
+    {
+        var r = painter.ToScreen(button.rect);
+        bool hover = button.interactable && button.rect.Contains(pointer);
+        UiPainter.Fill(r, hover ? UiPainter.Hover : UiPainter.Panel);
+        UiPainter.Frame(r, UiPainter.Border);
+        painter.TextIn(r, button.label, button.interactable ? UiPainter.TextColor : UiPainter.MutedText, centred: true);
+    }
+
+    private void DrawToggle(Toggle toggle, Vector2 pointer)
+    {
+        var r = painter.ToScreen(toggle.rect);
+        bool hover = toggle.interactable && toggle.rect.Contains(pointer);
+        UiPainter.Fill(r, hover ? UiPainter.Hover : UiPainter.PanelTranslucent);
+        float side = Math.Min(18, r.Height - 6);
+        var box = new Rectangle(r.X + 6, r.Y + (r.Height - side) / 2, side, side);
+        UiPainter.Fill(box, UiPainter.Field);
+        UiPainter.Frame(box, UiPainter.Border);
+        if (toggle.isOn)
+        {
+            // A check mark drawn as two strokes, so it does not depend on a glyph.
+            var a = new Vector2(box.X + side * 0.2f, box.Y + side * 0.52f);
+            var b = new Vector2(box.X + side * 0.42f, box.Y + side * 0.75f);
+            var c = new Vector2(box.X + side * 0.8f, box.Y + side * 0.25f);
+            Raylib.DrawLineEx(a, b, 2.5f, UiPainter.Selected);
+            Raylib.DrawLineEx(b, c, 2.5f, UiPainter.Selected);
+        }
+        var labelArea = new Rectangle(box.X + side + 4, r.Y, r.Width - side - 10, r.Height);
+        painter.TextIn(labelArea, toggle.label, toggle.interactable ? UiPainter.TextColor : UiPainter.MutedText, padding: 4);
+    }
+
+    private void DrawDropdownHeader(Dropdown dropdown, Vector2 pointer)
+    {
+        var r = painter.ToScreen(dropdown.rect);
+        bool hover = dropdown.interactable && dropdown.rect.Contains(pointer);
+        UiPainter.Fill(r, hover ? UiPainter.Hover : UiPainter.Panel);
+        UiPainter.Frame(r, UiPainter.Border);
+        var captionArea = new Rectangle(r.X, r.Y, r.Width - 24, r.Height);
+        painter.TextIn(captionArea, dropdown.captionText, UiPainter.TextColor);
+        DrawArrow(new Vector2(r.X + r.Width - 14, r.Y + r.Height / 2), dropdown.expanded, UiPainter.TextColor);
+    }
+
+    private void DrawDropdownList(Dropdown dropdown, Vector2 pointer)
+    {
+        var list = painter.ToScreen(dropdown.ListRect);
+        UiPainter.Fill(list, UiPainter.Field);
+        int hovered = dropdown.EntryAt(pointer);
+        int rows = (int)(list.Height / Dropdown.RowHeight);
+        for (int row = 0; row < rows; row++)
+        {
+            int index = row + dropdown.scrollOffset;
+            if (index >= dropdown.options.Count)
+            {
+                break;
+            }
+            var rowRect = new Rectangle(list.X, list.Y + row * Dropdown.RowHeight, list.Width, Dropdown.RowHeight);
+            bool current = index == dropdown.value;
+            if (current)
+            {
+                UiPainter.Fill(rowRect, UiPainter.Selected);
+            }
+            else if (index == hovered)
+            {
+                UiPainter.Fill(rowRect, UiPainter.Hover);
+            }
+            painter.TextIn(rowRect, dropdown.options[index] ?? "", current ? UiPainter.SelectedText : UiPainter.TextColor);
+        }
+        UiPainter.Frame(list, UiPainter.Border);
+        if (dropdown.options.Count > rows && rows > 0)
+        {
+            // A thin scroll indicator: where the shown rows lie in the whole list.
+            float track = list.Height - 4;
+            float thumb = Math.Max(12, track * rows / dropdown.options.Count);
+            float top = list.Y + 2 + (track - thumb) * dropdown.scrollOffset / Math.Max(1, dropdown.options.Count - rows);
+            UiPainter.Fill(new Rectangle(list.X + list.Width - 5, top, 3, thumb), UiPainter.Border);
+        }
+    }
+
+    private void DrawMessage(string message, Vector2 mouse)
+    {
+        var r = painter.ToScreen(Engine.Ui.MessageRect);
+        UiPainter.Fill(r, UiPainter.Panel);
+        UiPainter.Frame(r, UiPainter.ErrorText, 2);
+        var button = Engine.Ui.MessageButtonRect;
+        var buttonArea = painter.ToScreen(button);
+        float x = r.X + 16, y = r.Y + 14, width = r.Width - 32;
+        var lines = painter.Wrap(message, width);
+        int room = Math.Max(1, (int)((buttonArea.Y - 8 - y) / (UiPainter.TextSize + 4)));
+        for (int i = 0; i < Math.Min(room, lines.Count); i++)
+        {
+            var line = i == room - 1 && lines.Count > room ? painter.Fit(lines[i] + " …", width) : lines[i];
+            painter.Text(line, x, y, UiPainter.ErrorText, width);
+            y += UiPainter.TextSize + 4;
+        }
+        var hintArea = new Rectangle(r.X + 8, buttonArea.Y, buttonArea.X - r.X - 16, buttonArea.Height);
+        painter.TextIn(hintArea, "Click or press Enter to close", UiPainter.MutedText);
+        bool hover = button.Contains(mouse);
+        UiPainter.Fill(buttonArea, hover ? UiPainter.SelectedHover : UiPainter.Selected);
+        UiPainter.Frame(buttonArea, UiPainter.Border);
+        painter.TextIn(buttonArea, "OK", UiPainter.SelectedText, centred: true);
+    }
+
+    /// <summary>A small filled triangle pointing down (closed) or up (open).</summary>
+    public static void DrawArrow(Vector2 centre, bool up, Color color)
+    {
+        const float w = 5, h = 4;
+        if (up)
+        {
+            Raylib.DrawTriangle(new Vector2(centre.X, centre.Y - h), new Vector2(centre.X - w, centre.Y + h), new Vector2(centre.X + w, centre.Y + h), color);
+        }
+        else
+        {
+            Raylib.DrawTriangle(new Vector2(centre.X - w, centre.Y - h), new Vector2(centre.X, centre.Y + h), new Vector2(centre.X + w, centre.Y - h), color);
+        }
+    }
+}

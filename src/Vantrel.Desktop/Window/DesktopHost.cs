@@ -1,0 +1,129 @@
+using System.Numerics;
+using Raylib_cs;
+using Vantrel.Desktop.Rendering;
+using Vantrel.Desktop.Ui;
+using Vantrel.Engine;
+
+namespace Vantrel.Desktop.Window;
+
+/// <summary>
+/// Runs frames of the engine in the open window and draws them. One frame: the input snapshot; the scene's
+/// behaviours and UI events (<see cref="SceneManager.RunFrame"/>); the dialog's mouse; the window's own
+/// shortcuts (a dropped file, Ctrl+O); then each camera into its viewport, its line sets, and the UI on top.
+/// The same drawing can go to the window or into an image of any size.
+/// </summary>
+internal sealed class DesktopHost : IDisposable
+{
+    private static readonly Raylib_cs.Color WindowBackground = new(40, 43, 48, 255);
+
+    private readonly SceneRenderer renderer;
+    private readonly UiPainter painter;
+    private readonly ControlsView controls;
+    private readonly FileDialogMouse dialogMouse = new();
+    private readonly WindowInput windowInput = new();
+
+    public DesktopHost()
+    {
+        renderer = new SceneRenderer();
+        painter = new UiPainter();
+        controls = new ControlsView(painter);
+    }
+
+    /// <summary>Opens a document as if it had been chosen in the picker (a file dropped on the window).</summary>
+    public Action<string>? OpenFile { get; set; }
+
+    /// <summary>Shows the file picker (Ctrl+O).</summary>
+    public Action? ShowPicker { get; set; }
+
+    internal GpuResources Resources => renderer.Resources;
+
+    /// <summary>Whether line sets are drawn; off only to measure what they cost.</summary>
+    internal bool DrawLineSets
+    {
+        get => renderer.DrawLineSets;
+        set => renderer.DrawLineSets = value;
+    }
+
+    /// <summary>Reads the window's input for this frame.</summary>
+    public InputSnapshot PollInput() => windowInput.Poll();
+
+    /// <summary>Runs one frame's logic for a screen of this size, without drawing.</summary>
+    public void Step(InputSnapshot input, int width, int height)
+    {
+        SceneManager.RunFrame(input, width, height);
+        dialogMouse.Handle(input);
+        HandleShortcuts(input);
+    }
+
+    /// <summary>One frame in the window: its input, the logic, and the picture.</summary>
+    public void RunWindowFrame() => RunWindowFrame(PollInput());
+
+    public void RunWindowFrame(InputSnapshot input)
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        Step(input, width, height);
+        Raylib.BeginDrawing();
+        DrawFrame(width, height, input.MousePosition);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Draws the current scene into an image of the given size (rows top first), without running a frame.</summary>
+    public Image RenderToImage(int width, int height, Vector2 mouse)
+    {
+        var target = Raylib.LoadRenderTexture(width, height);
+        if (!Raylib.IsRenderTextureValid(target))
+        {
+            throw new InvalidOperationException($"could not make a {width}x{height} render target");
+        }
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            DrawFrame(width, height, mouse);
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            // OpenGL's rows run bottom first.
+            Raylib.ImageFlipVertical(ref image);
+            return image;
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+    }
+
+    private void DrawFrame(int width, int height, Vector2 mouse)
+    {
+        Raylib.ClearBackground(WindowBackground);
+        renderer.Draw(SceneManager.ActiveScene, width, height);
+        controls.Draw(SceneManager.ActiveScene, width, height, mouse);
+    }
+
+    private void HandleShortcuts(InputSnapshot input)
+    {
+        if (input.DroppedFiles.Count > 0)
+        {
+            var path = input.DroppedFiles[0];
+            if (FilePicker.IsDialogOpen)
+            {
+                // Dropping a file on the open dialog chooses it there, with the dialog's own checks.
+                FilePicker.Confirm(path);
+            }
+            else if (OpenFile != null)
+            {
+                Engine.Ui.DismissMessage();
+                OpenFile(path);
+            }
+            return;
+        }
+        if (input.Control && input.KeysPressed.Contains(Key.O) && !Engine.Ui.IsModalOpen)
+        {
+            ShowPicker?.Invoke();
+        }
+    }
+
+    public void Dispose()
+    {
+        renderer.Dispose();
+        painter.Dispose();
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+
+namespace Vantrel.Engine;
+
+/// <summary>The dialog's panel and its keys. The backend hit-tests and draws the parts inside the panel.</summary>
+public static partial class FilePicker
+{
+    /// <summary>How far Page Up and Page Down move the selection.</summary>
+    public const int PageRows = 10;
+
+    /// <summary>The dialog's panel for the current screen size; the whole panel counts as over a control.</summary>
+    public static PixelRect PanelRect
+    {
+        get
+        {
+            int w = Math.Max(0, Math.Min(760, Screen.width - 20)), h = Math.Max(0, Math.Min(560, Screen.height - 20));
+            return new PixelRect((Screen.width - w) / 2, (Screen.height - h) / 2, w, h);
+        }
+    }
+
+    /// <summary>
+    /// Keys and typed text while the dialog is open: arrows, Page Up/Down, Home and End move the selection;
+    /// Enter acts as OK; Escape cancels; Tab switches the filter; Backspace edits the path field, or goes to
+    /// the parent folder when the field is empty. Clicks inside the panel are the backend's to hit-test; a
+    /// press that began here stays the dialog's (<see cref="Input.PressOwnedByModal"/>).
+    /// </summary>
+    internal static void ProcessInput(InputSnapshot input, bool pressBeganInDialog)
+    {
+        _ = pressBeganInDialog;
+        foreach (var key in input.KeysPressed)
+        {
+            switch (key)
+            {
+                case Key.Escape:
+                    Cancel();
+                    return;
+                case Key.Enter:
+                    Activate();
+                    if (!IsDialogOpen)
+                    {
+                        return;
+                    }
+                    break;
+                case Key.Up:
+                    Select(SelectedIndex < 0 ? 0 : SelectedIndex - 1);
+                    break;
+                case Key.Down:
+                    Select(SelectedIndex + 1);
+                    break;
+                case Key.PageUp:
+                    Select(Math.Max(0, SelectedIndex) - PageRows);
+                    break;
+                case Key.PageDown:
+                    Select(Math.Max(0, SelectedIndex) + PageRows);
+                    break;
+                case Key.Home:
+                    Select(0);
+                    break;
+                case Key.End:
+                    Select(Entries.Count - 1);
+                    break;
+                case Key.Tab:
+                    SelectFilter((FilterIndex + 1) % filters.Count);
+                    break;
+                case Key.Backspace:
+                    if (TypedPath.Length > 0)
+                    {
+                        TypedPath = TypedPath[..^1];
+                    }
+                    else if (Directory.GetParent(CurrentFolder) is { } parent)
+                    {
+                        EnterFolder(parent.FullName);
+                    }
+                    break;
+            }
+        }
+        foreach (char c in input.TypedText)
+        {
+            if (!char.IsControl(c))
+            {
+                TypedPath += c;
+            }
+        }
+    }
+
+    /// <summary>Whether a point lies on the dialog.</summary>
+    public static bool Contains(Vector2 p) => IsDialogOpen && PanelRect.Contains(p);
+}

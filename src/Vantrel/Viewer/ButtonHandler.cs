@@ -1,0 +1,185 @@
+using Vantrel.Builder;
+using Vantrel.Engine;
+using Vantrel.Model;
+using Vantrel.Pdo;
+
+namespace Vantrel.Viewer;
+
+/// <summary>
+/// The open button: shows the file dialog when the main scene starts and whenever it is pressed, then
+/// reads the chosen file with the reader its extension selects, builds it and lists its workspaces in the
+/// drop-down. A file that does not load is reported and leaves the shown document as it was.
+/// </summary>
+public class ButtonHandler : Behaviour
+{
+    public const string DialogTitle = "Choose a file";
+    public const string ConfirmText = "OK";
+    public static readonly FileFilter DocumentFilter = new("Vantrel Files", [".vantrel", ".qel", ".pdo"]);
+
+    public SceneObject? dropDown;
+
+    public override void Start()
+    {
+        sceneObject.SetActive(false);
+        dropDown = SceneObject.Find("Dropdown");
+        if (dropDown != null)
+        {
+            DropdownHandler.Hide(dropDown);
+        }
+        string? file = ViewerApp.TakeInitialFile();
+        if (file != null)
+        {
+            OpenPath(file);
+        }
+        else
+        {
+            OnClick();
+        }
+    }
+
+    /// <summary>Shows the file dialog, unless it is already shown.</summary>
+    public void OnClick()
+    {
+        if (FilePicker.IsDialogOpen)
+        {
+            return;
+        }
+        FilePicker.SetFilters(true, DocumentFilter);
+        FilePicker.SetDefaultFilter(".vantrel");
+        FilePicker.RequestPermission();
+        FilePicker.ShowLoadDialog(OnSuccess, OnCancel, false, null, DialogTitle, ConfirmText);
+    }
+
+    public void OnCancel()
+    {
+        sceneObject.SetActive(true);
+    }
+
+    /// <summary>Opens a path given outside the dialog (command line, dropped file), made absolute first.</summary>
+    public void OpenPath(string path)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            sceneObject.SetActive(true);
+            ReportFailure(path, e.Message);
+            return;
+        }
+        OnSuccess(full);
+    }
+
+    /// <summary>Loads, builds and lists the chosen file.</summary>
+    public void OnSuccess(string path)
+    {
+        var control = dropDown?.GetComponent<Dropdown>();
+        sceneObject.SetActive(true);
+        var document = Read(path);
+        if (document != null)
+        {
+            Show(document, path, control);
+        }
+    }
+
+    /// <summary>Builds a read document and lists its workspaces; a failed build is reported.</summary>
+    internal void Show(CostumeFileData document, string path, Dropdown? control)
+    {
+        if (!Build(document, path))
+        {
+            return;
+        }
+        ListWorkspaces(control);
+        if (VantrelLoader.Workspaces.Count == 0)
+        {
+            Log.Warning($"{path}: the document has no workspaces");
+            Ui.ShowMessage($"{path}\nThe document has no workspaces.");
+        }
+    }
+
+    /// <summary>Shows the drop-down with one entry per registered workspace, in registry order, showing entry 0.</summary>
+    internal void ListWorkspaces(Dropdown? control)
+    {
+        if (dropDown == null || control == null)
+        {
+            return;
+        }
+        dropDown.SetActive(true);
+        control.ClearOptions();
+        control.AddOptions(VantrelLoader.Workspaces.Select(w => w.Name));
+        // Entry 0 is the workspace the build made active; setting it raises nothing.
+        control.SetValueWithoutNotify(0);
+        control.RefreshShownValue();
+    }
+
+    /// <summary>The text after the last "." of the path (or the whole path), in lower case.</summary>
+    public static string ExtensionOf(string path)
+    {
+        int dot = path.LastIndexOf('.');
+        return (dot >= 0 ? path[(dot + 1)..] : path).ToLowerInvariant();
+    }
+
+    /// <summary>The document in the file, or null when it could not be read (already reported).</summary>
+    private static CostumeFileData? Read(string path)
+    {
+        try
+        {
+            if (ExtensionOf(path) == "pdo")
+            {
+                byte[] bytes = DocumentFile.ReadBytes(path);
+                var pdoDocument = new PDOLoader.PDOV3Loader().ReadFromBytes(bytes);
+                if (pdoDocument == null)
+                {
+                    ReportFailure(path, DocumentFile.DescribePdoRejection(bytes));
+                }
+                return pdoDocument;
+            }
+            string text = DocumentFile.ReadText(path);
+            Log.Write("Loading a costume file: " + path);
+            var document = new CostumeFileData();
+            new VantrelLoader().LoadCostumeFile(text, document);
+            return document;
+        }
+        catch (Exception e)
+        {
+            // Reader, decoding and file-system errors alike: the message names the position or the cause.
+            ReportFailure(path, e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Runs the builder; false when it failed (already reported).</summary>
+    private bool Build(CostumeFileData document, string path)
+    {
+        var before = VantrelLoader.Workspaces.ToArray();
+        try
+        {
+            new VantrelLoader().CreateGeometryFromCostumeData(document);
+            return true;
+        }
+        catch (Exception e)
+        {
+            if (VantrelLoader.Workspaces.SequenceEqual(before))
+            {
+                // Refused before anything was replaced: the shown document stays.
+                ReportFailure(path, e.Message);
+                return false;
+            }
+            // The builder has taken back what it made, and the previous document is gone with it.
+            if (dropDown != null)
+            {
+                DropdownHandler.Hide(dropDown);
+            }
+            ReportFailure(path, e is WorkspaceBuildException ? e.Message : e.Message + "\nThe previously shown document was closed.");
+            return false;
+        }
+    }
+
+    private static void ReportFailure(string path, string message)
+    {
+        Log.Error($"{path}: {message}");
+        Ui.ShowMessage($"Could not open {path}\n{message}");
+    }
+}

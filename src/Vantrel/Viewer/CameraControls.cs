@@ -1,0 +1,74 @@
+using System.Numerics;
+using Vantrel.Engine;
+
+namespace Vantrel.Viewer;
+
+/// <summary>
+/// The model camera ("Main Camera"): its half of the screen, orbit around the world origin, zoom, and
+/// picking a piece on the folded model.
+/// </summary>
+public class CameraControls : Behaviour
+{
+    /// <summary>Signed distance along the viewing direction: the camera stands at forward × zoom.</summary>
+    public static float zoom = -600;
+
+    public Vector3 lastMousePosition;
+
+    private Camera? view;
+
+    public override void Start()
+    {
+        view = sceneObject.GetComponent<Camera>();
+    }
+
+    public Vector3 GetTouchPosition() => ViewerInput.GetTouchPosition();
+
+    public override void Update()
+    {
+        if (view == null)
+        {
+            return;
+        }
+        view.rect = ViewerInput.ModelHalf;
+        if (ViewerInput.DialogOpen || !ViewerInput.PointerInView(view))
+        {
+            return;
+        }
+        var pointer = GetTouchPosition();
+        bool hit = Physics.Raycast(view.ScreenPointToRay(pointer), out var hitInfo);
+        var active = VantrelLoader.ActiveWorkspace;
+
+        if (ViewerInput.Dragging)
+        {
+            var delta = (pointer - lastMousePosition) * 0.5f;
+            if (Input.touchCount == 1)
+            {
+                delta = new Vector3(Input.GetTouch(0).deltaPosition * 0.25f, 0);
+            }
+            if (active != null)
+            {
+                // Right-axis turn first, both about the camera's axes as they were.
+                transform.Rotate(new Vector3(-delta.Y, delta.X, 0));
+            }
+        }
+        zoom += Input.mouseScrollDelta.Y * 20;
+        if (Input.touchCount == 2)
+        {
+            zoom += ViewerInput.PinchGain();
+        }
+        transform.position = transform.forward * zoom;
+        transform.LookAt(Vector3.Zero, Vector3.UnitY);
+
+        if (hit && ViewerInput.Released && active != null)
+        {
+            foreach (var pattern in active.Patterns.ToArray())
+            {
+                if (pattern.worldMesh == hitInfo.sceneObject)
+                {
+                    active.SelectPattern(pattern);
+                }
+            }
+        }
+        lastMousePosition = pointer;
+    }
+}

@@ -1,0 +1,9 @@
+using Vantrel.Engine;
+
+namespace Vantrel.Viewer;
+
+/// <summary>The start screen's button: opens the main scene.</summary>
+public class StartButtonHandler : Behaviour
+{
+    public void OnClick() => SceneManager.LoadScene(ViewerScenes.MainSceneName);
+}

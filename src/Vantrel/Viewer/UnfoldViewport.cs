@@ -1,0 +1,137 @@
+using System.Numerics;
+using Vantrel.Engine;
+using Vantrel.Workspace;
+
+namespace Vantrel.Viewer;
+
+/// <summary>
+/// The pattern camera ("UnfoldCamera"): its half of the screen, drawing the active workspace's lines for
+/// both views, pan, zoom, and picking a flat piece, which also turns the model camera towards it.
+/// </summary>
+public class UnfoldViewport : Behaviour
+{
+    public Vector3 lastMousePosition;
+
+    private Camera? view;
+    private SceneObject? modelCamera;
+
+    public override void Start()
+    {
+        Input.simulateMouseWithTouches = false;
+        view = sceneObject.GetComponent<Camera>();
+        modelCamera = SceneObject.Find("Main Camera");
+    }
+
+    public Vector3 GetTouchPosition() => ViewerInput.GetTouchPosition();
+
+    public override void Update()
+    {
+        if (view == null)
+        {
+            return;
+        }
+        view.rect = ViewerInput.PatternHalf;
+        // Lines are drawn before the dialog test so that both views keep them while the dialog is shown.
+        VantrelLoader.ActiveWorkspace?.Draw();
+        if (ViewerInput.DialogOpen || !ViewerInput.PointerInView(view))
+        {
+            return;
+        }
+        var pointer = GetTouchPosition();
+        var ray = view.ScreenPointToRay(pointer);
+        bool hit = Physics.Raycast(ray, out var hitInfo);
+        var previousPoint = lastMousePosition;
+        if (Input.touchCount == 1)
+        {
+            var touch = Input.GetTouch(0);
+            previousPoint = new Vector3(touch.position - touch.deltaPosition, 0);
+        }
+        var previousRay = view.ScreenPointToRay(previousPoint);
+
+        if (ViewerInput.Dragging)
+        {
+            Pan(ray, previousRay);
+        }
+        var active = VantrelLoader.ActiveWorkspace;
+        if (ViewerInput.Released && active != null)
+        {
+            Pick(active, hit, hitInfo);
+        }
+        if (Input.touchCount == 2)
+        {
+            transform.position += new Vector3(0, 0, -ViewerInput.PinchGain());
+        }
+        transform.position += new Vector3(0, 0, -20 * Input.mouseScrollDelta.Y);
+        // Keep depth precision for the layers 0.05 apart at any height over the paper.
+        view.nearClipPlane = MathF.Max(0.5f, 0.1f * transform.position.Z);
+        lastMousePosition = pointer;
+    }
+
+    /// <summary>Moves the camera so that the point of the pattern plane under the pointer stays under it.</summary>
+    private void Pan(Ray current, Ray previous)
+    {
+        if (!PlanePoint(current, out var p1) || !PlanePoint(previous, out var p0))
+        {
+            return;
+        }
+        var d = p1 - p0;
+        if (d.Length() > 0 && ViewerInput.IsFinite(d))
+        {
+            transform.Translate(new Vector3(-d.X, d.Y, d.Z));
+        }
+    }
+
+    /// <summary>Where a ray meets the plane z = 0; false for a ray along the plane.</summary>
+    private static bool PlanePoint(Ray ray, out Vector3 point)
+    {
+        point = default;
+        if (MathF.Abs(ray.direction.Z) < 1e-9f)
+        {
+            return false;
+        }
+        point = ray.origin + ray.direction * (-ray.origin.Z / ray.direction.Z);
+        return ViewerInput.IsFinite(point);
+    }
+
+    private void Pick(CostumeWorkspace active, bool hit, RaycastHit hitInfo)
+    {
+        active.SelectPattern(null);
+        if (!hit)
+        {
+            return;
+        }
+        foreach (var pattern in active.Patterns.ToArray())
+        {
+            if (pattern.patternMesh != hitInfo.sceneObject)
+            {
+                continue;
+            }
+            active.SelectPattern(pattern);
+            // A tab has no counterpart on the folded model, so a tab hit leaves the model camera alone.
+            if (hitInfo.collider != hitInfo.sceneObject.GetComponent<MeshCollider>())
+            {
+                continue;
+            }
+            FaceTriangle(pattern, hitInfo.triangleIndex);
+        }
+    }
+
+    /// <summary>Puts the model camera 600 along the stored normal of flat triangle t's front face, facing the origin.</summary>
+    private void FaceTriangle(Pattern pattern, int triangle)
+    {
+        var normals = pattern.worldMesh?.GetComponent<MeshFilter>()?.mesh?.normals;
+        long vertex = 6L * triangle;
+        if (modelCamera == null || modelCamera.IsDestroyed || normals == null || triangle < 0 || vertex >= normals.Length)
+        {
+            return;
+        }
+        var n = normals[vertex];
+        if (!ViewerInput.IsFinite(n) || n.Length() < 1e-6f)
+        {
+            return;
+        }
+        modelCamera.transform.position = n * 600;
+        modelCamera.transform.LookAt(Vector3.Zero, Vector3.UnitY);
+        CameraControls.zoom = -600;
+    }
+}

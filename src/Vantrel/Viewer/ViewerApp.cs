@@ -1,0 +1,91 @@
+using Vantrel.Engine;
+
+namespace Vantrel.Viewer;
+
+/// <summary>The viewer's entry for the desktop program, and the process-wide state it keeps.</summary>
+public static class ViewerApp
+{
+    private static string? initialFile;
+
+    /// <summary>
+    /// Opens the viewer: the start screen, or with a file straight into the main scene with that file
+    /// loaded (a file that does not load is reported there, and the dialog is not opened).
+    /// </summary>
+    public static void Open(string? file = null)
+    {
+        ViewerScenes.Register();
+        if (file == null)
+        {
+            SceneManager.LoadScene(ViewerScenes.StartSceneName);
+        }
+        else
+        {
+            OpenMainScene(file);
+        }
+    }
+
+    /// <summary>
+    /// Opens a file chosen outside the dialog (dropped on the window): in the main scene as a dialog choice
+    /// would, and from the start screen by going to the main scene with it.
+    /// </summary>
+    public static void OpenFile(string path)
+    {
+        var opener = Opener;
+        if (opener == null)
+        {
+            OpenMainScene(path);
+            return;
+        }
+        opener.OpenPath(path);
+    }
+
+    /// <summary>Shows the file dialog (Ctrl+O) unless a dialog or message is shown; from the start screen, goes to the main scene.</summary>
+    public static void ShowPicker()
+    {
+        var opener = Opener;
+        if (opener == null)
+        {
+            OpenMainScene(null);
+        }
+        else if (!Ui.IsModalOpen)
+        {
+            opener.OnClick();
+        }
+    }
+
+    private static ButtonHandler? Opener => SceneManager.ActiveScene.FindAll<ButtonHandler>().FirstOrDefault();
+
+    /// <summary>Loads the main scene, which opens the file when it starts, or the dialog without one.</summary>
+    internal static void OpenMainScene(string? file)
+    {
+        ViewerScenes.Register();
+        initialFile = file;
+        SceneManager.LoadScene(ViewerScenes.MainSceneName);
+    }
+
+    /// <summary>The file to open instead of the dialog when the main scene starts; taken once.</summary>
+    internal static string? TakeInitialFile()
+    {
+        string? file = initialFile;
+        initialFile = null;
+        return file;
+    }
+
+    /// <summary>Back to the state of a fresh process, for tests that build the scenes again.</summary>
+    internal static void ResetProcessState()
+    {
+        VantrelLoader.ResetProcessState();
+        // Line sets outlive scenes; a fresh process has none.
+        foreach (var line in Lines.Live.ToArray())
+        {
+            line.Destroy();
+        }
+        CameraControls.zoom = -600;
+        CheckboxHandler.TexturesOn = true;
+        DropdownHandler.IsPointerOver = false;
+        initialFile = null;
+        FilePicker.ResetForTests();
+        Ui.ResetForTests();
+        Input.Reset();
+    }
+}

@@ -1,0 +1,90 @@
+using Vantrel.Engine;
+
+namespace Vantrel.Desktop.Tests;
+
+[Collection("Window")]
+public sealed class CommandLineTests
+{
+    private readonly WindowFixture window;
+
+    public CommandLineTests(WindowFixture window)
+    {
+        this.window = window;
+    }
+
+    private static (int Code, string Error) Capture(Func<int> run)
+    {
+        var saved = Console.Error;
+        var error = new StringWriter();
+        Console.SetError(error);
+        try
+        {
+            return (run(), error.ToString());
+        }
+        finally
+        {
+            Console.SetError(saved);
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { "render" }, "render needs a FILE")]
+    [InlineData(new[] { "render", "x.vantrel" }, "render needs --out")]
+    [InlineData(new[] { "render", "x.vantrel", "--out" }, "--out needs a value")]
+    [InlineData(new[] { "render", "x.vantrel", "--out", "s.png", "--size", "1280" }, "--size wants")]
+    [InlineData(new[] { "render", "x.vantrel", "--out", "s.png", "--size", "9x720" }, "--size wants")]
+    [InlineData(new[] { "render", "x.vantrel", "--out", "s.png", "--select", "-1" }, "--select wants")]
+    [InlineData(new[] { "render", "x.vantrel", "--out", "s.png", "--frames" }, "unknown option --frames")]
+    [InlineData(new[] { "render", "/no/such/file.vantrel", "--out", "s.png" }, "no such file")]
+    [InlineData(new[] { "/no/such/file.vantrel" }, "no such file")]
+    [InlineData(new[] { "a.vantrel", "b.vantrel" }, "one FILE at most")]
+    public void Bad_command_lines_fail_with_one_error_line(string[] args, string expected)
+    {
+        var (code, error) = Capture(() => CommandLine.Run(args));
+        Assert.Equal(1, code);
+        Assert.StartsWith("error: ", error);
+        Assert.Contains(expected, error);
+    }
+
+    [Fact]
+    public void Render_writes_a_png_of_the_prepared_scene()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"vantrel-render-{Guid.NewGuid():N}.png");
+        try
+        {
+            var options = new RenderCommand.Options("scene", file, 320, 200, null);
+            int code = window.Run(() => RenderCommand.Render(options, _ =>
+            {
+                TestScenes.Load(s => TestScenes.Standard(s));
+                return null;
+            }, _ => null));
+            Assert.Equal(0, code);
+            var bytes = File.ReadAllBytes(file);
+            Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], bytes[..4]);
+            // PNG header: width and height, big-endian, at bytes 16 and 20.
+            Assert.Equal(320, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)));
+            Assert.Equal(200, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20)));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void Render_reports_a_load_error_instead_of_writing()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"vantrel-render-{Guid.NewGuid():N}.png");
+        var options = new RenderCommand.Options("scene", file, 320, 200, null);
+        var (code, error) = Capture(() => window.Run(() => RenderCommand.Render(options, _ =>
+        {
+            TestScenes.Load(s => TestScenes.Standard(s));
+            Engine.Ui.ShowMessage("broken.vantrel: line 5: unknown keyword");
+            return null;
+        }, _ => null)));
+        window.Run(Engine.Ui.DismissMessage);
+        Assert.Equal(1, code);
+        Assert.Equal("error: broken.vantrel: line 5: unknown keyword", error.Trim());
+        Assert.False(File.Exists(file));
+    }
+}

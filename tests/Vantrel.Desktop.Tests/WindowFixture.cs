@@ -1,0 +1,142 @@
+using System.Collections.Concurrent;
+using System.Runtime.ExceptionServices;
+using Raylib_cs;
+using Vantrel.Desktop.Window;
+
+// Engine state is process-wide and the GL context belongs to one thread: these tests run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Vantrel.Desktop.Tests;
+
+/// <summary>
+/// One hidden raylib window for the whole test run, owned by a thread of its own: every call that touches
+/// the window or the GL context goes through <see cref="Run{T}"/>.
+/// </summary>
+public sealed class WindowFixture : IDisposable
+{
+    private readonly BlockingCollection<Action> work = new();
+    private readonly Thread thread;
+    private DesktopHost? host;
+
+    public WindowFixture()
+    {
+        thread = new Thread(() =>
+        {
+            foreach (var item in work.GetConsumingEnumerable())
+            {
+                item();
+            }
+        })
+        { IsBackground = true, Name = "window" };
+        thread.Start();
+        Run(() =>
+        {
+            AppWindow.Open(640, 360, hidden: true);
+            host = new DesktopHost();
+            return 0;
+        });
+    }
+
+    internal DesktopHost Host => host ?? throw new InvalidOperationException("the window did not open");
+
+    public T Run<T>(Func<T> action)
+    {
+        T result = default!;
+        ExceptionDispatchInfo? failure = null;
+        using var done = new ManualResetEventSlim();
+        work.Add(() =>
+        {
+            try
+            {
+                result = action();
+            }
+            catch (Exception e)
+            {
+                failure = ExceptionDispatchInfo.Capture(e);
+            }
+            finally
+            {
+                done.Set();
+            }
+        });
+        done.Wait();
+        failure?.Throw();
+        return result;
+    }
+
+    public void Run(Action action) => Run(() =>
+    {
+        action();
+        return 0;
+    });
+
+    public void Dispose()
+    {
+        Run(() =>
+        {
+            host?.Dispose();
+            AppWindow.Close();
+        });
+        work.CompleteAdding();
+        thread.Join();
+    }
+}
+
+[CollectionDefinition("Window")]
+public sealed class WindowCollection : ICollectionFixture<WindowFixture>
+{
+}
+
+/// <summary>A rendered frame, read back with the engine's bottom-left pixel coordinates.</summary>
+public sealed class Shot
+{
+    private readonly Raylib_cs.Color[] pixels;
+
+    internal unsafe Shot(Image image)
+    {
+        Width = image.Width;
+        Height = image.Height;
+        pixels = new Raylib_cs.Color[Width * Height];
+        var colors = Raylib.LoadImageColors(image);
+        new ReadOnlySpan<Raylib_cs.Color>(colors, pixels.Length).CopyTo(pixels);
+        Raylib.UnloadImageColors(colors);
+        Raylib.UnloadImage(image);
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>The pixel at (x, y) counted from the bottom-left corner.</summary>
+    public Raylib_cs.Color At(int x, int y) => pixels[(Height - 1 - y) * Width + x];
+
+    public Raylib_cs.Color At(System.Numerics.Vector3 p) => At((int)p.X, (int)p.Y);
+
+    /// <summary>How many pixels of a bottom-left rectangle satisfy a test.</summary>
+    public int Count(int x, int y, int w, int h, Func<Raylib_cs.Color, bool> test)
+    {
+        int n = 0;
+        for (int j = y; j < y + h; j++)
+        {
+            for (int i = x; i < x + w; i++)
+            {
+                if (test(At(i, j)))
+                {
+                    n++;
+                }
+            }
+        }
+        return n;
+    }
+
+    /// <summary>Writes the shot under the test output folder, for looking at it.</summary>
+    public unsafe void Save(string name)
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "shots");
+        Directory.CreateDirectory(dir);
+        fixed (Raylib_cs.Color* data = pixels)
+        {
+            var image = new Image { Data = data, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.ExportImage(image, Path.Combine(dir, name + ".png"));
+        }
+    }
+}

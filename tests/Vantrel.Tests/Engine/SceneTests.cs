@@ -1,0 +1,56 @@
+using System.Numerics;
+using Vantrel.Engine;
+
+namespace Vantrel.Tests.Engine;
+
+public class SceneTests
+{
+    private sealed class Counter : Behaviour
+    {
+        public int Updates;
+
+        public override void Update() => Updates++;
+    }
+
+    [Fact]
+    public void Destroy_takes_an_object_and_its_children_out_of_find_physics_and_the_frame_at_once()
+    {
+        var scene = EngineScene.Fresh();
+        var parent = EngineScene.WithCollider("World_Mesh", EngineScene.Square(z: 2));
+        var child = EngineScene.WithCollider("child", EngineScene.Square(z: 1));
+        child.transform.parent = parent.transform;
+        var counter = child.AddComponent<Counter>();
+        var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
+        SceneManager.RunFrame(new InputSnapshot(), 1280, 720);
+        Assert.True(Physics.Raycast(ray, out var before));
+        Assert.Same(child, before.sceneObject);
+
+        SceneObject.Destroy(parent);
+
+        Assert.True(parent.IsDestroyed && child.IsDestroyed);
+        Assert.Null(SceneObject.Find("World_Mesh"));
+        Assert.Null(SceneObject.Find("child"));
+        Assert.Empty(scene.Objects);
+        Assert.False(Physics.Raycast(ray, out _));
+        SceneManager.RunFrame(new InputSnapshot(), 1280, 720);
+        Assert.Equal(1, counter.Updates);
+        // Later calls on the destroyed object do nothing.
+        parent.SetActive(true);
+        SceneObject.Destroy(parent);
+        Assert.False(parent.activeInHierarchy);
+    }
+
+    [Fact]
+    public void Find_sees_hidden_objects_but_only_of_the_current_scene()
+    {
+        EngineScene.Fresh();
+        var paper = new SceneObject("Paper");
+        paper.SetActive(false);
+        Assert.Same(paper, SceneObject.Find("Paper"));
+
+        EngineScene.Fresh();
+
+        Assert.True(paper.IsDestroyed);
+        Assert.Null(SceneObject.Find("Paper"));
+    }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Vantrel.Engine;
+using Vantrel.Viewer;
+
+namespace Vantrel.Tests.Viewer;
+
+/// <summary>
+/// Drives the real frame loop of the main scene with scripted input: each call is one frame. The pointer
+/// and the button state carry over from frame to frame, as a mouse's would.
+/// </summary>
+internal sealed class ViewerHarness : IDisposable
+{
+    private Vector2 pointer;
+    private bool held;
+
+    public ViewerHarness(int width = 1280, int height = 720, string? file = null, bool startScreen = false)
+    {
+        (Width, Height) = (width, height);
+        ViewerApp.ResetProcessState();
+        Log.Output = TextWriter.Null;
+        Log.ClearHistory();
+        if (startScreen)
+        {
+            ViewerApp.Open();
+        }
+        else
+        {
+            ViewerApp.OpenMainScene(file);
+        }
+        Idle();
+    }
+
+    public int Width { get; set; }
+    public int Height { get; set; }
+
+    public static Scene Scene => SceneManager.ActiveScene;
+    public static SceneObject Object(string name) => Scene.Find(name) ?? throw new InvalidOperationException($"no object \"{name}\"");
+    public static Camera ModelCamera => Object("Main Camera").GetComponent<Camera>()!;
+    public static Camera PatternCamera => Object("UnfoldCamera").GetComponent<Camera>()!;
+    public static ButtonHandler Opener => Scene.FindAll<ButtonHandler>().Single();
+    public static Dropdown Dropdown => Object("Dropdown").GetComponent<Dropdown>()!;
+    public static Toggle TextureToggle => Object("TextureToggle").GetComponent<Toggle>()!;
+
+    public static Vector2 Centre(PixelRect r) => new(r.x + r.width / 2f, r.y + r.height / 2f);
+
+    /// <summary>Where a world point appears on screen in a camera's view.</summary>
+    public static Vector2 OnScreen(Camera camera, Vector3 world)
+    {
+        var p = camera.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    public void Frame(InputSnapshot input) => SceneManager.RunFrame(input, Width, Height);
+
+    private InputSnapshot Now() => new() { MousePosition = pointer, MouseHeld = held };
+
+    public void Idle() => Frame(Now());
+
+    public void Hover(Vector2 p)
+    {
+        pointer = p;
+        Frame(Now());
+    }
+
+    public void Press(Vector2 p, bool doubleClick = false)
+    {
+        pointer = p;
+        held = true;
+        var input = Now();
+        input.MousePressed = true;
+        input.MouseDoubleClicked = doubleClick;
+        Frame(input);
+    }
+
+    public void DragTo(Vector2 p) => Hover(p);
+
+    public void Release(Vector2 p)
+    {
+        pointer = p;
+        held = false;
+        var input = Now();
+        input.MouseReleased = true;
+        Frame(input);
+    }
+
+    /// <summary>Moves there, presses and releases: three frames.</summary>
+    public void Click(Vector2 p, bool doubleClick = false)
+    {
+        Hover(p);
+        Press(p, doubleClick);
+        Release(p);
+    }
+
+
+    public void Scroll(Vector2 p, float notches)
+    {
+        pointer = p;
+        var input = Now();
+        input.Scroll = notches;
+        Frame(input);
+    }
+
+    public void Keys(params Key[] keys)
+    {
+        var input = Now();
+        input.KeysPressed.AddRange(keys);
+        Frame(input);
+    }
+
+    public void Type(string text)
+    {
+        var input = Now();
+        input.TypedText = text;
+        Frame(input);
+    }
+
+    public void Touch(params Touch[] touches)
+    {
+        var input = Now();
+        input.Touches = touches;
+        Frame(input);
+    }
+
+
+
+    /// <summary>Closes the dialog that the main scene opens at start, as the user would with Escape.</summary>
+    public ViewerHarness CancelDialog()
+    {
+        Keys(Key.Escape);
+        return this;
+    }
+
+    public void Dispose()
+    {
+        ViewerApp.ResetProcessState();
+        Log.Output = Console.Error;
+    }
+}
