@@ -51,42 +51,67 @@ public static class OverlapCheck
                 }
             }
         }
-        var pairs = new SortedSet<(int, int)>();
+        var found = new HashSet<(int, int)>();
         var grid = Grid.Build(triangles.Select(t => t.Box).ToArray(), CellsPerTriangle);
         for (int cell = 0; cell < grid.CellCount; cell++)
         {
+            // Members come in triangle order, so each piece's triangles in the cell form one run.
             var members = grid.Members(cell);
-            for (int m = 0; m < members.Length; m++)
+            for (int firstRun = 0; firstRun < members.Length;)
             {
-                var first = triangles[members[m]];
-                for (int n = m + 1; n < members.Length; n++)
+                int firstEnd = RunEnd(members, firstRun, triangles);
+                for (int secondRun = firstEnd; secondRun < members.Length;)
                 {
-                    var second = triangles[members[n]];
-                    if (first.Piece == second.Piece)
+                    int secondEnd = RunEnd(members, secondRun, triangles);
+                    var pair = (triangles[members[firstRun]].Piece, triangles[members[secondRun]].Piece);
+                    if (!found.Contains(pair) && AnyOverlap(members[firstRun..firstEnd], members[secondRun..secondEnd], triangles, grid, cell))
                     {
-                        continue;
+                        found.Add(pair);
                     }
-                    var pair = first.Piece < second.Piece ? (first.Piece, second.Piece) : (second.Piece, first.Piece);
-                    if (pairs.Contains(pair) || !first.Box.Overlaps(second.Box, Tolerance)
-                        // A pair that shares several cells is tested in one of them only.
-                        || grid.CellOf(MathF.Max(first.Box.MinX, second.Box.MinX), MathF.Max(first.Box.MinY, second.Box.MinY)) != cell)
-                    {
-                        continue;
-                    }
-                    if (Overlap(first.Shape, second.Shape))
-                    {
-                        pairs.Add(pair);
-                    }
+                    secondRun = secondEnd;
                 }
+                firstRun = firstEnd;
             }
         }
+        var pairs = found.Order().ToList();
         var overlapping = new SortedSet<int>();
         foreach (var (a, b) in pairs)
         {
             overlapping.Add(a);
             overlapping.Add(b);
         }
-        return new OverlapResult(pairs.ToList(), overlapping);
+        return new OverlapResult(pairs, overlapping);
+    }
+
+    private static int RunEnd(ReadOnlySpan<int> members, int start, List<(FlatTriangle Shape, Box Box, int Piece)> triangles)
+    {
+        int piece = triangles[members[start]].Piece;
+        int end = start + 1;
+        while (end < members.Length && triangles[members[end]].Piece == piece)
+        {
+            end++;
+        }
+        return end;
+    }
+
+    private static bool AnyOverlap(ReadOnlySpan<int> first, ReadOnlySpan<int> second, List<(FlatTriangle Shape, Box Box, int Piece)> triangles, Grid grid, int cell)
+    {
+        foreach (int i in first)
+        {
+            var p = triangles[i];
+            foreach (int j in second)
+            {
+                var q = triangles[j];
+                // A pair that shares several cells is tested in one of them only.
+                if (p.Box.Overlaps(q.Box, Tolerance)
+                    && grid.CellOf(MathF.Max(p.Box.MinX, q.Box.MinX), MathF.Max(p.Box.MinY, q.Box.MinY)) == cell
+                    && Overlap(p.Shape, q.Shape))
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     /// <summary>Whether the insides of two triangles share an area wider than the tolerance.</summary>

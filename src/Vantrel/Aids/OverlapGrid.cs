@@ -27,12 +27,12 @@ internal readonly record struct Box(float MinX, float MinY, float MaxX, float Ma
 
     public static Box Of(FlatTriangle t) => Empty.With(t.A).With(t.B).With(t.C);
 
-    public static Box Of(IEnumerable<FlatTriangle> triangles)
+    public static Box Of(IReadOnlyList<FlatTriangle> triangles)
     {
         var box = Empty;
-        foreach (var t in triangles)
+        for (int i = 0; i < triangles.Count; i++)
         {
-            box = box.With(Of(t));
+            box = box.With(Of(triangles[i]));
         }
         return box;
     }

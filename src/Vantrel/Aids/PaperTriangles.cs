@@ -37,18 +37,19 @@ public static class PaperTriangles
         {
             return;
         }
-        var rotation = obj.transform.rotation;
-        var offset = obj.transform.position - PaperCorner;
+        var place = Matrix4x4.CreateFromQuaternion(obj.transform.rotation) * Matrix4x4.CreateTranslation(obj.transform.position - PaperCorner);
         var vertices = mesh.vertices;
-        var indices = mesh.triangles;
-        Vector2 Place(int i)
+        var placed = new Vector2[vertices.Length];
+        for (int i = 0; i < vertices.Length; i++)
         {
-            var p = Vector3.Transform(vertices[i], rotation) + offset;
-            return new Vector2(p.X, p.Y);
+            var p = Vector3.Transform(vertices[i], place);
+            placed[i] = new Vector2(p.X, p.Y);
         }
+        var indices = mesh.triangles;
+        into.EnsureCapacity(into.Count + indices.Length / 3);
         for (int i = 0; i + 2 < indices.Length; i += 3)
         {
-            into.Add(new FlatTriangle(Place(indices[i]), Place(indices[i + 1]), Place(indices[i + 2])));
+            into.Add(new FlatTriangle(placed[indices[i]], placed[indices[i + 1]], placed[indices[i + 2]]));
         }
     }
 }
