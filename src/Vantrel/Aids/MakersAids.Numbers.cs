@@ -45,30 +45,47 @@ public partial class MakersAids
         var pieces = Anchors(active);
         if (patternCamera != null)
         {
+            var space = new LabelSpace();
             foreach (var anchor in pieces)
             {
                 if (InView(patternCamera, anchor.FlatPoint, 40))
                 {
-                    Labels.Draw(patternCamera, new Label(anchor.Number.ToString(), anchor.FlatPoint, PieceNumberSize, PieceNumberText) { background = PieceNumberBox });
+                    Place(patternCamera, space, PieceLabel(anchor.Number, anchor.FlatPoint));
                 }
             }
-            DrawEdgeNumbers(active, patternCamera);
+            DrawEdgeNumbers(active, patternCamera, space);
         }
         if (modelCamera != null)
         {
-            foreach (var anchor in pieces)
+            // Nearest first, so that where numbers crowd the one in front is the one shown.
+            var space = new LabelSpace();
+            var from = modelCamera.transform.position;
+            foreach (var (anchor, point) in pieces.Where(a => a.ModelPoint != null)
+                .Select(a => (a, a.ModelPoint!.Value + a.ModelNormal * ModelLift))
+                .OrderBy(p => Vector3.DistanceSquared(p.Item2, from)))
             {
-                if (anchor.ModelPoint is { } point && SeenFromModelCamera(point + anchor.ModelNormal * ModelLift))
+                if (SeenFromModelCamera(point))
                 {
-                    Labels.Draw(modelCamera, new Label(anchor.Number.ToString(), point + anchor.ModelNormal * ModelLift, PieceNumberSize, PieceNumberText) { background = PieceNumberBox });
+                    Place(modelCamera, space, PieceLabel(anchor.Number, point));
                 }
             }
         }
         UpdateHover(active);
     }
 
+    private static Label PieceLabel(int number, Vector3 at) =>
+        new(number.ToString(), at, PieceNumberSize, PieceNumberText) { background = PieceNumberBox };
+
+    private static void Place(Camera camera, LabelSpace space, Label label)
+    {
+        if (space.TryPlace(camera, label))
+        {
+            Labels.Draw(camera, label);
+        }
+    }
+
     /// <summary>Each numbered side carries its number just inside its piece, when the side is long enough on screen to read it.</summary>
-    private void DrawEdgeNumbers(CostumeWorkspace active, Camera camera)
+    private void DrawEdgeNumbers(CostumeWorkspace active, Camera camera, LabelSpace space)
     {
         foreach (var side in Joints(active).Sides)
         {
@@ -80,7 +97,7 @@ public partial class MakersAids
                 continue;
             }
             var inward = side.PaperMidpoint + Inward(active.Patterns[side.Piece], side);
-            Labels.Draw(camera, new Label((Joints(active).NumberOf(side) ?? 0).ToString(), side.PaperMidpoint, EdgeNumberSize, EdgeNumberText)
+            Place(camera, space, new Label((Joints(active).NumberOf(side) ?? 0).ToString(), side.PaperMidpoint, EdgeNumberSize, EdgeNumberText)
             {
                 pushTowards = inward,
                 pushPixels = EdgeNumberSize * 0.8f,
