@@ -21,7 +21,10 @@ internal sealed partial class CostumeTextLoader
                 SizeList(LastMesh().Positions, count, Vector3Size, Vector3.Zero);
                 break;
             case ChunkType.Chunk_UnfoldMesh:
-                SizeList(LastUnfoldMesh().Positions, count, Vector2Size, Vector2.Zero);
+                var unfold = LastUnfoldMesh();
+                SizeList(unfold.Positions, count, Vector2Size, Vector2.Zero);
+                // Each flat corner starts one triangle side, so its edge line is on the way.
+                unfold.Edges.EnsureCapacity(count);
                 break;
             case ChunkType.Chunk_Polygon:
                 SizeList(LastPolygon().Positions, count, Vector2Size, Vector2.Zero);
