@@ -74,8 +74,9 @@ public static partial class Models
         var profile = Enumerable.Range(0, bands + 1).Select(i =>
         {
             double t = (double)i / bands;
-            double r = 130 + 40 * Math.Sin(Math.PI * t) + 12 * Math.Exp(-Math.Pow(t / 0.06, 2))
-                + 10 * Math.Exp(-Math.Pow((1 - t) / 0.05, 2));
+            // Waist, a chest swelling above the middle, shoulders drawn in, and a flared rim at both ends.
+            double r = 120 + 50 * Math.Exp(-Math.Pow((t - 0.6) / 0.35, 2)) - 20 * Math.Pow(t, 6)
+                + 12 * Math.Exp(-Math.Pow(t / 0.06, 2)) + 10 * Math.Exp(-Math.Pow((1 - t) / 0.05, 2));
             return (r, -190 + 390 * t);
         }).ToList();
         var section = Enumerable.Range(0, gores + 1).Select(g =>

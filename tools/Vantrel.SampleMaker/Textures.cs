@@ -73,14 +73,24 @@ public static class Textures
     /// <summary>Overlapping scales, for armour.</summary>
     public static SampleImage Scales(int size = 64)
     {
+        // Each scale hangs from the middle of its top edge; a lower row lies over the row above it.
+        double cell = size / 4.0;
         return Paint(size, (x, y) =>
         {
-            double cell = size / 4.0;
-            double row = Math.Floor(y / cell);
-            double cx = x + (row % 2 == 0 ? 0 : cell / 2);
-            double u = cx % cell / cell - 0.5, v = y % cell / cell;
-            double rim = Math.Sqrt(u * u + v * v);
-            double shade = rim > 0.55 ? 70 : 120 + 80 * (1 - rim);
+            double px = x + 0.5, py = y + 0.5;
+            double shade = 60;
+            for (int row = (int)Math.Floor(py / cell); row >= (int)Math.Floor(py / cell) - 2; row--)
+            {
+                double offset = row % 2 == 0 ? 0 : cell / 2;
+                double cx = Math.Round((px - offset) / cell) * cell + offset;
+                double dx = (px - cx) / cell, dy = (py - row * cell) / cell * 0.55;
+                double r = Math.Sqrt(dx * dx + dy * dy);
+                if (dy >= 0 && r < 0.62)
+                {
+                    shade = r > 0.56 ? 70 : 200 - 110 * r;
+                    break;
+                }
+            }
             shade += Grain(x, y, 53) * 8;
             return (shade * 0.85, shade * 0.95, shade * 0.8);
         });

@@ -44,6 +44,30 @@ public class SampleFilesTests : FreshProcessState
         }
     }
 
+    /// <summary>The middle of every tab the builder drew lies off the flat piece, not on it.</summary>
+    private static void AssertTabsOutside(Vantrel.Workspace.Pattern pattern)
+    {
+        var flat = pattern.patternMesh!.GetComponent<Vantrel.Engine.MeshFilter>()!.mesh!.vertices;
+        var tabs = pattern.tabMesh!.GetComponent<Vantrel.Engine.MeshFilter>()!.mesh!.vertices;
+        for (int i = 0; i < tabs.Length; i += 6)
+        {
+            // The six corners of a tab are its top corners, then the ends of its edge.
+            var middle = (tabs[i] + tabs[i + 1] + tabs[i + 2] + tabs[i + 3]) / 4;
+            for (int t = 0; t < flat.Length; t += 3)
+            {
+                Assert.False(Inside(middle, flat[t], flat[t + 1], flat[t + 2]), $"tab {i / 6} lies on flat triangle {t / 3}");
+            }
+        }
+    }
+
+    private static bool Inside(System.Numerics.Vector3 p, System.Numerics.Vector3 a, System.Numerics.Vector3 b, System.Numerics.Vector3 c)
+    {
+        static float Side(System.Numerics.Vector3 p, System.Numerics.Vector3 q, System.Numerics.Vector3 r) =>
+            (q.X - p.X) * (r.Y - p.Y) - (q.Y - p.Y) * (r.X - p.X);
+        float d1 = Side(a, b, p), d2 = Side(b, c, p), d3 = Side(c, a, p);
+        return (d1 < 0 && d2 < 0 && d3 < 0) || (d1 > 0 && d2 > 0 && d3 > 0);
+    }
+
     private static void AssertBuilt(CostumeFileData doc, SampleModel[] models)
     {
         Build(doc);
@@ -61,6 +85,11 @@ public class SampleFilesTests : FreshProcessState
             Assert.True(Total("worldMountainPoints") > 0 && Total("worldValleyPoints") > 0);
             Assert.True(Total("patternExteriorPoints") > 0 && Total("worldExteriorPoints") > 0);
             Assert.Equal(model.Materials.Count, workspace.Patterns.Select(p => p.DominantMaterial).Distinct().Count());
+
+            foreach (var pattern in VantrelLoader.Workspaces[w].Patterns)
+            {
+                AssertTabsOutside(pattern);
+            }
 
             // The paper is laid out over exactly the sheets the pieces were packed on.
             Assert.Equal(model.Pieces.Max(p => p.Sheet % model.SheetColumns) + 1, workspace.SheetColumns);
