@@ -23,7 +23,10 @@ public struct RaycastHit
     public float distance;
     public Vector3 point;
 
+    /// <summary>The object of the collider hit; only meaningful when the cast reported a hit.</summary>
     public readonly SceneObject sceneObject => collider.sceneObject;
+
+    public readonly Transform transform => collider.transform;
 }
 
 /// <summary>A collider over a mesh, in its object's world placement.</summary>

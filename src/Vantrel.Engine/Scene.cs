@@ -7,6 +7,10 @@ public sealed class Scene
     private readonly List<Behaviour> behaviours = new();
     private readonly List<MeshCollider> colliders = new();
 
+    // Destroyed objects leave the lists in one sweep before the next read, so taking down a document of
+    // many thousand objects costs one pass instead of one pass per object.
+    private int destroyedSinceSweep;
+
     public Scene(string name)
     {
         this.name = name;
@@ -16,11 +20,33 @@ public sealed class Scene
     public bool IsLoaded { get; internal set; } = true;
 
     /// <summary>Live objects in creation order.</summary>
-    public IReadOnlyList<SceneObject> Objects => objects;
-    public IReadOnlyList<Behaviour> Behaviours => behaviours;
+    public IReadOnlyList<SceneObject> Objects
+    {
+        get
+        {
+            Sweep();
+            return objects;
+        }
+    }
+
+    public IReadOnlyList<Behaviour> Behaviours
+    {
+        get
+        {
+            Sweep();
+            return behaviours;
+        }
+    }
 
     /// <summary>Mesh colliders of live objects, in the order they were added.</summary>
-    internal IReadOnlyList<MeshCollider> Colliders => colliders;
+    internal IReadOnlyList<MeshCollider> Colliders
+    {
+        get
+        {
+            Sweep();
+            return colliders;
+        }
+    }
 
     /// <summary>Fires for every component added to an object of this scene (cameras and controls register here).</summary>
     public event Action<Component>? ComponentAdded;
@@ -31,7 +57,7 @@ public sealed class Scene
     {
         foreach (var obj in objects)
         {
-            if (obj.name == name)
+            if (!obj.IsDestroyed && obj.name == name)
             {
                 return obj;
             }
@@ -40,18 +66,29 @@ public sealed class Scene
     }
 
     public IEnumerable<T> FindAll<T>() where T : Component =>
-        objects.SelectMany(o => o.GetComponents<T>());
+        Objects.SelectMany(o => o.GetComponents<T>());
 
     internal void Add(SceneObject obj) => objects.Add(obj);
 
+    /// <summary>Called for an object already marked destroyed; it leaves the lists at the next sweep.</summary>
     internal void Remove(SceneObject obj)
     {
-        objects.Remove(obj);
-        behaviours.RemoveAll(b => b.sceneObject == obj);
-        if (obj.Components.Any(c => c is MeshCollider))
+        if (obj.IsDestroyed)
         {
-            colliders.RemoveAll(c => c.sceneObject == obj);
+            destroyedSinceSweep++;
         }
+    }
+
+    private void Sweep()
+    {
+        if (destroyedSinceSweep == 0)
+        {
+            return;
+        }
+        destroyedSinceSweep = 0;
+        objects.RemoveAll(o => o.IsDestroyed);
+        behaviours.RemoveAll(b => b.sceneObject.IsDestroyed);
+        colliders.RemoveAll(c => c.sceneObject.IsDestroyed);
     }
 
     internal void OnComponentAdded(Component component)
@@ -70,7 +107,7 @@ public sealed class Scene
     /// <summary>Runs Start on behaviours that have not started, then Update on every active one.</summary>
     internal void RunBehaviours()
     {
-        foreach (var b in behaviours.ToArray())
+        foreach (var b in Behaviours.ToArray())
         {
             if (!b.started && b.isActiveAndEnabled && !b.sceneObject.IsDestroyed)
             {

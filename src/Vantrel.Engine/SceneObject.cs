@@ -72,7 +72,11 @@ public sealed class SceneObject
         var component = (Component)Activator.CreateInstance(type)!;
         component.Attach(this);
         components.Add(component);
-        Scene.OnComponentAdded(component);
+        // A destroyed object's new component is never run, drawn or hit: the scene does not take it in.
+        if (!IsDestroyed)
+        {
+            Scene.OnComponentAdded(component);
+        }
         return component;
     }
 

@@ -40,5 +40,6 @@ public partial class VantrelLoader
         ClearRegistry();
         LineSet.Destroy(ref CostumeWorkspace.PaperLines);
         PaperLayout = default;
+        BeforePieceBuilt = null;
     }
 }
