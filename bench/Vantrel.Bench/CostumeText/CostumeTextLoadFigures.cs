@@ -11,7 +11,7 @@ namespace Vantrel.Bench.CostumeText;
 public sealed class CostumeTextLoadFigures : IQuickFigures
 {
     private const int Triangles = 60_000;
-    private const int Rounds = 7;
+    private const int Rounds = 9;
 
     public void Run(Action<string, string> print)
     {
@@ -77,6 +77,9 @@ public sealed class CostumeTextLoadFigures : IQuickFigures
         double best = double.MaxValue;
         for (int i = 0; i < Rounds; i++)
         {
+            // Each round starts from a heap without the previous round's document, as a real load would.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
             var clock = Stopwatch.StartNew();
             action();
             best = Math.Min(best, clock.Elapsed.TotalMilliseconds);

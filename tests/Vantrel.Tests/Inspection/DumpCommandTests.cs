@@ -151,4 +151,37 @@ public sealed class DumpCommandTests : FreshProcessState, IDisposable
         Assert.StartsWith($"error: {path}: {message}", errors);
         Assert.Single(errors.TrimEnd('\n').Split('\n'));
     }
+
+    [Fact]
+    public void Builder_warnings_follow_a_successful_dump_on_standard_error()
+    {
+        var text = OneTriangleText().Replace("PRNT \"Unfold\"", "PRNT \"Missing\"");
+        var path = WriteFile("orphan.vantrel", Encoding.UTF8.GetBytes(text));
+
+        var (exit, output, errors) = Run("--json", "--built", path);
+
+        Assert.Equal(0, exit);
+        Assert.StartsWith("warning: ", errors);
+        Assert.Equal(0, Parse(output).GetProperty("built").GetProperty("Workspaces")[0].GetProperty("Patterns").GetArrayLength());
+    }
+
+    [Fact]
+    public void Failed_build_is_one_error_line_instead_of_the_log_and_a_crash()
+    {
+        var path = WriteFile("one.vantrel", Encoding.UTF8.GetBytes(OneTriangleText()));
+        VantrelLoader.BeforePieceBuilt = _ => throw new InvalidOperationException("piece failed");
+        try
+        {
+            var (exit, output, errors) = Run("--json", "--built", path);
+
+            Assert.Equal(1, exit);
+            Assert.Empty(output);
+            Assert.StartsWith($"error: {path}: building the document failed", errors);
+            Assert.Single(errors.TrimEnd('\n').Split('\n'));
+        }
+        finally
+        {
+            VantrelLoader.BeforePieceBuilt = null;
+        }
+    }
 }
