@@ -117,7 +117,7 @@ public static class DumpCommand
     /// <summary>Reads the document as the viewer's open handler does; returns why a PDO file gave none.</summary>
     internal static string? Load(string path, out CostumeFileData document)
     {
-        var loaded = DocumentFile.Load(path, out string? refusal);
+        var loaded = DocumentFile.Load(path, out string? refusal, logTextLoad: false);
         document = loaded ?? new CostumeFileData();
         return refusal;
     }

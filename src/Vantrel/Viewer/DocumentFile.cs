@@ -57,9 +57,10 @@ internal static class DocumentFile
     /// <summary>
     /// Reads the document in a file by the reader its extension picks: "pdo" (in any case) is read as a PDO
     /// file, anything else as costume text. Returns null, with the reason in <paramref name="refusal"/>, when
-    /// a PDO reader refuses the file; a damaged file raises the reader's own error.
+    /// a PDO reader refuses the file; a damaged file raises the reader's own error. The viewer logs each
+    /// costume text load; inspection commands keep their error stream for problems.
     /// </summary>
-    public static CostumeFileData? Load(string path, out string? refusal)
+    public static CostumeFileData? Load(string path, out string? refusal, bool logTextLoad = true)
     {
         refusal = null;
         if (ButtonHandler.ExtensionOf(path) == "pdo")
@@ -73,7 +74,10 @@ internal static class DocumentFile
             return pdoDocument;
         }
         string text = ReadText(path);
-        Log.Write("Loading a costume file: " + path);
+        if (logTextLoad)
+        {
+            Log.Write("Loading a costume file: " + path);
+        }
         var document = new CostumeFileData();
         new VantrelLoader().LoadCostumeFile(text, document);
         return document;
