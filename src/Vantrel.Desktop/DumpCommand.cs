@@ -5,6 +5,7 @@ using Vantrel.Engine;
 using Vantrel.Inspection;
 using Vantrel.Model;
 using Vantrel.Pdo;
+using Vantrel.Viewer;
 
 namespace Vantrel.Desktop;
 
@@ -14,9 +15,6 @@ namespace Vantrel.Desktop;
 /// </summary>
 public static class DumpCommand
 {
-    /// <summary>Files beyond this are refused before they are read, so a device or a huge file cannot exhaust memory.</summary>
-    public const long MaxFileLength = 1L << 30;
-
     private const string Usage = "usage: vantrel dump [--json] [--built] FILE";
 
     public static int Run(string[] args)
@@ -112,51 +110,21 @@ public static class DumpCommand
     }
 
     /// <summary>
-    /// Reads the document with the reader its extension picks: the text after the last "." of the path,
-    /// lower-cased. Returns why a PDO file was refused, or null when <paramref name="document"/> is loaded.
+    /// Reads the document as the viewer's open handler does: the extension picks the reader. Returns why a
+    /// PDO file gave no document, or null when <paramref name="document"/> is loaded.
     /// </summary>
     internal static string? Load(string path, out CostumeFileData document)
     {
-        var extension = path[(path.LastIndexOf('.') + 1)..].ToLowerInvariant();
-        var bytes = ReadBounded(path);
-        if (extension == "pdo")
+        if (ButtonHandler.ExtensionOf(path) == "pdo")
         {
+            var bytes = DocumentFile.ReadBytes(path);
             var reader = new PDOLoader.PDOV3Loader();
             var converted = reader.ReadFromBytes(bytes);
             document = converted ?? new CostumeFileData();
-            return converted == null ? "not a PDO version 3 file" : null;
+            return converted == null ? reader.RejectionReason ?? DocumentFile.DescribePdoRejection(bytes) : null;
         }
         document = new CostumeFileData();
-        new VantrelLoader().LoadCostumeFile(DecodeText(bytes), document);
+        new VantrelLoader().LoadCostumeFile(DocumentFile.ReadText(path), document);
         return null;
-    }
-
-    /// <summary>UTF-8 unless a byte order mark says otherwise; damaged sequences become replacement characters.</summary>
-    private static string DecodeText(byte[] bytes)
-    {
-        using var reader = new StreamReader(new MemoryStream(bytes, writable: false), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-        return reader.ReadToEnd();
-    }
-
-    private static byte[] ReadBounded(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (stream.CanSeek && stream.Length > MaxFileLength)
-        {
-            throw new IOException($"the file is larger than {MaxFileLength >> 20} MiB");
-        }
-        // A device or pipe has no length to trust: read it in pieces, up to the limit.
-        var content = new MemoryStream(stream.CanSeek ? (int)stream.Length : 0);
-        var buffer = new byte[81920];
-        int read;
-        while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
-        {
-            if (content.Length + read > MaxFileLength)
-            {
-                throw new IOException($"the file is larger than {MaxFileLength >> 20} MiB");
-            }
-            content.Write(buffer, 0, read);
-        }
-        return content.Length == content.Capacity ? content.GetBuffer() : content.ToArray();
     }
 }

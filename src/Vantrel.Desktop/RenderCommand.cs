@@ -28,17 +28,21 @@ public static class RenderCommand
         {
             return CommandLine.Fail($"no such file: {options.File}");
         }
-        return Render(options, ViewerLink.PrepareMainScene);
+        return Render(options, ViewerLink.PrepareMainScene, ViewerLink.Select);
     }
 
     /// <summary>
     /// Opens a hidden window (unless one is open), lets <paramref name="prepare"/> build the scene (it returns an error text or null),
-    /// runs two frames so every behaviour has started and drawn its line sets, and writes the picture.
+    /// runs two frames so every behaviour has started and drawn its line sets, selects the piece asked for
+    /// with <paramref name="select"/> (which returns an error text or null), and writes the picture.
     /// </summary>
-    internal static int Render(Options options, Func<Options, string?> prepare)
+    internal static int Render(Options options, Func<Options, string?> prepare, Func<int, string?> select)
     {
         // A window that is already open (a test run's) is used as it is and left open.
         bool ownWindow = !AppWindow.IsOpen;
+        // The command speaks in one line at most: the viewer's log would repeat its error.
+        var log = Log.Output;
+        Log.Output = TextWriter.Null;
         try
         {
             if (ownWindow)
@@ -65,6 +69,15 @@ public static class RenderCommand
             {
                 return CommandLine.Fail(message.ReplaceLineEndings(" "));
             }
+            if (options.Select is { } piece)
+            {
+                if (select(piece) is { } selectError)
+                {
+                    return CommandLine.Fail(selectError);
+                }
+                // The highlight shows in the line sets and materials of the next frame.
+                host.Step(IdleInput(), options.Width, options.Height);
+            }
             var image = host.RenderToImage(options.Width, options.Height, IdleInput().MousePosition);
             try
             {
@@ -82,6 +95,7 @@ public static class RenderCommand
         }
         finally
         {
+            Log.Output = log;
             if (ownWindow)
             {
                 AppWindow.Close();

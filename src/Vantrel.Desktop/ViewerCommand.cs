@@ -34,10 +34,7 @@ public static class ViewerCommand
         {
             Raylib.SetTargetFPS(60);
             using var host = new DesktopHost();
-            if (ViewerLink.Start(host, file == null ? null : Path.GetFullPath(file)) is { } error)
-            {
-                return CommandLine.Fail(error);
-            }
+            ViewerLink.Start(host, file == null ? null : Path.GetFullPath(file));
             while (!Raylib.WindowShouldClose())
             {
                 host.RunWindowFrame();

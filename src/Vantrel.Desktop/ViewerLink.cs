@@ -1,27 +1,42 @@
 using Vantrel.Desktop.Window;
+using Vantrel.Viewer;
 
 namespace Vantrel.Desktop;
 
 /// <summary>
-/// The one place where the window meets the viewer: registering its scenes, starting it (on the start screen,
-/// or straight into the main scene with a document), and the window's shortcuts that open documents.
+/// The one place where the window meets the viewer: starting it (on the start screen, or straight into the
+/// main scene with a document), the window's shortcuts that open documents, and the render command's setup.
 /// </summary>
 internal static class ViewerLink
 {
-    private const string NotBuilt = "the viewer scenes are not built yet";
-
-    /// <summary>Starts the viewer in the window; returns an error text, or null.</summary>
-    public static string? Start(DesktopHost host, string? file)
+    /// <summary>Starts the viewer in the window: the start screen, or the main scene with the file loaded.</summary>
+    public static void Start(DesktopHost host, string? file)
     {
-        _ = host;
-        _ = file;
-        return NotBuilt;
+        host.OpenFile = ViewerApp.OpenFile;
+        host.ShowPicker = ViewerApp.ShowPicker;
+        ViewerApp.Open(file);
     }
 
-    /// <summary>Builds the main scene with the file loaded, for one rendered frame; returns an error text, or null.</summary>
+    /// <summary>The main scene with the file loaded as its first frame starts.</summary>
     public static string? PrepareMainScene(RenderCommand.Options options)
     {
-        _ = options;
-        return NotBuilt;
+        ViewerApp.Open(Path.GetFullPath(options.File));
+        return null;
+    }
+
+    /// <summary>Shows piece <paramref name="index"/> of the active workspace selected; returns an error text, or null.</summary>
+    public static string? Select(int index)
+    {
+        var workspace = VantrelLoader.ActiveWorkspace;
+        if (workspace == null)
+        {
+            return "the document has no workspace to select a piece in";
+        }
+        if (index >= workspace.Patterns.Count)
+        {
+            return $"--select {index}: the workspace \"{workspace.Name}\" has {workspace.Patterns.Count} pieces (0 to {workspace.Patterns.Count - 1})";
+        }
+        workspace.SelectPattern(workspace.Patterns[index]);
+        return null;
     }
 }

@@ -57,7 +57,7 @@ public sealed class CommandLineTests
             {
                 TestScenes.Load(s => TestScenes.Standard(s));
                 return null;
-            }));
+            }, _ => null));
             Assert.Equal(0, code);
             var bytes = File.ReadAllBytes(file);
             Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], bytes[..4]);
@@ -81,7 +81,7 @@ public sealed class CommandLineTests
             TestScenes.Load(s => TestScenes.Standard(s));
             Engine.Ui.ShowMessage("broken.vantrel: line 5: unknown keyword");
             return null;
-        })));
+        }, _ => null)));
         window.Run(Engine.Ui.DismissMessage);
         Assert.Equal(1, code);
         Assert.Equal("error: broken.vantrel: line 5: unknown keyword", error.Trim());

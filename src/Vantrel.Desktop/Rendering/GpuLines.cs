@@ -5,18 +5,19 @@ using Mesh = Raylib_cs.Mesh;
 namespace Vantrel.Desktop.Rendering;
 
 /// <summary>
-/// The GPU copy of one line set: every segment as a quad of two triangles whose corners carry both ends,
-/// so the vertex shader can widen it to a width in pixels. Uploaded once per point version, in parts of at
-/// most <see cref="GpuMesh.MaxVerticesPerPart"/> vertices.
+/// The GPU copy of one line set: every segment as a quad of two indexed triangles whose four corners carry
+/// both ends, so the vertex shader can widen it to a width in pixels. Uploaded once per point version, in
+/// parts of at most <see cref="GpuMesh.MaxVerticesPerPart"/> vertices.
 /// </summary>
 internal sealed class GpuLines : IDisposable
 {
-    private const int VerticesPerSegment = 6;
+    private const int VerticesPerSegment = 4;
     private const int SegmentsPerPart = GpuMesh.MaxVerticesPerPart / VerticesPerSegment;
 
-    // (end, side) of the six corners: end 0 is the segment's first point. Seen from the first end, the
-    // second end's side is mirrored, so the quad is (first, +), (first, −), (second, +), (first, +), (second, +), (second, −).
-    private static readonly (int End, float Side)[] Corners = [(0, 1), (0, -1), (1, 1), (0, 1), (1, 1), (1, -1)];
+    // (end, side) of the four corners: end 0 is the segment's first point. The shader measures the side
+    // from each end towards the other, so (1, +) lies beside (0, −): the quad's triangles are 0-1-2 and 0-2-3.
+    private static readonly (int End, float Side)[] Corners = [(0, 1), (0, -1), (1, 1), (1, -1)];
+    private static readonly int[] QuadIndices = [0, 1, 2, 0, 2, 3];
 
     private readonly List<Mesh> parts = new();
 
@@ -28,11 +29,15 @@ internal sealed class GpuLines : IDisposable
     public int Version { get; }
     public IReadOnlyList<Mesh> Parts => parts;
 
+    /// <summary>Around the segments' ends, in the line set's own space.</summary>
+    public Bounds Bounds { get; private set; } = Bounds.Empty;
+
     public static GpuLines Upload(LineSet line)
     {
         var gpu = new GpuLines(line.Version);
         var points = line.points;
         int segments = points.Count / 2;
+        gpu.Bounds = Bounds.Of(points.Take(segments * 2));
         for (int first = 0; first < segments; first += SegmentsPerPart)
         {
             int count = Math.Min(SegmentsPerPart, segments - first);
@@ -40,9 +45,14 @@ internal sealed class GpuLines : IDisposable
             var positions = new float[vertexCount * 3];
             var others = new float[vertexCount * 3];
             var sides = new float[vertexCount * 2];
-            int v = 0;
+            var indices = new ushort[count * QuadIndices.Length];
+            int v = 0, k = 0;
             for (int s = first; s < first + count; s++)
             {
+                foreach (int corner in QuadIndices)
+                {
+                    indices[k++] = (ushort)(v + corner);
+                }
                 var a = points[2 * s];
                 var b = points[2 * s + 1];
                 foreach (var (end, side) in Corners)
@@ -59,7 +69,7 @@ internal sealed class GpuLines : IDisposable
                     v++;
                 }
             }
-            gpu.parts.Add(GpuMesh.Upload(positions, others, sides, vertexCount));
+            gpu.parts.Add(GpuMesh.Upload(positions, others, sides, vertexCount, indices));
         }
         return gpu;
     }

@@ -23,6 +23,9 @@ internal sealed class GpuMesh : IDisposable
 
     public int Version { get; }
     public bool Lit { get; }
+
+    /// <summary>Around the vertices that the triangles use, in the mesh's own space.</summary>
+    public Bounds Bounds { get; private set; } = Bounds.Empty;
     public IReadOnlyList<Mesh> Parts => parts;
 
     public static GpuMesh Upload(Engine.Mesh mesh)
@@ -41,6 +44,7 @@ internal sealed class GpuMesh : IDisposable
             }
         }
         int triangleCount = triangles.Length / 3;
+        gpu.Bounds = Bounds.Of(triangles.Take(triangleCount * 3).Select(i => vertices[i]));
         const int trianglesPerPart = MaxVerticesPerPart / 3;
         for (int first = 0; first < triangleCount; first += trianglesPerPart)
         {
@@ -79,10 +83,20 @@ internal sealed class GpuMesh : IDisposable
         return Upload(positions, normalData, texCoords, corners);
     }
 
-    /// <summary>Uploads vertex arrays as one raylib mesh; the arrays stay ours and are not kept by raylib.</summary>
-    internal static unsafe Mesh Upload(float[] positions, float[] normals, float[] texCoords, int vertexCount)
+    /// <summary>
+    /// Uploads vertex arrays, and optionally 16-bit triangle indices, as one raylib mesh. The vertex arrays stay
+    /// ours (raylib frees the CPU arrays a mesh points to on unload, so it must not keep managed ones). The
+    /// indices are copied into raylib's own memory and stay with the mesh: raylib draws indexed only while
+    /// the mesh holds them.
+    /// </summary>
+    internal static unsafe Mesh Upload(float[] positions, float[] normals, float[] texCoords, int vertexCount, ushort[]? indices = null)
     {
-        var mesh = new Mesh { VertexCount = vertexCount, TriangleCount = vertexCount / 3 };
+        var mesh = new Mesh { VertexCount = vertexCount, TriangleCount = (indices?.Length ?? vertexCount) / 3 };
+        if (indices != null)
+        {
+            mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
+            indices.AsSpan().CopyTo(new Span<ushort>(mesh.Indices, indices.Length));
+        }
         fixed (float* p = positions, n = normals, t = texCoords)
         {
             mesh.Vertices = p;
@@ -90,7 +104,6 @@ internal sealed class GpuMesh : IDisposable
             mesh.TexCoords = t;
             Raylib.UploadMesh(ref mesh, false);
         }
-        // raylib frees the CPU arrays it owns on unload; these are managed, so it must not see them.
         mesh.Vertices = null;
         mesh.Normals = null;
         mesh.TexCoords = null;

@@ -18,7 +18,7 @@ internal sealed class SceneRenderer : IDisposable
     public const float LineDepthBias = 1e-3f;
 
     /// <summary>Towards the light, in camera space (x right, y up, z forward): above, left and behind the viewer.</summary>
-    private static readonly Vector3 CameraSpaceLight = Vector3.Normalize(new Vector3(-0.45f, 0.6f, -1f));
+    private static readonly Vector3 CameraSpaceLight = Vector3.Normalize(new Vector3(-0.35f, 0.45f, -1f));
 
     private const int CullFront = 0;
     private const int CullBack = 1;
@@ -30,10 +30,12 @@ internal sealed class SceneRenderer : IDisposable
     private Material lineMaterial;
     private readonly int litLocation;
     private readonly int lightLocation;
+    private readonly int lightFacingLocation;
     private readonly int viewportLocation;
     private readonly int widthLocation;
     private readonly int nearLocation;
     private readonly int biasLocation;
+    private readonly int farDepthLocation;
 
     public SceneRenderer()
     {
@@ -45,10 +47,12 @@ internal sealed class SceneRenderer : IDisposable
         }
         litLocation = Raylib.GetShaderLocation(meshShader, "lit");
         lightLocation = Raylib.GetShaderLocation(meshShader, "lightDirection");
+        lightFacingLocation = Raylib.GetShaderLocation(meshShader, "lightFacing");
         viewportLocation = Raylib.GetShaderLocation(lineShader, "viewportSize");
         widthLocation = Raylib.GetShaderLocation(lineShader, "lineWidth");
         nearLocation = Raylib.GetShaderLocation(lineShader, "nearPlane");
         biasLocation = Raylib.GetShaderLocation(lineShader, "depthBias");
+        farDepthLocation = Raylib.GetShaderLocation(lineShader, "farDepth");
         meshMaterial = Raylib.LoadMaterialDefault();
         meshMaterial.Shader = meshShader;
         lineMaterial = Raylib.LoadMaterialDefault();
@@ -56,6 +60,9 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     public GpuResources Resources => resources;
+
+    /// <summary>Whether line sets are drawn; off only to measure what they cost.</summary>
+    public bool DrawLineSets { get; set; } = true;
 
     /// <summary>Draws every active camera of the scene into a target of this size (pixels).</summary>
     public void Draw(Scene scene, int targetWidth, int targetHeight)
@@ -116,18 +123,25 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
         var light = Vector3.Transform(CameraSpaceLight, camera.transform.rotation);
         Raylib.SetShaderValue(meshShader, lightLocation, light, ShaderUniformDataType.Vec3);
-        DrawMeshes(scene);
+        Raylib.SetShaderValue(meshShader, lightFacingLocation, -CameraSpaceLight.Z, ShaderUniformDataType.Float);
+        var viewToClip = view * projection;
+        DrawMeshes(scene, viewToClip);
 
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Raylib.SetShaderValue(lineShader, viewportLocation, new Vector2(viewport.width, viewport.height), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(lineShader, nearLocation, Math.Max(camera.nearClipPlane, 1e-4f), ShaderUniformDataType.Float);
+        var (near, far) = ViewMatrices.ClipPlanes(camera);
+        Raylib.SetShaderValue(lineShader, nearLocation, near, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lineShader, farDepthLocation, (far + near) / (far - near), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(lineShader, biasLocation, LineDepthBias, ShaderUniformDataType.Float);
-        DrawLines(camera);
+        if (DrawLineSets)
+        {
+            DrawLines(camera, viewToClip, viewport);
+        }
         Rlgl.EnableDepthMask();
     }
 
-    private unsafe void DrawMeshes(Scene scene)
+    private unsafe void DrawMeshes(Scene scene, Matrix4x4 worldToClip)
     {
         int defaultTexture = (int)Rlgl.GetTextureIdDefault();
         foreach (var obj in scene.Objects)
@@ -139,7 +153,9 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             var gpu = resources.GetMesh(mesh);
-            if (gpu.Parts.Count == 0)
+            var toWorld = obj.transform.localToWorldMatrix;
+            // What lies wholly outside the view is not sent: most pieces are off screen at most zooms.
+            if (gpu.Parts.Count == 0 || gpu.Bounds.IsOutside(toWorld * worldToClip, 0))
             {
                 continue;
             }
@@ -154,7 +170,7 @@ internal sealed class SceneRenderer : IDisposable
             map.Color = ToRaylib(color);
             map.Texture = texture;
             Raylib.SetShaderValue(meshShader, litLocation, gpu.Lit ? 1f : 0f, ShaderUniformDataType.Float);
-            var model = ViewMatrices.ToRaylib(obj.transform.localToWorldMatrix);
+            var model = ViewMatrices.ToRaylib(toWorld);
             foreach (var part in gpu.Parts)
             {
                 Raylib.DrawMesh(part, meshMaterial, model);
@@ -162,8 +178,9 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private unsafe void DrawLines(Camera camera)
+    private unsafe void DrawLines(Camera camera, Matrix4x4 worldToClip, PixelRect viewport)
     {
+        float halfView = Math.Max(1, Math.Min(viewport.width, viewport.height) / 2f);
         foreach (var (line, lineCamera) in Lines.DrawnThisFrame)
         {
             if (!ReferenceEquals(lineCamera, camera) || line.IsDestroyed || line.points.Count < 2 || !(line.width > 0))
@@ -171,9 +188,15 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             var gpu = resources.GetLines(line);
+            var toWorld = line.LocalToWorld;
+            // A segment just outside the view still shows half its width inside it.
+            if (gpu.Bounds.IsOutside(toWorld * worldToClip, (line.width + 2) / halfView))
+            {
+                continue;
+            }
             lineMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(line.color.r, line.color.g, line.color.b, (byte)255);
             Raylib.SetShaderValue(lineShader, widthLocation, line.width, ShaderUniformDataType.Float);
-            var model = ViewMatrices.ToRaylib(line.LocalToWorld);
+            var model = ViewMatrices.ToRaylib(toWorld);
             foreach (var part in gpu.Parts)
             {
                 Raylib.DrawMesh(part, lineMaterial, model);

@@ -30,10 +30,16 @@ internal static class ViewMatrices
     public static Matrix4x4 Projection(Camera camera, PixelRect viewport)
     {
         float aspect = viewport.height > 0 ? (float)viewport.width / viewport.height : 1f;
-        // Guard against a scene that sets planes OpenGL cannot use.
+        var (near, far) = ClipPlanes(camera);
+        return Projection(camera.fieldOfView, aspect, near, far);
+    }
+
+    /// <summary>The camera's near and far planes, guarded against values OpenGL cannot use.</summary>
+    public static (float Near, float Far) ClipPlanes(Camera camera)
+    {
         float near = camera.nearClipPlane > 1e-4f ? camera.nearClipPlane : 1e-4f;
         float far = camera.farClipPlane > near * 1.001f ? camera.farClipPlane : near * 1000f;
-        return Projection(camera.fieldOfView, aspect, near, far);
+        return (near, far);
     }
 
     /// <summary>The pixel (bottom-left origin) at which a world point lands in the viewport, and its clip w.</summary>

@@ -54,7 +54,7 @@ internal sealed class ControlsView
         if (Engine.Ui.Message is { } message)
         {
             UiPainter.Fill(new Rectangle(0, 0, screenWidth, screenHeight), UiPainter.Dim);
-            DrawMessage(message);
+            DrawMessage(message, mouse);
         }
     }
 
@@ -136,22 +136,28 @@ internal sealed class ControlsView
         }
     }
 
-    private void DrawMessage(string message)
+    private void DrawMessage(string message, Vector2 mouse)
     {
         var r = painter.ToScreen(Engine.Ui.MessageRect);
         UiPainter.Fill(r, UiPainter.Panel);
         UiPainter.Frame(r, UiPainter.ErrorText, 2);
-        float x = r.X + 16, y = r.Y + 12, width = r.Width - 32;
-        const string hint = "Click or press Enter to close";
+        var button = Engine.Ui.MessageButtonRect;
+        var buttonArea = painter.ToScreen(button);
+        float x = r.X + 16, y = r.Y + 14, width = r.Width - 32;
         var lines = painter.Wrap(message, width);
-        int room = Math.Max(1, (int)((r.Height - 24 - UiPainter.TextSize - 10) / (UiPainter.TextSize + 4)));
+        int room = Math.Max(1, (int)((buttonArea.Y - 8 - y) / (UiPainter.TextSize + 4)));
         for (int i = 0; i < Math.Min(room, lines.Count); i++)
         {
             var line = i == room - 1 && lines.Count > room ? painter.Fit(lines[i] + " …", width) : lines[i];
             painter.Text(line, x, y, UiPainter.ErrorText, width);
             y += UiPainter.TextSize + 4;
         }
-        painter.Text(hint, x, r.Y + r.Height - 12 - UiPainter.TextSize, UiPainter.MutedText, width);
+        var hintArea = new Rectangle(r.X + 8, buttonArea.Y, buttonArea.X - r.X - 16, buttonArea.Height);
+        painter.TextIn(hintArea, "Click or press Enter to close", UiPainter.MutedText);
+        bool hover = button.Contains(mouse);
+        UiPainter.Fill(buttonArea, hover ? UiPainter.SelectedHover : UiPainter.Selected);
+        UiPainter.Frame(buttonArea, UiPainter.Border);
+        painter.TextIn(buttonArea, "OK", UiPainter.SelectedText, centred: true);
     }
 
     /// <summary>A small filled triangle pointing down (closed) or up (open).</summary>

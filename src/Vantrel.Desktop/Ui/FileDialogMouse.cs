@@ -45,7 +45,7 @@ internal sealed class FileDialogMouse
             pressedTwice = input.MouseDoubleClicked;
             if (pressedPart == Part.Row)
             {
-                Select(pressedEntry);
+                FilePicker.Select(pressedEntry);
             }
         }
         if (input.MouseReleased)
@@ -69,7 +69,7 @@ internal sealed class FileDialogMouse
         switch (part)
         {
             case Part.Row when pressedTwice:
-                Select(entry);
+                FilePicker.Select(entry);
                 FilePicker.Activate();
                 break;
             case Part.Ok:
@@ -79,17 +79,9 @@ internal sealed class FileDialogMouse
                 FilePicker.Cancel();
                 break;
             case Part.Filter when FilePicker.Filters.Count > 0:
-                FilePicker.FilterIndex = (FilePicker.FilterIndex + 1) % FilePicker.Filters.Count;
-                FilePicker.Refresh();
+                FilePicker.SelectFilter((FilePicker.FilterIndex + 1) % FilePicker.Filters.Count);
                 break;
         }
-    }
-
-    private static void Select(int entry)
-    {
-        FilePicker.SelectedIndex = entry;
-        // A picked row replaces a typed path, so OK and Enter act on what is highlighted.
-        FilePicker.TypedPath = "";
     }
 
     private static (Part Part, int Entry) HitTest(FileDialogLayout layout, Vector2 p)

@@ -108,7 +108,7 @@ internal sealed class FileDialogView
     {
         var r = painter.ToScreen(rect);
         bool hover = rect.Contains(mouse);
-        var fill = primary ? (hover ? new Raylib_cs.Color(84, 132, 222, 255) : UiPainter.Selected) : (hover ? UiPainter.Hover : UiPainter.Panel);
+        var fill = primary ? (hover ? UiPainter.SelectedHover : UiPainter.Selected) : (hover ? UiPainter.Hover : UiPainter.Panel);
         UiPainter.Fill(r, fill);
         UiPainter.Frame(r, UiPainter.Border);
         painter.TextIn(r, label, primary ? UiPainter.SelectedText : UiPainter.TextColor, centred: true);

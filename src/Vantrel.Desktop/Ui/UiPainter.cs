@@ -21,6 +21,7 @@ internal sealed class UiPainter : IDisposable
     public static readonly Color MutedText = new(110, 116, 128, 255);
     public static readonly Color Hover = new(222, 231, 246, 255);
     public static readonly Color Selected = new(64, 112, 204, 255);
+    public static readonly Color SelectedHover = new(84, 132, 222, 255);
     public static readonly Color SelectedText = new(255, 255, 255, 255);
     public static readonly Color Field = new(255, 255, 255, 255);
     public static readonly Color ErrorText = new(176, 30, 30, 255);
@@ -186,7 +187,7 @@ internal sealed class UiPainter : IDisposable
         AddRange(0x20, 0x7E);
         AddRange(0xA0, 0x24F);
         AddRange(0x370, 0x3FF);
-        AddRange(0x400, 0x4FF);
+        AddRange(0x400, 0x45F);
         AddRange(0x2010, 0x2027);
         AddRange(0x2190, 0x2193);
         list.AddRange([0x20AC, 0x2122, 0x25B2, 0x25B4, 0x25B6, 0x25BE, 0x25C0, 0x2713, 0x2715]);

@@ -11,7 +11,9 @@ internal static class AppWindow
 
     /// <summary>
     /// Opens the window. A hidden window still has a GL context, for rendering into textures. The window is
-    /// resizable, anti-aliased when shown, and Escape does not close it (the dialog uses Escape).
+    /// resizable and Escape does not close it (the dialog uses Escape). It is not multisampled: on software
+    /// OpenGL 4x multisampling doubles the frame time, lines are quads of exact pixel widths that read well
+    /// without it, and the window then shows exactly what the render command writes.
     /// </summary>
     public static void Open(int width, int height, bool hidden)
     {
@@ -20,9 +22,7 @@ internal static class AppWindow
             throw new InvalidOperationException("the window is already open");
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        flags |= hidden ? ConfigFlags.HiddenWindow : ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
+        Raylib.SetConfigFlags(hidden ? ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {

@@ -37,6 +37,13 @@ internal sealed class DesktopHost : IDisposable
 
     internal GpuResources Resources => renderer.Resources;
 
+    /// <summary>Whether line sets are drawn; off only to measure what they cost.</summary>
+    internal bool DrawLineSets
+    {
+        get => renderer.DrawLineSets;
+        set => renderer.DrawLineSets = value;
+    }
+
     /// <summary>Reads the window's input for this frame.</summary>
     public InputSnapshot PollInput() => windowInput.Poll();
 

@@ -1,10 +1,12 @@
+using System.Buffers;
+
 namespace Vantrel.CostumeText;
 
 /// <summary>
 /// A "BS64" line: one piece of a Base64 block. A block may be split over several lines; the piece whose
 /// <see cref="Index"/> + 1 equals <see cref="NumChunks"/> is the final piece, and only it carries the whole
-/// block in <see cref="Data"/>. An earlier piece keeps only its own bytes, so joining a block costs time
-/// linear in its length however many pieces it has.
+/// block in <see cref="Data"/>. Earlier pieces hand their bytes on to the next piece and keep none, so a
+/// block costs time and memory linear in its length however many pieces it has.
 /// </summary>
 public class Base64DataChunk : CostumeChunk
 {
@@ -21,8 +23,9 @@ public class Base64DataChunk : CostumeChunk
     [ThreadStatic]
     public static Base64DataChunk? Last;
 
-    // The piece before this one in an incomplete block.
-    private Base64DataChunk? mPrevious;
+    // The bytes of the incomplete block so far, held by its latest piece (a rented buffer).
+    private byte[]? mPending;
+    private int mPendingLength;
 
     public Base64DataChunk()
     {
@@ -42,53 +45,73 @@ public class Base64DataChunk : CostumeChunk
         {
             throw operands.Error("expected a piece number, a piece count and Base64 text, found no text");
         }
-        var bytes = DecodeBase64(text, operands);
-
-        var previous = Last;
-        if (IsFinalPiece)
+        int padding = text.EndsWith("==") ? 2 : text.EndsWith("=") ? 1 : 0;
+        int length = text.Length % 4 == 0 ? text.Length / 4 * 3 - padding : -1;
+        if (length < 0)
         {
-            Data = previous is null ? bytes : Join(previous, bytes);
-            Last = null;
+            throw InvalidText(text, operands);
+        }
+
+        // Take over what the earlier pieces gathered; a lone piece decodes straight into its own array.
+        var previous = Last;
+        byte[]? pending = previous?.mPending;
+        int pendingLength = previous?.mPendingLength ?? 0;
+        if (previous is not null)
+        {
+            previous.mPending = null;
+            previous.mPendingLength = 0;
+        }
+        Last = null;
+
+        if (pending is null && IsFinalPiece)
+        {
+            // Every byte is written by the decoder, so the array need not be cleared first.
+            Data = GC.AllocateUninitializedArray<byte>(length);
+            Decode(text, Data, operands);
         }
         else
         {
-            Data = bytes;
-            mPrevious = previous;
-            Last = this;
+            pending = Grow(pending, pendingLength, pendingLength + length);
+            Decode(text, pending.AsSpan(pendingLength, length), operands);
+            pendingLength += length;
+            if (IsFinalPiece)
+            {
+                Data = pending.AsSpan(0, pendingLength).ToArray();
+                ArrayPool<byte>.Shared.Return(pending);
+            }
+            else
+            {
+                mPending = pending;
+                mPendingLength = pendingLength;
+                Last = this;
+            }
         }
-        Size = (uint)Data.Length;
+        Size = (uint)(Data?.Length ?? 0);
     }
 
-    private static byte[] DecodeBase64(ReadOnlySpan<char> text, in LineOperands operands)
+    private static byte[] Grow(byte[]? buffer, int used, int needed)
     {
-        int padding = text.EndsWith("==") ? 2 : text.EndsWith("=") ? 1 : 0;
-        var bytes = text.Length % 4 == 0 ? new byte[text.Length / 4 * 3 - padding] : null;
-        if (bytes is null || !Convert.TryFromBase64Chars(text, bytes, out int written) || written != bytes.Length)
+        if (buffer is not null && buffer.Length >= needed)
         {
-            throw operands.Error($"Base64 text {CostumeTextErrors.Quote(text)} is not valid");
+            return buffer;
         }
-        return bytes;
+        var larger = ArrayPool<byte>.Shared.Rent(Math.Max(needed, (int)Math.Min(Array.MaxLength, 2L * (buffer?.Length ?? 0))));
+        if (buffer is not null)
+        {
+            buffer.AsSpan(0, used).CopyTo(larger);
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+        return larger;
     }
 
-    /// <summary>One copy of every pending piece, in line order, followed by the final bytes.</summary>
-    private static byte[] Join(Base64DataChunk previous, byte[] finalBytes)
+    private static void Decode(ReadOnlySpan<char> text, Span<byte> target, in LineOperands operands)
     {
-        long total = finalBytes.Length;
-        for (var piece = previous; piece is not null; piece = piece.mPrevious)
+        if (!Convert.TryFromBase64Chars(text, target, out int written) || written != target.Length)
         {
-            total += piece.Size;
+            throw InvalidText(text, operands);
         }
-        var joined = new byte[total];
-        int end = joined.Length - finalBytes.Length;
-        finalBytes.CopyTo(joined, end);
-        for (var piece = previous; piece is not null;)
-        {
-            end -= (int)piece.Size;
-            piece.Data!.CopyTo(joined, end);
-            var before = piece.mPrevious;
-            piece.mPrevious = null;
-            piece = before;
-        }
-        return joined;
     }
+
+    private static CostumeTextFormatException InvalidText(ReadOnlySpan<char> text, in LineOperands operands) =>
+        operands.Error($"Base64 text {CostumeTextErrors.Quote(text)} is not valid");
 }

@@ -18,7 +18,11 @@ public class CostumeChunk
 /// <summary>A chunk that a "{" can make the parent of later lines.</summary>
 public class NestedChunk : CostumeChunk
 {
-    public List<CostumeChunk> SubChunks = new();
+    // Most keyword lines never become a parent, so their list is only made when first asked for.
+    private List<CostumeChunk>? mSubChunks;
+
+    /// <summary>The lines under this chunk, in file order.</summary>
+    public List<CostumeChunk> SubChunks => mSubChunks ??= new();
 
     public NestedChunk(ChunkId id)
     {

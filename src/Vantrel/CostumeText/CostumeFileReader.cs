@@ -45,7 +45,7 @@ public class CostumeFileReader
 
     internal void ParseChunk(CostumeChunk chunk, ReadOnlySpan<char> line, int lineNumber)
     {
-        if (chunk is Base64DataChunk data)
+        if (chunk.ChunkId.Keyword == CostumeKeyword.Bs64 && chunk is Base64DataChunk data)
         {
             data.Deserialize(line, lineNumber);
         }

@@ -21,7 +21,10 @@ internal sealed partial class CostumeTextLoader
                 SizeList(LastMesh().Positions, count, Vector3Size, Vector3.Zero);
                 break;
             case ChunkType.Chunk_UnfoldMesh:
-                SizeList(LastUnfoldMesh().Positions, count, Vector2Size, Vector2.Zero);
+                var unfold = LastUnfoldMesh();
+                SizeList(unfold.Positions, count, Vector2Size, Vector2.Zero);
+                // Each flat corner starts one triangle side, so its edge line is on the way.
+                unfold.Edges.EnsureCapacity(count);
                 break;
             case ChunkType.Chunk_Polygon:
                 SizeList(LastPolygon().Positions, count, Vector2Size, Vector2.Zero);
@@ -72,10 +75,15 @@ internal sealed partial class CostumeTextLoader
         {
             return;
         }
+        bool fresh = list.Capacity < count;
         list.Capacity = count;
         int start = list.Count;
         CollectionsMarshal.SetCount(list, count);
-        CollectionsMarshal.AsSpan(list)[start..].Fill(fill);
+        // A freshly reserved array is already all zero.
+        if (!fresh || !EqualityComparer<T>.Default.Equals(fill, default))
+        {
+            CollectionsMarshal.AsSpan(list)[start..].Fill(fill);
+        }
     }
 
     private void CheckFitsInFile(int count, int entrySize)

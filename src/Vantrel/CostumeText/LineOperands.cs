@@ -6,13 +6,15 @@ namespace Vantrel.CostumeText;
 /// </summary>
 internal ref struct LineOperands
 {
-    private ReadOnlySpan<char> mRest;
+    private readonly ReadOnlySpan<char> mText;
+    private int mPosition;
     private readonly int mLineNumber;
     private readonly ChunkId mKeyword;
 
     public LineOperands(ReadOnlySpan<char> afterKeyword, int lineNumber, ChunkId keyword)
     {
-        mRest = afterKeyword;
+        mText = afterKeyword;
+        mPosition = 0;
         mLineNumber = lineNumber;
         mKeyword = keyword;
         Consumed = 0;
@@ -23,24 +25,18 @@ internal ref struct LineOperands
 
     public bool TryNext(out ReadOnlySpan<char> token)
     {
-        int start = 0;
-        while (start < mRest.Length && IsBlank(mRest[start]))
+        int start = SkipBlanks();
+        if (start == mText.Length)
         {
-            start++;
-        }
-        if (start == mRest.Length)
-        {
-            mRest = default;
+            mPosition = start;
             token = default;
             return false;
         }
-        int end = start + 1;
-        while (end < mRest.Length && !IsBlank(mRest[end]))
-        {
-            end++;
-        }
-        token = mRest[start..end];
-        mRest = mRest[end..];
+        // Base64 operands run to tens of thousands of characters, so the end is searched for in bulk.
+        int length = mText[start..].IndexOfAny(' ', '\t');
+        int end = length < 0 ? mText.Length : start + length;
+        token = mText[start..end];
+        mPosition = end;
         Consumed++;
         return true;
     }
@@ -57,22 +53,43 @@ internal ref struct LineOperands
 
     public float Float(int expected)
     {
-        var token = Next(expected);
-        if (!TextNumbers.TryParseFloat(token, out float value))
+        int start = SkipBlanks();
+        if (TextNumbers.ParseFloatPrefix(mText[start..], out float value, out int used) && EndsToken(start + used))
         {
-            throw Malformed(token, "is not a number");
+            Take(start + used);
+            return value;
         }
-        return value;
+        throw Malformed(expected, start, "is not a number");
     }
 
     public int Int(int expected)
     {
-        var token = Next(expected);
-        if (!TextNumbers.TryParseInt(token, out int value))
+        // Most integers in a file are short and unsigned: read those in the pass that finds the token.
+        var text = mText;
+        int start = SkipBlanks();
+        int i = start;
+        uint magnitude = 0;
+        while ((uint)i < (uint)text.Length && i - start < 9)
         {
-            throw Malformed(token, "is not a 32-bit integer");
+            uint digit = (uint)(text[i] - '0');
+            if (digit > 9)
+            {
+                break;
+            }
+            magnitude = magnitude * 10 + digit;
+            i++;
         }
-        return value;
+        if (i > start && ((uint)i >= (uint)text.Length || IsBlank(text[i])))
+        {
+            Take(i);
+            return (int)magnitude;
+        }
+        if (TextNumbers.ParseIntPrefix(text[start..], out int value, out int used) && EndsToken(start + used))
+        {
+            Take(start + used);
+            return value;
+        }
+        throw Malformed(expected, start, "is not a 32-bit integer");
     }
 
     public byte Byte(int expected)
@@ -96,29 +113,20 @@ internal ref struct LineOperands
         return value;
     }
 
-    /// <summary>Reads every remaining operand as an integer.</summary>
+    /// <summary>The next operand as an integer, or false at the end of the line.</summary>
     public bool TryInt(out int value)
     {
-        value = 0;
-        if (!TryNext(out var token))
+        if (SkipBlanks() == mText.Length)
         {
+            value = 0;
             return false;
         }
-        if (!TextNumbers.TryParseInt(token, out value))
-        {
-            throw Malformed(token, "is not a 32-bit integer");
-        }
+        value = Int(Consumed + 1);
         return true;
     }
 
     public readonly CostumeTextFormatException Error(string detail) =>
         CostumeTextErrors.At(mLineNumber, mKeyword, detail);
-
-    private readonly CostumeTextFormatException Missing(int expected) =>
-        Error($"expected {expected} {(expected == 1 ? "number" : "numbers")}, found {Consumed}");
-
-    private readonly CostumeTextFormatException Malformed(ReadOnlySpan<char> token, string what) =>
-        Error($"operand {Consumed} {CostumeTextErrors.Quote(token)} {what}");
 
     public static bool IsBlank(char c) => c == ' ' || c == '\t';
 
@@ -136,6 +144,38 @@ internal ref struct LineOperands
         }
         return line[i..];
     }
+
+    private readonly int SkipBlanks()
+    {
+        var text = mText;
+        int i = mPosition;
+        while ((uint)i < (uint)text.Length && (text[i] == ' ' || text[i] == '\t'))
+        {
+            i++;
+        }
+        return i;
+    }
+
+    private readonly bool EndsToken(int end) => end == mText.Length || IsBlank(mText[end]);
+
+    private void Take(int end)
+    {
+        mPosition = end;
+        Consumed++;
+    }
+
+    /// <summary>The operand at <paramref name="start"/> is missing or is not what the keyword needs.</summary>
+    private CostumeTextFormatException Malformed(int expected, int start, string what)
+    {
+        mPosition = start;
+        return TryNext(out var token) ? Malformed(token, what) : Missing(expected);
+    }
+
+    private readonly CostumeTextFormatException Missing(int expected) =>
+        Error($"expected {expected} {(expected == 1 ? "number" : "numbers")}, found {Consumed}");
+
+    private readonly CostumeTextFormatException Malformed(ReadOnlySpan<char> token, string what) =>
+        Error($"operand {Consumed} {CostumeTextErrors.Quote(token)} {what}");
 }
 
 /// <summary>Builds the loader's errors; kept out of the hot paths.</summary>

@@ -18,41 +18,27 @@ internal static class TextNumbers
         1e12, 1e13, 1e14, 1e15, 1e16, 1e17, 1e18, 1e19, 1e20, 1e21, 1e22,
     ];
 
+    private const ulong MaxExactSignificand = 1UL << 53;
+    private const double SmallestNormalFloat = 1.1754943508222875e-38;
+
     public static bool TryParseInt(ReadOnlySpan<char> s, out int value)
     {
+        if (ParseIntPrefix(s, out value, out int used) && used == s.Length)
+        {
+            return true;
+        }
         value = 0;
-        int i = 0;
-        bool negative = false;
-        if (s.Length > 0 && (s[0] == '-' || s[0] == '+'))
+        return false;
+    }
+
+    public static bool TryParseFloat(ReadOnlySpan<char> s, out float value)
+    {
+        if (ParseFloatPrefix(s, out value, out int used) && used == s.Length)
         {
-            negative = s[0] == '-';
-            i = 1;
+            return true;
         }
-        if (i == s.Length)
-        {
-            return false;
-        }
-        long magnitude = 0;
-        for (; i < s.Length; i++)
-        {
-            uint digit = (uint)(s[i] - '0');
-            if (digit > 9)
-            {
-                return false;
-            }
-            magnitude = magnitude * 10 + digit;
-            if (magnitude > 2147483648L)
-            {
-                return false;
-            }
-        }
-        long signed = negative ? -magnitude : magnitude;
-        if (signed > int.MaxValue)
-        {
-            return false;
-        }
-        value = (int)signed;
-        return true;
+        value = 0;
+        return false;
     }
 
     public static bool TryParseByte(ReadOnlySpan<char> s, out byte value)
@@ -84,39 +70,81 @@ internal static class TextNumbers
         return true;
     }
 
-    /// <summary>A value beyond single precision reads as an infinity of its sign.</summary>
-    public static bool TryParseFloat(ReadOnlySpan<char> s, out float value)
+    /// <summary>
+    /// Reads a 32-bit integer from the start of <paramref name="s"/>; <paramref name="used"/> is where its
+    /// digits end. False when there are no digits or the value does not fit.
+    /// </summary>
+    public static bool ParseIntPrefix(ReadOnlySpan<char> s, out int value, out int used)
     {
         value = 0;
         int i = 0;
         bool negative = false;
-        if (s.Length > 0 && (s[0] == '-' || s[0] == '+'))
+        if (i < s.Length && (s[i] == '-' || s[i] == '+'))
         {
-            negative = s[0] == '-';
-            i = 1;
+            negative = s[i] == '-';
+            i++;
         }
-
-        // Check the grammar and gather the digits; the fast path needs at most 2^53 and a small exponent.
-        ulong significand = 0;
-        int digitCount = 0;
-        int scale = 0;
-        bool exact = true;
-        for (; i < s.Length && (uint)(s[i] - '0') <= 9; i++, digitCount++)
+        int digits = i;
+        long magnitude = 0;
+        for (; i < s.Length && (uint)(s[i] - '0') <= 9; i++)
         {
-            Accumulate(ref significand, ref scale, ref exact, s[i], fraction: false);
-        }
-        if (i < s.Length && s[i] == '.')
-        {
-            for (i++; i < s.Length && (uint)(s[i] - '0') <= 9; i++, digitCount++)
+            magnitude = magnitude * 10 + (s[i] - '0');
+            if (magnitude > 2147483648L)
             {
-                Accumulate(ref significand, ref scale, ref exact, s[i], fraction: true);
+                used = i;
+                return false;
             }
         }
+        used = i;
+        if (i == digits || magnitude > (negative ? 2147483648L : int.MaxValue))
+        {
+            return false;
+        }
+        value = negative ? (int)-magnitude : (int)magnitude;
+        return true;
+    }
+
+    /// <summary>
+    /// Reads a float from the start of <paramref name="s"/>; <paramref name="used"/> is where it ends. A value
+    /// beyond single precision reads as an infinity of its sign. False when the text is not in the grammar.
+    /// </summary>
+    public static bool ParseFloatPrefix(ReadOnlySpan<char> s, out float value, out int used)
+    {
+        value = 0;
+        int i = 0;
+        bool negative = false;
+        if (i < s.Length && (s[i] == '-' || s[i] == '+'))
+        {
+            negative = s[i] == '-';
+            i++;
+        }
+
+        // Gather the digits into one integer; more than 19 of them leave it to the full parser below.
+        ulong significand = 0;
+        int integerStart = i;
+        for (; (uint)i < (uint)s.Length && (uint)(s[i] - '0') <= 9; i++)
+        {
+            significand = unchecked(significand * 10 + (uint)(s[i] - '0'));
+        }
+        int digitCount = i - integerStart;
+        int scale = 0;
+        if ((uint)i < (uint)s.Length && s[i] == '.')
+        {
+            int fractionStart = ++i;
+            for (; (uint)i < (uint)s.Length && (uint)(s[i] - '0') <= 9; i++)
+            {
+                significand = unchecked(significand * 10 + (uint)(s[i] - '0'));
+            }
+            scale = fractionStart - i;
+            digitCount -= scale;
+        }
+        bool exact = digitCount <= 19;
+        used = i;
         if (digitCount == 0)
         {
             return false;
         }
-        if (i < s.Length && (s[i] == 'e' || s[i] == 'E'))
+        if (i < s.Length && (s[i] | 0x20) == 'e')
         {
             i++;
             bool negativeExponent = false;
@@ -131,47 +159,27 @@ internal static class TextNumbers
             {
                 exponent = Math.Min(exponent * 10 + (s[i] - '0'), 100_000);
             }
+            used = i;
             if (i == exponentStart)
             {
                 return false;
             }
             scale += negativeExponent ? -exponent : exponent;
         }
-        if (i != s.Length)
-        {
-            return false;
-        }
 
-        if (exact && significand <= (1UL << 53) && scale >= -22 && scale <= 22)
+        if (exact && significand <= MaxExactSignificand && scale >= -22 && scale <= 22)
         {
             double d = scale < 0 ? significand / ExactPowersOfTen[-scale] : significand * ExactPowersOfTen[scale];
             // Rounding the correctly rounded double to single precision is itself correct unless the double
             // sits exactly halfway between two floats, or lies where floats lose precision (subnormals).
             ulong bits = (ulong)BitConverter.DoubleToInt64Bits(d);
-            if (d == 0 || (d >= 1.1754943508222875e-38 && (bits & 0x1FFFFFFF) != 0x10000000))
+            if (d == 0 || (d >= SmallestNormalFloat && (bits & 0x1FFFFFFF) != 0x10000000))
             {
                 value = negative ? -(float)d : (float)d;
                 return true;
             }
         }
-        value = float.Parse(s, FloatGrammar, CultureInfo.InvariantCulture);
+        value = float.Parse(s[..used], FloatGrammar, CultureInfo.InvariantCulture);
         return true;
-    }
-
-    private static void Accumulate(ref ulong significand, ref int scale, ref bool exact, char c, bool fraction)
-    {
-        if (significand < 100_000_000_000_000_000UL)
-        {
-            significand = significand * 10 + (ulong)(c - '0');
-            if (fraction)
-            {
-                scale--;
-            }
-        }
-        else
-        {
-            // Too many digits for the fast path; the full parser takes over.
-            exact = false;
-        }
     }
 }

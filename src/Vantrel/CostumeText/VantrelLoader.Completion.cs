@@ -40,6 +40,8 @@ public partial class VantrelLoader
         for (int t = 0; t < triangles; t++)
         {
             var poly = new PolyData();
+            poly.Positions.Capacity = 3;
+            poly.Edges.Capacity = 3;
             for (int k = 3 * t; k < 3 * t + 3; k++)
             {
                 poly.Positions.Add(unfold.Positions[k]);

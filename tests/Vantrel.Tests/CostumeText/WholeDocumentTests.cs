@@ -44,6 +44,41 @@ public class WholeDocumentTests
     }
 
     [Fact]
+    public void A_damaged_file_fails_only_with_the_format_error()
+    {
+        string text = Sample().Build();
+        string[] lines = text.Split('\n');
+        var random = new Random(7);
+        for (int round = 0; round < 3000; round++)
+        {
+            var damaged = new List<string>(lines);
+            for (int change = 0; change < 1 + round % 3; change++)
+            {
+                int at = random.Next(damaged.Count);
+                string line = damaged[at];
+                int column = line.Length == 0 ? 0 : random.Next(line.Length);
+                damaged[at] = random.Next(6) switch
+                {
+                    0 => line.Remove(column, Math.Min(1, line.Length - column)),
+                    1 => line.Insert(column, "{}\" -9e99 ,\t"[random.Next(11)].ToString()),
+                    2 => line[..column],
+                    3 => damaged[random.Next(damaged.Count)],
+                    4 => random.Next(2) == 0 ? "{" : "}",
+                    _ => line.Insert(column, " " + random.Next(-5, 2000000000)),
+                };
+            }
+            try
+            {
+                Costume.Load(string.Join("\n", damaged));
+            }
+            catch (Vantrel.CostumeText.CostumeTextFormatException error)
+            {
+                Assert.True(error.LineNumber > 0, error.Message);
+            }
+        }
+    }
+
+    [Fact]
     public void A_file_read_twice_gives_the_same_document()
     {
         string text = Sample().Build();

@@ -50,6 +50,24 @@ public class UnfoldViewportTests
     }
 
     [Fact]
+    public void One_finger_pans_by_its_own_movement_and_a_lifted_finger_picks()
+    {
+        using var viewer = WithDocument();
+        var workspace = VantrelLoader.ActiveWorkspace!;
+        var at = new Vector2(900, 300);
+        var grabbed = OnPaper(at - new Vector2(40, 0));
+        // The in-view test looks at the mouse position, which the platform keeps over the view.
+        viewer.Hover(at);
+
+        viewer.Touch(new Touch { position = at, deltaPosition = new Vector2(40, 0), phase = TouchPhase.Moved });
+        AssertNear(grabbed, OnPaper(at), 0.01f);
+
+        var onPiece = OnPattern(PieceFixture.FlatPoint(Left, 0));
+        viewer.Touch(new Touch { position = onPiece, phase = TouchPhase.Ended });
+        Assert.Same(workspace.Patterns[0], workspace.Selection);
+    }
+
+    [Fact]
     public void Wheel_moves_the_camera_towards_the_paper()
     {
         using var viewer = WithDocument();
