@@ -20,6 +20,7 @@ internal static class PdfPages
     public const float CutWidth = 0.25f;
     public const float FoldWidth = 0.2f;
     public const float CheckWidth = 0.25f;
+    public const float NumberCorner = 0.4f;
 
     /// <summary>Writes one page per sheet to <paramref name="output"/>; returns the number of pages.</summary>
     public static int Write(PrintJob job, Stream output)
@@ -65,6 +66,14 @@ internal static class PdfPages
         StrokeSegments(canvas, page.Valley, FoldWidth);
         StrokeSegments(canvas, page.Mountain, FoldWidth);
         StrokeSegments(canvas, page.Cut, CutWidth);
+        using (var backing = new SKPaint { Color = SKColors.White, IsAntialias = true })
+        {
+            foreach (var number in page.EdgeNumbers)
+            {
+                var (min, max) = number.Backing;
+                canvas.DrawRoundRect(new SKRect(min.X, min.Y, max.X, max.Y), NumberCorner, NumberCorner, backing);
+            }
+        }
         DrawTexts(canvas, page.EdgeNumbers, font);
         canvas.Restore();
 

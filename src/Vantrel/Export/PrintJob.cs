@@ -26,6 +26,9 @@ internal sealed class PrintJob
     /// <summary>Gap between an edge and the box of its number.</summary>
     private const float NumberGap = 0.8f;
 
+    /// <summary>How far a number's white box reaches beyond its figures.</summary>
+    private const float NumberPadding = 0.35f;
+
     /// <summary>How far textured triangles reach past their edges, to close hairline seams between them.</summary>
     private const float FillOverlap = 0.05f;
 
@@ -137,7 +140,7 @@ internal sealed class PrintJob
         {
             if (centre.X >= sheetMin.X && centre.X < sheetMax.X && centre.Y >= sheetMin.Y && centre.Y < sheetMax.Y)
             {
-                page.EdgeNumbers.Add(text with { Baseline = Page(text.Baseline) });
+                page.EdgeNumbers.Add(text with { Baseline = Page(text.Baseline), Backing = (Page(text.Backing.Min), Page(text.Backing.Max)) });
             }
         }
 
@@ -240,7 +243,7 @@ internal sealed class PrintJob
     private void PlaceNumbers(EdgeNumbering numbering)
     {
         float height = Font.CapHeight(NumberSize);
-        foreach (var edge in numbering.Edges)
+        foreach (var edge in numbering.Marks)
         {
             var piece = pieces[edge.PieceIndex];
             var a = piece.ToLayout(edge.Start);
@@ -248,13 +251,15 @@ internal sealed class PrintJob
             var inward = NumberedEdge.InwardOf(a, b, piece.ToLayout(edge.Opposite));
             string text = edge.Number.ToString(CultureInfo.InvariantCulture);
             float width = Font.Measure(text, NumberSize);
-            float clearance = (MathF.Abs(inward.X) * width + MathF.Abs(inward.Y) * height) / 2f + NumberGap;
+            var half = new Vector2(width, height) / 2f + new Vector2(NumberPadding);
+            float clearance = MathF.Abs(inward.X) * half.X + MathF.Abs(inward.Y) * half.Y + NumberGap;
             var centre = (a + b) / 2f + inward * clearance;
             if (!float.IsFinite(centre.X) || !float.IsFinite(centre.Y))
             {
                 continue;
             }
-            numbers.Add((centre, new PageText(text, centre + new Vector2(-width / 2f, height / 2f), NumberSize)));
+            var number = new PageText(text, centre + new Vector2(-width / 2f, height / 2f), NumberSize) { Backing = (centre - half, centre + half) };
+            numbers.Add((centre, number));
         }
     }
 

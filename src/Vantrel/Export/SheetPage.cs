@@ -4,7 +4,11 @@ using Vantrel.Engine;
 namespace Vantrel.Export;
 
 /// <summary>A line of text: its start on the baseline and its size (one em), in millimetres on the page.</summary>
-internal readonly record struct PageText(string Text, Vector2 Baseline, float Size);
+internal readonly record struct PageText(string Text, Vector2 Baseline, float Size)
+{
+    /// <summary>For an edge number: the white box behind it, so it stays legible on dark pieces. Empty for other text.</summary>
+    public (Vector2 Min, Vector2 Max) Backing { get; init; }
+}
 
 /// <summary>
 /// A filled triangle, and for a textured one the map from texel coordinates (pixels, row 0 at v = 0) onto the
@@ -56,7 +60,7 @@ internal sealed class SheetPage
 
     public List<Segment> Valley { get; } = new();
 
-    /// <summary>The edge numbers whose place lies on this sheet.</summary>
+    /// <summary>The edge numbers whose place lies on this sheet, each on its white box.</summary>
     public List<PageText> EdgeNumbers { get; } = new();
 
     /// <summary>The sheet label and the check line's caption, in the margin.</summary>

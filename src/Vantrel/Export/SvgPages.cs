@@ -109,6 +109,19 @@ internal static class SvgPages
         xml.WriteAttributeString("fill", LineColor);
         xml.WriteAttributeString("stroke", LineColor);
         xml.WriteAttributeString("stroke-width", N(PdfPages.CheckWidth));
+        foreach (var number in page.EdgeNumbers)
+        {
+            var (min, max) = number.Backing;
+            xml.WriteStartElement("rect");
+            xml.WriteAttributeString("x", N(min.X));
+            xml.WriteAttributeString("y", N(min.Y));
+            xml.WriteAttributeString("width", N(max.X - min.X));
+            xml.WriteAttributeString("height", N(max.Y - min.Y));
+            xml.WriteAttributeString("rx", N(PdfPages.NumberCorner));
+            xml.WriteAttributeString("fill", "#ffffff");
+            xml.WriteAttributeString("stroke", "none");
+            xml.WriteEndElement();
+        }
         foreach (var text in page.EdgeNumbers.Concat(page.Labels))
         {
             xml.WriteStartElement("text");

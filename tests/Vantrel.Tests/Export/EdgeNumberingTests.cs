@@ -39,9 +39,27 @@ public sealed class EdgeNumberingTests : FreshProcessState
             Assert.Equal(2, pair.Count());
             Assert.Single(pair.Select(e => FoldedSide(workspace, e)).Distinct());
         }
-        // The bottom piece's four sides pair with the cross.
-        Assert.Equal(4, numbering.OfPiece(1).Count());
-        Assert.All(numbering.OfPiece(1), e => Assert.Contains(numbering.Edges, o => o.Number == e.Number && o.PieceIndex == 0));
+        // The bottom piece's four sides pair with the cross; every joint is one side long, so every side shows its number.
+        var bottom = numbering.Edges.Where(e => e.PieceIndex == 1).ToList();
+        Assert.Equal(4, bottom.Count);
+        Assert.All(bottom, e => Assert.Contains(numbering.Edges, o => o.Number == e.Number && o.PieceIndex == 0));
+        Assert.Equal(numbering.Edges, numbering.Marks);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_seam_of_several_triangle_sides_is_one_joint_marked_once_on_each_piece_in_its_middle(bool pairedIds)
+    {
+        Build(FoldedCube.Hinge(pairedIds));
+        var numbering = EdgeNumbering.Compute(VantrelLoader.Workspaces[0]);
+
+        Assert.Equal(1, numbering.Count);
+        Assert.Equal(6, numbering.Edges.Count);
+        Assert.All(numbering.Edges, e => Assert.Equal(1, e.Number));
+        Assert.Equal([0, 1], numbering.Marks.Select(m => m.PieceIndex));
+        // The seam runs from x = 0 to 60 on both strips: the middle side is the one over x = 20 to 40.
+        Assert.All(numbering.Marks, m => Assert.Equal(30, m.Midpoint.X, 0.001));
     }
 
     [Fact]
@@ -66,6 +84,7 @@ public sealed class EdgeNumberingTests : FreshProcessState
         Assert.Equal(4, numbering.Count);
         Assert.Equal(8, numbering.Edges.Count);
         Assert.All(numbering.Edges, e => Assert.Equal(0, e.PieceIndex));
+        Assert.Equal(8, numbering.Marks.Count);
     }
 
     [Fact]

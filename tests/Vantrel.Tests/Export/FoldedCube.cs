@@ -17,7 +17,7 @@ internal static class FoldedCube
     public const float Side = 20f;
 
     /// <summary>Cells of the flat layout, the piece of each face, and where a flat point (u, v) of it lies folded.</summary>
-    private static readonly (int Column, int Row, int Piece, Func<float, float, Vector3> Fold)[] Faces =
+    private static readonly (int Column, int Row, int Piece, Func<float, float, Vector3> Fold)[] CubeFaces =
     [
         (1, 0, 0, (u, v) => new Vector3(u - 20, 0, 20 - v)),   // top
         (0, 1, 0, (u, v) => new Vector3(0, v - 20, 20 - u)),   // left
@@ -35,14 +35,32 @@ internal static class FoldedCube
     /// side has an id of its own, as text documents often give them. <paramref name="withBottom"/> false
     /// leaves the bottom piece out. <paramref name="texture"/> gives the one material a texture.
     /// </summary>
-    public static CostumeFileData Document(bool pairedIds = true, bool withBottom = true, Texture2D? texture = null)
+    public static CostumeFileData Document(bool pairedIds = true, bool withBottom = true, Texture2D? texture = null) =>
+        FromFaces(CubeFaces, Placements, withBottom ? 2 : 1, pairedIds, texture);
+
+    /// <summary>
+    /// Two strips of three faces each, one piece per strip, folded at a right angle along their shared long
+    /// side: one seam of three triangle sides on each piece.
+    /// </summary>
+    public static CostumeFileData Hinge(bool pairedIds = true) => FromFaces(
+    [
+        (0, 0, 0, (u, v) => new Vector3(u, v, 0)),
+        (1, 0, 0, (u, v) => new Vector3(u, v, 0)),
+        (2, 0, 0, (u, v) => new Vector3(u, v, 0)),
+        (0, 1, 1, (u, v) => new Vector3(u, 20, v - 20)),
+        (1, 1, 1, (u, v) => new Vector3(u, 20, v - 20)),
+        (2, 1, 1, (u, v) => new Vector3(u, 20, v - 20)),
+    ], [new(5, 5), new(5, 15)], 2, pairedIds, null);
+
+    private static CostumeFileData FromFaces((int Column, int Row, int Piece, Func<float, float, Vector3> Fold)[] faces,
+        Vector2[] placements, int pieces, bool pairedIds, Texture2D? texture)
     {
         var mesh = new MeshFileData { Name = "Cube", WorkspaceName = Workspace };
         var unfold = new UnfoldMeshFileData { Name = "CubeUnfold", ParentName = "Cube", WorkspaceName = Workspace };
         var flat = new List<Vector2[]>();
         var folded = new List<Vector3[]>();
         var pieceOf = new List<int>();
-        foreach (var (column, row, piece, fold) in Faces)
+        foreach (var (column, row, piece, fold) in faces)
         {
             float x = column * Side, y = row * Side;
             Vector2 c00 = new(x, y), c01 = new(x, y + Side), c11 = new(x + Side, y + Side), c10 = new(x + Side, y);
@@ -111,15 +129,15 @@ internal static class FoldedCube
         doc.WorkspaceData.Add(workspace);
         doc.MeshData.Add(mesh);
         doc.UnfoldMeshData.Add(unfold);
-        for (int piece = 0; piece < (withBottom ? 2 : 1); piece++)
+        for (int piece = 0; piece < pieces; piece++)
         {
             doc.PatternData.Add(new PatternFileData
             {
-                Name = piece == 0 ? "cross" : "bottom",
+                Name = "piece " + piece,
                 WorkspaceName = Workspace,
                 ParentWorkspaceName = Workspace,
                 ParentName = "CubeUnfold",
-                Transform = Matrix4x4.CreateTranslation(new Vector3(Placements[piece], 0)),
+                Transform = Matrix4x4.CreateTranslation(new Vector3(placements[piece], 0)),
                 Indices = Enumerable.Range(0, flat.Count).Where(t => pieceOf[t] == piece).ToList(),
             });
         }

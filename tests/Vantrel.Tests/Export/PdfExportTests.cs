@@ -1,4 +1,3 @@
-using System.Globalization;
 using UglyToad.PdfPig;
 using UglyToad.PdfPig.Content;
 using UglyToad.PdfPig.Core;
@@ -10,7 +9,7 @@ namespace Vantrel.Tests.Export;
 
 public sealed class PdfExportTests : FreshProcessState, IDisposable
 {
-    private const double PointsPerMillimetre = 72 / 25.4;
+    private const double PointsPerMillimetre = PdfReading.PointsPerMillimetre;
     private readonly string folder = Directory.CreateTempSubdirectory("vantrel-pdf-").FullName;
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
@@ -23,9 +22,7 @@ public sealed class PdfExportTests : FreshProcessState, IDisposable
         return PdfDocument.Open(stream.ToArray());
     }
 
-    /// <summary>A word's centre, in millimetres from the page's top-left corner.</summary>
-    private static (double X, double Y) CentreMm(Word word, Page page) =>
-        (word.BoundingBox.Centroid.X / PointsPerMillimetre, (page.Height - word.BoundingBox.Centroid.Y) / PointsPerMillimetre);
+    private static (double X, double Y) CentreMm(Word word, Page page) => PdfReading.CentreMm(word, page);
 
     [Fact]
     public void One_page_per_sheet_each_exactly_the_page_size()
@@ -60,19 +57,7 @@ public sealed class PdfExportTests : FreshProcessState, IDisposable
     {
         using var pdf = Export();
 
-        var numbers = new List<int>();
-        foreach (var page in pdf.GetPages())
-        {
-            foreach (var word in page.GetWords())
-            {
-                var (x, y) = CentreMm(word, page);
-                // Inside the printable area: the margins hold only the label and the check line's caption.
-                if (x > 10 && x < 80 && y > 10 && y < 60)
-                {
-                    numbers.Add(int.Parse(word.Text, CultureInfo.InvariantCulture));
-                }
-            }
-        }
+        var numbers = PdfReading.PrintedNumbers(pdf, VantrelLoader.Workspaces[0].PrintSettings);
         Assert.Equal(16, numbers.Count);
         Assert.All(numbers.GroupBy(n => n), pair => Assert.Equal(2, pair.Count()));
         Assert.Equal(Enumerable.Range(1, 8), numbers.Distinct().Order());
