@@ -24,9 +24,9 @@ public static class RenderCommand
         {
             return CommandLine.Fail(problem);
         }
-        if (!FilePicker.IsRegularFile(Path.GetFullPath(options.File)))
+        if (ViewerCommand.FileProblem(options.File) is { } fileProblem)
         {
-            return CommandLine.Fail($"no such file: {options.File}");
+            return CommandLine.Fail(fileProblem);
         }
         return Render(options, ViewerLink.PrepareMainScene, ViewerLink.Select);
     }
