@@ -4,13 +4,15 @@ using Raylib_cs;
 using Vantrel.Desktop;
 using Vantrel.Desktop.Window;
 using Vantrel.Engine;
+using Vantrel.SampleMaker;
 using Vantrel.Viewer;
 
 namespace Vantrel.Bench;
 
 /// <summary>
-/// Drawing a 60,000-triangle document in the window with both views: frame-lines-ratio is the frame time with
-/// every line set drawn over the same frames without lines; fps is frames per second with lines. Run under
+/// Drawing the 60,000-triangle armour shell in the window with both views, as it opens: frame-lines-ratio is
+/// the frame time with every line set drawn over the same frames without lines; fps is frames per second with
+/// lines. The same again with both cameras pulled back until every piece is in view. Run under
 /// `quick --window`, with a display (Xvfb will do).
 /// </summary>
 public sealed class FrameFigures : IQuickFigures
@@ -25,7 +27,8 @@ public sealed class FrameFigures : IQuickFigures
     public void Run(Action<string, string> print)
     {
         var file = Path.Combine(Path.GetTempPath(), $"vantrel-frame-bench-{Environment.ProcessId}.vantrel");
-        File.WriteAllText(file, LargeCostumeText.Write(pieces: 60, columns: 25, rows: 20));
+        var shell = Models.ArmourShell(60_000);
+        File.WriteAllText(file, CostumeTextWriter.Write(shell.Description, new SampleWorkspace("Armour shell on A4", shell)));
         var previousLog = Log.Output;
         Log.Output = TextWriter.Null;
         AppWindow.Open(Width, Height, hidden: false);

@@ -6,7 +6,8 @@ public static class CommandLine
     public const string Usage =
         "usage: vantrel [FILE]\n" +
         "       vantrel dump [--json] [--built] FILE\n" +
-        "       vantrel render FILE --out shot.png [--size 1280x720] [--select N]";
+        "       vantrel render FILE --out shot.png [--size 1280x720] [--select N]\n" +
+        "       vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR [--workspace NAME] [--plain] [--no-numbers]";
 
     public static int Run(string[] args)
     {
@@ -18,6 +19,10 @@ public static class CommandLine
         if (args.Length > 0 && args[0] == "dump")
         {
             return DumpCommand.Run(args[1..]);
+        }
+        if (args.Length > 0 && args[0] == "export")
+        {
+            return ExportCommand.Run(args[1..]);
         }
         if (args.Length > 0 && args[0] == "render")
         {

@@ -74,6 +74,11 @@ public static class DumpCommand
         {
             return CommandLine.Fail(errors, $"{path}: {e.Message}");
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Still one line for the user; the kind of fault stays visible in it.
+            return CommandLine.Fail(errors, $"{path}: internal error ({e.GetType().Name}): {e.Message}");
+        }
         finally
         {
             Log.Output = previousLog;
@@ -109,22 +114,11 @@ public static class DumpCommand
         return 0;
     }
 
-    /// <summary>
-    /// Reads the document as the viewer's open handler does: the extension picks the reader. Returns why a
-    /// PDO file gave no document, or null when <paramref name="document"/> is loaded.
-    /// </summary>
+    /// <summary>Reads the document as the viewer's open handler does; returns why a PDO file gave none.</summary>
     internal static string? Load(string path, out CostumeFileData document)
     {
-        if (ButtonHandler.ExtensionOf(path) == "pdo")
-        {
-            var bytes = DocumentFile.ReadBytes(path);
-            var reader = new PDOLoader.PDOV3Loader();
-            var converted = reader.ReadFromBytes(bytes);
-            document = converted ?? new CostumeFileData();
-            return converted == null ? reader.RejectionReason ?? DocumentFile.DescribePdoRejection(bytes) : null;
-        }
-        document = new CostumeFileData();
-        new VantrelLoader().LoadCostumeFile(DocumentFile.ReadText(path), document);
-        return null;
+        var loaded = DocumentFile.Load(path, out string? refusal, logTextLoad: false);
+        document = loaded ?? new CostumeFileData();
+        return refusal;
     }
 }

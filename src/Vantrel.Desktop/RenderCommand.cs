@@ -24,9 +24,9 @@ public static class RenderCommand
         {
             return CommandLine.Fail(problem);
         }
-        if (!FilePicker.IsRegularFile(Path.GetFullPath(options.File)))
+        if (ViewerCommand.FileProblem(options.File) is { } fileProblem)
         {
-            return CommandLine.Fail($"no such file: {options.File}");
+            return CommandLine.Fail(fileProblem);
         }
         return Render(options, ViewerLink.PrepareMainScene, ViewerLink.Select);
     }
@@ -40,6 +40,9 @@ public static class RenderCommand
     {
         // A window that is already open (a test run's) is used as it is and left open.
         bool ownWindow = !AppWindow.IsOpen;
+        // The command speaks in one line at most: the viewer's log would repeat its error.
+        var log = Log.Output;
+        Log.Output = TextWriter.Null;
         try
         {
             if (ownWindow)
@@ -92,6 +95,7 @@ public static class RenderCommand
         }
         finally
         {
+            Log.Output = log;
             if (ownWindow)
             {
                 AppWindow.Close();

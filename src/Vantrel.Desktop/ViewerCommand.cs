@@ -18,9 +18,9 @@ public static class ViewerCommand
         {
             return CommandLine.Fail($"unknown option {file}");
         }
-        if (file != null && !FilePicker.IsRegularFile(Path.GetFullPath(file)))
+        if (file != null && FileProblem(file) is { } problem)
         {
-            return CommandLine.Fail($"no such file: {file}");
+            return CommandLine.Fail(problem);
         }
         try
         {
@@ -47,5 +47,28 @@ public static class ViewerCommand
         {
             AppWindow.Close();
         }
+    }
+
+    /// <summary>Why a document named on the command line cannot be opened, or null when it is a readable file.</summary>
+    internal static string? FileProblem(string file)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(file);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"not a valid path: {file}";
+        }
+        if (Directory.Exists(full))
+        {
+            return $"{file} is a folder, not a document";
+        }
+        if (!File.Exists(full))
+        {
+            return $"no such file: {file}";
+        }
+        return FilePicker.IsRegularFile(full) ? null : $"{file} is not a regular file";
     }
 }

@@ -8,7 +8,8 @@ public sealed class Scene
     private readonly List<MeshCollider> colliders = new();
 
     // Destroyed objects leave the lists in one sweep before the next read, so taking down a document of
-    // many thousand objects costs one pass instead of one pass per object.
+    // many thousand objects costs one pass instead of one pass per object. They also leave once they make
+    // up half the list, so nothing destroyed is kept alive when no frame reads the lists between loads.
     private int destroyedSinceSweep;
 
     public Scene(string name)
@@ -73,9 +74,9 @@ public sealed class Scene
     /// <summary>Called for an object already marked destroyed; it leaves the lists at the next sweep.</summary>
     internal void Remove(SceneObject obj)
     {
-        if (obj.IsDestroyed)
+        if (obj.IsDestroyed && ++destroyedSinceSweep > objects.Count / 2 + 64)
         {
-            destroyedSinceSweep++;
+            Sweep();
         }
     }
 

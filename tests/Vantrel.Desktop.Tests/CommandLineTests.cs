@@ -37,6 +37,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "render", "x.vantrel", "--out", "s.png", "--frames" }, "unknown option --frames")]
     [InlineData(new[] { "render", "/no/such/file.vantrel", "--out", "s.png" }, "no such file")]
     [InlineData(new[] { "/no/such/file.vantrel" }, "no such file")]
+    [InlineData(new[] { "/tmp" }, "is a folder")]
+    [InlineData(new[] { "render", "/dev/zero", "--out", "s.png" }, "not a regular file")]
     [InlineData(new[] { "a.vantrel", "b.vantrel" }, "one FILE at most")]
     public void Bad_command_lines_fail_with_one_error_line(string[] args, string expected)
     {

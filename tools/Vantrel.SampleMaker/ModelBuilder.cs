@@ -79,6 +79,7 @@ public sealed partial class ModelBuilder
 
     public SampleModel Build(PageSetup page, int edgeThreshold)
     {
+        CentreHeight();
         var stored = StoreFaces();
         var sides = LinkSides(stored);
         var unfolded = Unfold(stored, sides);
@@ -116,6 +117,30 @@ public sealed partial class ModelBuilder
             throw new InvalidOperationException($"{Name}: the layout is not sound: {string.Join("; ", problems)}");
         }
         return model;
+    }
+
+    /// <summary>
+    /// Moves the model up or down so that its triangle corners lie around y = 0 on average, as the PDO reader
+    /// centres its models: the model then sits in the middle of the view whichever format it comes in.
+    /// </summary>
+    private void CentreHeight()
+    {
+        double sum = 0;
+        long count = 0;
+        foreach (var face in faces)
+        {
+            int n = face.Corners.Length;
+            for (int i = 0; i + 2 < n; i++)
+            {
+                sum += vertices[face.Corners[0]].Y + vertices[face.Corners[i + 1]].Y + vertices[face.Corners[i + 2]].Y;
+                count += 3;
+            }
+        }
+        var shift = new Vector3(0, (float)(sum / Math.Max(1, count)), 0);
+        for (int v = 0; v < vertices.Count; v++)
+        {
+            vertices[v] -= shift;
+        }
     }
 
     /// <summary>Reverses every face into stored order, checks it is planar and convex, and gives it its normal.</summary>

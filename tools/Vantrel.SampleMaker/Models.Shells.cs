@@ -49,7 +49,8 @@ public static partial class Models
         }
         var rim = grid[bands].Take(gores).ToArray();
         Cap(m, crown, brass, rim, (float)profile[^1].Y, (float)crownRadius, facingUp: true);
-        return m.Build(page ?? PageSetup.A4, edgeThreshold: 179);
+        // The bands turn by a degree or two: only the brim's valley, the seams and the crown get fold lines.
+        return m.Build(page ?? PageSetup.A4, edgeThreshold: 172);
     }
 
     /// <summary>

@@ -61,6 +61,8 @@ public static partial class Models
         int topCap = m.AddPiece("Top cap", tabRank: 1);
         int bottomCap = m.AddPiece("Bottom cap", tabRank: 1);
 
+        // The strip unfolds from its front facet both ways round; the seam, and the texture's wrap, fall
+        // on the right of the facet at the back.
         int n = 2 * flutes;
         var radii = Enumerable.Range(0, n).Select(j => j % 2 == 0 ? outer : inner).ToArray();
         var bottom = Ring(m, radii, -height / 2);
@@ -68,7 +70,7 @@ public static partial class Models
         for (int j = 0; j < n; j++)
         {
             int k = (j + 1) % n;
-            float u0 = (float)((j + n / 2) % n) / n, u1 = u0 + 1f / n;
+            float u0 = (float)((j + n / 2 - 1) % n) / n, u1 = u0 + 1f / n;
             m.AddFace(strip, steel, [bottom[j], top[j], top[k], bottom[k]], [new(u0, 1), new(u0, 0), new(u1, 0), new(u1, 1)]);
         }
         Cap(m, topCap, dark, top, height / 2, outer, facingUp: true);
@@ -92,7 +94,7 @@ public static partial class Models
         for (int j = 0; j < n; j++)
         {
             int k = (j + 1) % n;
-            float u0 = (float)((j + n / 2) % n) / n, u1 = u0 + 1f / n;
+            float u0 = (float)((j + n / 2 - 1) % n) / n, u1 = u0 + 1f / n;
             m.AddFace(fan, leather, [tip, ring[k], ring[j]], [new((u0 + u1) / 2, 0), new(u1, 1), new(u0, 1)]);
         }
         Cap(m, baseCap, black, ring, -height / 2, outer, facingUp: false);

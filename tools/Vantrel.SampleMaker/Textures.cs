@@ -19,6 +19,11 @@ public static class Textures
             {
                 rgb = (40, 70, 140);
             }
+            // A mark in the top left corner, so that a mirrored print shows.
+            if (u > 0.16 && u < 0.28 && v > 0.16 && v < 0.28)
+            {
+                rgb = (40, 70, 140);
+            }
             // Arrow: a triangle above a stem, pointing at v = 0.
             bool head = v > 0.2 && v < 0.5 && Math.Abs(u - 0.5) < (v - 0.2) * 0.8;
             bool stem = v >= 0.5 && v < 0.8 && Math.Abs(u - 0.5) < 0.07;

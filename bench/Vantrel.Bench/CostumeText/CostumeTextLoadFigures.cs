@@ -11,32 +11,40 @@ namespace Vantrel.Bench.CostumeText;
 public sealed class CostumeTextLoadFigures : IQuickFigures
 {
     private const int Triangles = 60_000;
-    private const int Rounds = 7;
+    private const int Rounds = 9;
+    private const int WarmUpTriangles = 1200;
+    private const int WarmUpRounds = 60;
 
     public void Run(Action<string, string> print)
     {
         string text = CostumeTextGenerator.Generate(Triangles);
 
-        // Warm both paths up so the ratio compares compiled code.
-        Load(text);
-        Floor(text);
+        // Warm both paths up on a small document until the runtime has compiled them fully, so the ratio
+        // compares optimised code rather than the first tiers.
+        string small = CostumeTextGenerator.Generate(WarmUpTriangles);
+        for (int i = 0; i < WarmUpRounds; i++)
+        {
+            Load(small, WarmUpTriangles);
+            Floor(small);
+        }
+        Thread.Sleep(500);
 
-        double load = Fastest(() => Load(text));
+        double load = Fastest(() => Load(text, Triangles));
         double floor = Fastest(() => Floor(text));
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        Load(text);
+        Load(text, Triangles);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         print("text-load-ratio", (load / floor).ToString("0.00", CultureInfo.InvariantCulture));
         print("text-alloc-per-byte", ((double)allocated / text.Length).ToString("0.00", CultureInfo.InvariantCulture));
     }
 
-    private static void Load(string text)
+    private static void Load(string text, int triangles)
     {
         var document = new CostumeFileData();
         new VantrelLoader().LoadCostumeFile(text, document);
-        if (document.UnfoldMeshData.Sum(u => u.Polys.Count) != Triangles)
+        if (document.UnfoldMeshData.Sum(u => u.Polys.Count) != triangles)
         {
             throw new InvalidOperationException("the generated document did not load completely");
         }
@@ -77,6 +85,9 @@ public sealed class CostumeTextLoadFigures : IQuickFigures
         double best = double.MaxValue;
         for (int i = 0; i < Rounds; i++)
         {
+            // Each round starts from a heap without the previous round's document, as a real load would.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
             var clock = Stopwatch.StartNew();
             action();
             best = Math.Min(best, clock.Elapsed.TotalMilliseconds);

@@ -45,10 +45,16 @@ public static class FuzzCommand
         int failures = 0;
         var clock = Stopwatch.StartNew();
 
+        double slowestMs = 0;
+        string slowest = "";
         bool Check(FuzzInput input)
         {
             counts[input.Format]++;
             var result = FuzzTarget.Run(input);
+            if (result.Elapsed.TotalMilliseconds > slowestMs)
+            {
+                (slowestMs, slowest) = (result.Elapsed.TotalMilliseconds, input.Origin);
+            }
             if (!result.IsFailure)
             {
                 return true;
@@ -88,6 +94,7 @@ public static class FuzzCommand
                 break;
             }
         }
+        Console.WriteLine($"fuzz-slowest: {slowestMs:0} ms ({slowest})");
         return Report(counts, failures);
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Vantrel.CostumeText;
 using Vantrel.Model;
 using Vantrel.Pdo;
 
@@ -95,6 +96,5 @@ public static class FuzzTarget
 
     /// <summary>The format's own error: the only exception a damaged file may end in.</summary>
     private static bool IsFormatError(DocumentFormat format, Exception e) =>
-        e is FormatException && e.GetType() != typeof(FormatException)
-        && e.GetType().Name == (format == DocumentFormat.Pdo ? "PdoFormatException" : "CostumeTextFormatException");
+        format == DocumentFormat.Pdo ? e is PdoFormatException : e is CostumeTextFormatException;
 }

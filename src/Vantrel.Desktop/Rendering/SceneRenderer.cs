@@ -18,7 +18,7 @@ internal sealed class SceneRenderer : IDisposable
     public const float LineDepthBias = 1e-3f;
 
     /// <summary>Towards the light, in camera space (x right, y up, z forward): above, left and behind the viewer.</summary>
-    private static readonly Vector3 CameraSpaceLight = Vector3.Normalize(new Vector3(-0.45f, 0.6f, -1f));
+    private static readonly Vector3 CameraSpaceLight = Vector3.Normalize(new Vector3(-0.35f, 0.45f, -1f));
 
     private const int CullFront = 0;
     private const int CullBack = 1;
@@ -30,6 +30,7 @@ internal sealed class SceneRenderer : IDisposable
     private Material lineMaterial;
     private readonly int litLocation;
     private readonly int lightLocation;
+    private readonly int lightFacingLocation;
     private readonly int viewportLocation;
     private readonly int widthLocation;
     private readonly int nearLocation;
@@ -46,6 +47,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         litLocation = Raylib.GetShaderLocation(meshShader, "lit");
         lightLocation = Raylib.GetShaderLocation(meshShader, "lightDirection");
+        lightFacingLocation = Raylib.GetShaderLocation(meshShader, "lightFacing");
         viewportLocation = Raylib.GetShaderLocation(lineShader, "viewportSize");
         widthLocation = Raylib.GetShaderLocation(lineShader, "lineWidth");
         nearLocation = Raylib.GetShaderLocation(lineShader, "nearPlane");
@@ -121,6 +123,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
         var light = Vector3.Transform(CameraSpaceLight, camera.transform.rotation);
         Raylib.SetShaderValue(meshShader, lightLocation, light, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(meshShader, lightFacingLocation, -CameraSpaceLight.Z, ShaderUniformDataType.Float);
         var viewToClip = view * projection;
         DrawMeshes(scene, viewToClip);
 

@@ -24,9 +24,10 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// Albedo is texture times colour. Meshes with normals get a soft light from over the viewer's shoulder;
-    /// the absolute cosine keeps single-sided meshes lit from behind too. Meshes without normals (flat pieces,
-    /// paper) are shown in their plain colour.
+    /// Albedo is texture times colour. Meshes with normals get a soft light from over the viewer's shoulder,
+    /// scaled so that a face turned straight to the camera shows its colour as it is (lightFacing is the
+    /// light's cosine with the view direction); faces turned away darken. The absolute cosine keeps
+    /// single-sided meshes lit from behind too. Meshes without normals are shown in their plain colour.
     /// </summary>
     public const string MeshFragment = """
         #version 330
@@ -36,6 +37,7 @@ internal static class Shaders
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform float lit;
+        uniform float lightFacing;
         out vec4 finalColor;
         void main()
         {
@@ -44,7 +46,7 @@ internal static class Shaders
             float len = length(fragNormal);
             if (lit > 0.5 && len > 1e-8)
             {
-                shade = 0.38 + 0.62 * abs(dot(fragNormal / len, lightDirection));
+                shade = 0.38 + 0.62 * min(1.0, abs(dot(fragNormal / len, lightDirection)) / lightFacing);
             }
             finalColor = vec4(albedo.rgb * shade, 1.0);
         }

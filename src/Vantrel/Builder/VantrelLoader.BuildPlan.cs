@@ -19,6 +19,7 @@ public partial class VantrelLoader
     internal static List<WorkspacePlan> PlanBuild(CostumeFileData data)
     {
         var plans = new List<WorkspacePlan>(data.WorkspaceData.Count);
+        long budget = TriangleBudget(data), planned = 0;
         var checkedPieces = new Dictionary<PatternFileData, PiecePlan?>(ReferenceEqualityComparer.Instance);
         foreach (var record in data.WorkspaceData)
         {
@@ -36,14 +37,39 @@ public partial class VantrelLoader
                     piece = CheckPiece(data, pattern, i);
                     checkedPieces[pattern] = piece;
                 }
-                if (piece != null)
+                if (piece == null)
                 {
-                    pieces.Add(piece);
+                    continue;
                 }
+                if (planned + piece.Pattern.Indices.Count > budget)
+                {
+                    Skip(pattern, i, $"the document asks for more than {budget:N0} built triangles, far more than it holds");
+                    continue;
+                }
+                planned += piece.Pattern.Indices.Count;
+                pieces.Add(piece);
             }
             plans.Add(new WorkspacePlan(record, pieces));
         }
         return plans;
+    }
+
+    /// <summary>How often, on average, a triangle of the document may be built into pieces.</summary>
+    private const long BuildsPerTriangle = 4;
+
+    /// <summary>
+    /// A sound document builds each of its triangles about once, a few times where workspaces share a name.
+    /// A few bytes of indices, or of repeated workspace records, could otherwise ask for millions of built
+    /// triangles, each costing hundreds of bytes; the budget keeps the build proportional to the document.
+    /// </summary>
+    private static long TriangleBudget(CostumeFileData data)
+    {
+        long polygons = 0;
+        foreach (var unfold in data.UnfoldMeshData)
+        {
+            polygons += unfold.Polys.Count;
+        }
+        return BuildsPerTriangle * (polygons + 2_500);
     }
 
     private static PiecePlan? CheckPiece(CostumeFileData data, PatternFileData pattern, int index)

@@ -65,7 +65,8 @@ public class Base64DataChunk : CostumeChunk
 
         if (pending is null && IsFinalPiece)
         {
-            Data = new byte[length];
+            // Every byte is written by the decoder, so the array need not be cleared first.
+            Data = GC.AllocateUninitializedArray<byte>(length);
             Decode(text, Data, operands);
         }
         else

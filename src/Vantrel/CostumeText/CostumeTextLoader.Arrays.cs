@@ -75,10 +75,15 @@ internal sealed partial class CostumeTextLoader
         {
             return;
         }
+        bool fresh = list.Capacity < count;
         list.Capacity = count;
         int start = list.Count;
         CollectionsMarshal.SetCount(list, count);
-        CollectionsMarshal.AsSpan(list)[start..].Fill(fill);
+        // A freshly reserved array is already all zero.
+        if (!fresh || !EqualityComparer<T>.Default.Equals(fill, default))
+        {
+            CollectionsMarshal.AsSpan(list)[start..].Fill(fill);
+        }
     }
 
     private void CheckFitsInFile(int count, int entrySize)

@@ -119,37 +119,26 @@ internal static class TextNumbers
             i++;
         }
 
-        // Gather up to 19 significant digits; the fast path below needs at most 2^53 and a small exponent.
+        // Gather the digits into one integer; more than 19 of them leave it to the full parser below.
         ulong significand = 0;
-        int digitCount = 0;
+        int integerStart = i;
+        for (; (uint)i < (uint)s.Length && (uint)(s[i] - '0') <= 9; i++)
+        {
+            significand = unchecked(significand * 10 + (uint)(s[i] - '0'));
+        }
+        int digitCount = i - integerStart;
         int scale = 0;
-        bool exact = true;
-        for (; i < s.Length && (uint)(s[i] - '0') <= 9; i++, digitCount++)
+        if ((uint)i < (uint)s.Length && s[i] == '.')
         {
-            if (significand < 1_000_000_000_000_000_000UL)
+            int fractionStart = ++i;
+            for (; (uint)i < (uint)s.Length && (uint)(s[i] - '0') <= 9; i++)
             {
-                significand = significand * 10 + (uint)(s[i] - '0');
+                significand = unchecked(significand * 10 + (uint)(s[i] - '0'));
             }
-            else
-            {
-                exact = false;
-            }
+            scale = fractionStart - i;
+            digitCount -= scale;
         }
-        if (i < s.Length && s[i] == '.')
-        {
-            for (i++; i < s.Length && (uint)(s[i] - '0') <= 9; i++, digitCount++)
-            {
-                if (significand < 1_000_000_000_000_000_000UL)
-                {
-                    significand = significand * 10 + (uint)(s[i] - '0');
-                    scale--;
-                }
-                else
-                {
-                    exact = false;
-                }
-            }
-        }
+        bool exact = digitCount <= 19;
         used = i;
         if (digitCount == 0)
         {

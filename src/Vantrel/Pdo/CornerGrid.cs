@@ -25,7 +25,7 @@ internal sealed class CornerGrid
 
     public CornerGrid(ReadOnlySpan<Vector3> corners)
     {
-        var cells = new CellTable(corners.Length);
+        var cells = new CellTable();
         cellOfCorner = new int[corners.Length];
         for (int i = 0; i < corners.Length; i++)
         {
@@ -61,7 +61,9 @@ internal sealed class CornerGrid
             }
         }
 
-        // The occupied cells among the 27 around each cell, itself included.
+        // The occupied cells among the 27 around each cell, itself included. Most of the 27 are empty; the
+        // occupancy bits answer those without a probe of the table.
+        cells.MarkOccupied();
         neighbourStart = new int[cellCount + 1];
         var found = new List<int>(cellCount * 2);
         for (int c = 0; c < cellCount; c++)
@@ -141,36 +143,50 @@ internal sealed class CornerGrid
 
     private static long CellOf(float coordinate) => (long)Math.Floor(coordinate * CellsPerUnit);
 
-    /// <summary>Open-addressing table from cell coordinates to dense cell numbers.</summary>
+    /// <summary>Open-addressing table from cell coordinates to dense cell numbers; grows as cells are added.</summary>
     private sealed class CellTable
     {
-        private readonly int[] slots;
-        private readonly long[] keys;
-        private readonly int mask;
+        private int[] slots = NewSlots(1024);
+        private (long X, long Y, long Z)[] keys = new (long, long, long)[256];
 
-        public CellTable(int maxCells)
-        {
-            int capacity = 16;
-            while (capacity < 2 * maxCells)
-            {
-                capacity *= 2;
-            }
-            slots = new int[capacity];
-            Array.Fill(slots, NoCell);
-            mask = capacity - 1;
-            keys = new long[3 * Math.Max(maxCells, 1)];
-        }
+        private ulong[] occupied = [];
+        private int occupiedMask;
 
         public int Count { get; private set; }
 
-        public (long X, long Y, long Z) KeyOf(int cell) => (keys[3 * cell], keys[3 * cell + 1], keys[3 * cell + 2]);
+        /// <summary>Sets one bit per cell (about 32 bits per cell, a few per cent false positives).</summary>
+        public void MarkOccupied()
+        {
+            int words = 64;
+            while (words < Count / 2)
+            {
+                words *= 2;
+            }
+            occupied = new ulong[words];
+            occupiedMask = words - 1;
+            for (int c = 0; c < Count; c++)
+            {
+                var (x, y, z) = keys[c];
+                int hash = Hash(x, y, z);
+                occupied[(hash >> 6) & occupiedMask] |= 1UL << hash;
+            }
+        }
 
+        public (long X, long Y, long Z) KeyOf(int cell) => keys[cell];
+
+        /// <summary>Finds a cell; after <see cref="MarkOccupied"/>, most absent cells are ruled out at once.</summary>
         public int Find(long x, long y, long z)
         {
-            for (int slot = Hash(x, y, z) & mask; ; slot = (slot + 1) & mask)
+            int hash = Hash(x, y, z);
+            if (occupied.Length > 0 && (occupied[(hash >> 6) & occupiedMask] & (1UL << hash)) == 0)
+            {
+                return NoCell;
+            }
+            int mask = slots.Length - 1;
+            for (int slot = hash & mask; ; slot = (slot + 1) & mask)
             {
                 int cell = slots[slot];
-                if (cell == NoCell || Matches(cell, x, y, z))
+                if (cell == NoCell || keys[cell] == (x, y, z))
                 {
                     return cell;
                 }
@@ -179,27 +195,55 @@ internal sealed class CornerGrid
 
         public int FindOrAdd(long x, long y, long z)
         {
+            int mask = slots.Length - 1;
             for (int slot = Hash(x, y, z) & mask; ; slot = (slot + 1) & mask)
             {
                 int cell = slots[slot];
                 if (cell == NoCell)
                 {
-                    cell = Count++;
-                    slots[slot] = cell;
-                    keys[3 * cell] = x;
-                    keys[3 * cell + 1] = y;
-                    keys[3 * cell + 2] = z;
-                    return cell;
+                    return Add(slot, x, y, z);
                 }
-                if (Matches(cell, x, y, z))
+                if (keys[cell] == (x, y, z))
                 {
                     return cell;
                 }
             }
         }
 
-        private bool Matches(int cell, long x, long y, long z) =>
-            keys[3 * cell] == x && keys[3 * cell + 1] == y && keys[3 * cell + 2] == z;
+        private int Add(int slot, long x, long y, long z)
+        {
+            int cell = Count++;
+            if (cell == keys.Length)
+            {
+                Array.Resize(ref keys, 2 * keys.Length);
+            }
+            keys[cell] = (x, y, z);
+            slots[slot] = cell;
+            // At most half full, so probes stay short.
+            if (2 * Count > slots.Length)
+            {
+                slots = NewSlots(2 * slots.Length);
+                int mask = slots.Length - 1;
+                for (int c = 0; c < Count; c++)
+                {
+                    var (cx, cy, cz) = keys[c];
+                    int s = Hash(cx, cy, cz) & mask;
+                    while (slots[s] != NoCell)
+                    {
+                        s = (s + 1) & mask;
+                    }
+                    slots[s] = c;
+                }
+            }
+            return cell;
+        }
+
+        private static int[] NewSlots(int capacity)
+        {
+            var slots = new int[capacity];
+            Array.Fill(slots, NoCell);
+            return slots;
+        }
 
         private static int Hash(long x, long y, long z)
         {

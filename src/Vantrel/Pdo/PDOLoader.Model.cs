@@ -74,7 +74,7 @@ public partial class PDOLoader
     {
         public int materialId;
         public uint patternIndex;
-        public double[] quaternion = new double[4];
+        public FixedArray4<double> quaternion;
         public uint numEdges;
         public List<PDO3FaceEdge> faceEdges = new();
         /// <summary>Slot i: the shared edge that starts at corner i, or an all-zero placeholder.</summary>
@@ -93,8 +93,8 @@ public partial class PDOLoader
         public double edgeSize;
         public double leftEdgeAngle;
         public double rightEdgeAngle;
-        public uint[] outerColor = new uint[3];
-        public uint[] innerColor = new uint[3];
+        public FixedArray3<uint> outerColor;
+        public FixedArray3<uint> innerColor;
     }
 
     public class PDO3EdgeData

@@ -1,13 +1,13 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using Vantrel.Engine;
 using Vantrel.Model;
-using static Vantrel.Pdo.PdoVectorMath;
 
 namespace Vantrel.Pdo;
 
-// Turning the record tree into a one-workspace document: materials, triangulated meshes, unfold meshes,
-// patterns, then the centring and the edge numbering.
+// Turning the record tree into a one-workspace document: the workspace, materials and textures, patterns,
+// and the order of the steps.
 public partial class PDOLoader
 {
     public partial class PDOV3Loader
@@ -32,9 +32,6 @@ public partial class PDOLoader
             internal static void Reset() => Interlocked.Exchange(ref count, 0);
         }
 
-        /// <summary>The polygons made from each face of one object: face f gave polygons firstPoly[f] up to firstPoly[f + 1].</summary>
-        private readonly record struct ObjectPolys(int[] firstPoly);
-
         /// <summary>Converts the record tree of the last read into a new document.</summary>
         public CostumeFileData Convert()
         {
@@ -43,28 +40,58 @@ public partial class PDOLoader
             var workspace = ConvertWorkspace(pdo.extraData);
             data.WorkspaceData.Add(workspace);
 
+            // A texture needs nothing from the meshes and takes about as long as all of them, so textures
+            // are inflated on worker threads while the meshes are built; both are done before this returns.
             var materials = pdo.materialContainer.materials;
+            var textures = new Task<TextureResult>?[materials.Count];
             for (int m = 0; m < materials.Count; m++)
             {
-                workspace.Materials.Add(ConvertMaterial(materials[m], m));
+                workspace.Materials.Add(ConvertMaterial(materials[m]));
+                textures[m] = StartTexture(materials[m], m);
             }
 
+            ExceptionDispatchInfo? meshFailure = null;
+            try
+            {
+                ConvertMeshes(data);
+            }
+            catch (PdoFormatException e)
+            {
+                meshFailure = ExceptionDispatchInfo.Capture(e);
+            }
+
+            // Errors leave in the document's order: the first damaged material's, then the meshes'.
+            Task.WaitAll(textures.OfType<Task<TextureResult>>());
+            for (int m = 0; m < materials.Count; m++)
+            {
+                if (textures[m] is { } texture)
+                {
+                    texture.Result.Failure?.Throw();
+                    workspace.Materials[m].Texture = texture.Result.Texture;
+                }
+            }
+            meshFailure?.Throw();
+            return data;
+        }
+
+        private void ConvertMeshes(CostumeFileData data)
+        {
+            var pdo = mCurrentData;
             var centre = new CentreSum();
-            var objectPolys = new ObjectPolys[pdo.objects.Count];
+            var facePolys = new FacePolys[pdo.objects.Count];
             for (int o = 0; o < pdo.objects.Count; o++)
             {
-                objectPolys[o] = ConvertObject(data, o, ref centre);
+                facePolys[o] = ConvertObject(data, o, ref centre);
             }
 
             var parts = pdo.patternData.unfoldData;
             for (int i = 0; i < parts.Count; i++)
             {
-                ConvertPart(data, parts[i], i, objectPolys[parts[i].objectId]);
+                ConvertPart(data, parts[i], facePolys[parts[i].objectId]);
             }
 
             centre.Apply(data);
             BuildEdges(data);
-            return data;
         }
 
         private static WorkspaceFileData ConvertWorkspace(PDO3ExtraData extra)
@@ -88,130 +115,36 @@ public partial class PDOLoader
             return workspace;
         }
 
-        private MaterialData ConvertMaterial(PDO3Material material, int m)
+        /// <summary>A material with its colour; its texture, if it has a bitmap, comes from <see cref="StartTexture"/>.</summary>
+        private static MaterialData ConvertMaterial(PDO3Material material)
         {
-            var converted = new MaterialData();
-            if (material.bmpData.compressedData != null)
-            {
-                converted.Texture = PdoTexture.Inflate(material.bmpData, mBitmapOffsets[m] + BitmapData,
-                    new PdoField("material {0} bitmap compressed data", m));
-            }
             var c = material.materialColor3d;
-            converted.Color = new Color(c[0], c[1], c[2], 1f);
-            return converted;
+            return new MaterialData { Color = new Color(c[0], c[1], c[2], 1f) };
         }
 
-        private ObjectPolys ConvertObject(CostumeFileData data, int o, ref CentreSum centre)
-        {
-            var obj = mCurrentData.objects[o];
-            var mesh = new MeshFileData();
-            data.MeshData.Add(mesh);
-            mesh.WorkspaceName = WorkspaceName;
-            mesh.Name = UniqueId.Generate().ToString(CultureInfo.InvariantCulture);
-            var unfold = new UnfoldMeshFileData
-            {
-                Name = "UnfoldMesh_" + UniqueId.Generate().ToString(CultureInfo.InvariantCulture),
-            };
-            data.UnfoldMeshData.Add(unfold);
-            unfold.WorkspaceName = WorkspaceName;
-            unfold.ParentName = mesh.Name;
+        private readonly record struct TextureResult(Texture2D? Texture, ExceptionDispatchInfo? Failure);
 
-            var faces = obj.faceData.faces;
-            var firstPoly = new int[faces.Count + 1];
-            for (int f = 0; f < faces.Count; f++)
+        /// <summary>Starts inflating the material's bitmap, if it has one, into a texture.</summary>
+        private Task<TextureResult>? StartTexture(PDO3Material material, int m)
+        {
+            if (material.bmpData.compressedData == null)
             {
-                firstPoly[f + 1] = firstPoly[f] + faces[f].faceEdges.Count - 2;
+                return null;
             }
-            int triangles = firstPoly[faces.Count];
-            mesh.Positions.Capacity = 3 * triangles;
-            mesh.Normals.Capacity = 3 * triangles;
-            mesh.TexCoords.Capacity = 3 * triangles;
-            unfold.Polys.Capacity = triangles;
-
-            var vertices = ScaledVertices(obj, o);
-            var corners = new List<Vector3>();
-            for (int f = 0; f < faces.Count; f++)
+            var bitmap = material.bmpData;
+            long offset = mBitmapOffsets[m] + BitmapData;
+            var field = new PdoField("material {0} bitmap compressed data", m);
+            return Task.Run(() =>
             {
-                var face = faces[f];
-                var c = face.faceEdges;
-                var e = face.edgeInfos;
-                int n = c.Count;
-                corners.Clear();
-                for (int k = 0; k < n; k++)
+                try
                 {
-                    corners.Add(vertices[c[k].vertexId]);
+                    return new TextureResult(PdoTexture.Inflate(bitmap, offset, field), null);
                 }
-                var normal = Normalize(Cross(Normalize(Subtract(corners[2], corners[0])), Normalize(Subtract(corners[1], corners[0]))));
-
-                // Triangle i of the face has the corners 0, i + 1, i + 2.
-                for (int i = 0; i < n - 2; i++)
+                catch (PdoFormatException e)
                 {
-                    var poly = new PolyData { MaterialId = face.materialId, FaceId = f };
-                    poly.Positions.Capacity = 3;
-                    poly.Edges.Capacity = 3;
-                    for (int corner = 0; corner < 3; corner++)
-                    {
-                        int k = corner == 0 ? 0 : i + corner;
-                        mesh.Positions.Add(corners[k]);
-                        centre.Add(corners[k], this, o, c[k].vertexId);
-                        mesh.Normals.Add(normal);
-                        mesh.TexCoords.Add(new Vector2((float)c[k].u, (float)c[k].v));
-                        poly.Positions.Add(new Vector2((float)c[k].x, (float)c[k].y));
-                    }
-                    // Side 0 runs from corner 0 to corner i + 1, side 1 on to corner i + 2, side 2 back to corner 0.
-                    poly.Edges.Add(i == 0 ? FaceEdge(c[0], e[0]) : Diagonal(c[0], e[0]));
-                    poly.Edges.Add(FaceEdge(c[i + 1], e[i + 1]));
-                    poly.Edges.Add(i == n - 3 ? FaceEdge(c[n - 1], e[n - 1]) : Diagonal(c[0], e[0]));
-                    unfold.Polys.Add(poly);
+                    return new TextureResult(null, ExceptionDispatchInfo.Capture(e));
                 }
-            }
-            return new ObjectPolys(firstPoly);
-        }
-
-        /// <summary>The object's vertices in single precision, scaled by the pattern scale and mirrored in x.</summary>
-        private Vector3[] ScaledVertices(PDO3ObjectData obj, int o)
-        {
-            float scale = (float)mCurrentData.patternData.scale;
-            var vertices = obj.vertData.vertices;
-            var scaled = new Vector3[vertices.Count];
-            for (int i = 0; i < vertices.Count; i++)
-            {
-                var v = vertices[i];
-                var p = new Vector3((float)v.x * scale, (float)v.y * scale, (float)v.z * scale);
-                if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z))
-                {
-                    PdoByteReader.Fail(mVertexOffsets[o] + i * VertexSize, new PdoField("object {0} vertex {1}", o, i),
-                        $"scaled by {scale.ToString("R", CultureInfo.InvariantCulture)} it lies beyond single precision");
-                }
-                scaled[i] = new Vector3(-p.X, p.Y, p.Z);
-            }
-            return scaled;
-        }
-
-        private static EdgeFileData FaceEdge(PDO3FaceEdge corner, PDO3Edge edge)
-        {
-            var side = new EdgeFileData();
-            PopulateEdgeInfoFromPDO(side, corner, edge);
-            return side;
-        }
-
-        /// <summary>A side inside a face, between two of its triangles: never a cut, always tab-capable.</summary>
-        private static EdgeFileData Diagonal(PDO3FaceEdge corner, PDO3Edge edge)
-        {
-            var side = FaceEdge(corner, edge);
-            side.HasTab = 1;
-            side.IsExterior = 0;
-            return side;
-        }
-
-        /// <summary>Fills a triangle side from the face corner it starts at and the edge linked there.</summary>
-        public static void PopulateEdgeInfoFromPDO(EdgeFileData edgeInfo, PDO3FaceEdge faceEdge, PDO3Edge edge)
-        {
-            edgeInfo.EdgeSize = (float)faceEdge.edgeSize;
-            edgeInfo.LeftAngle = (float)faceEdge.leftEdgeAngle;
-            edgeInfo.RightAngle = (float)faceEdge.rightEdgeAngle;
-            edgeInfo.IsExterior = edge.isInteriorEdge == 0 ? 1 : 0;
-            edgeInfo.HasTab = faceEdge.hasTab;
+            });
         }
 
         /// <summary>Appends the index of every polygon of <paramref name="faceIds"/> made from face <paramref name="faceId"/>.</summary>
@@ -226,7 +159,7 @@ public partial class PDOLoader
             }
         }
 
-        private static void ConvertPart(CostumeFileData data, PDO3UnfoldData part, int i, ObjectPolys polys)
+        private static void ConvertPart(CostumeFileData data, PDO3UnfoldData part, FacePolys polys)
         {
             var pattern = new PatternFileData
             {
@@ -245,7 +178,7 @@ public partial class PDOLoader
 
             // Each face the outline names gives its polygons once, where it is first named. A face's polygons
             // are consecutive, so they are taken from the object's table rather than by searching all polygons.
-            var firstPoly = polys.firstPoly;
+            var firstPoly = polys.FirstPoly;
             int faceCount = firstPoly.Length - 1;
             var seen = new HashSet<uint>();
             void Add(uint faceId)
@@ -268,45 +201,5 @@ public partial class PDOLoader
             }
         }
 
-        /// <summary>
-        /// The sum of every mesh position of the document, in list order and single precision, for the centring.
-        /// A sum that leaves single precision is reported at the vertex whose corner took it there.
-        /// </summary>
-        private struct CentreSum
-        {
-            private Vector3 sum;
-            private int count;
-
-            public void Add(Vector3 position, PDOV3Loader loader, int o, uint vertexId)
-            {
-                sum = new Vector3(sum.X + position.X, sum.Y + position.Y, sum.Z + position.Z);
-                count++;
-                if (!float.IsFinite(sum.X) || !float.IsFinite(sum.Y) || !float.IsFinite(sum.Z))
-                {
-                    PdoByteReader.Fail(loader.mVertexOffsets[o] + vertexId * VertexSize,
-                        new PdoField("object {0} vertex {1}", o, (int)vertexId),
-                        "the model's positions add up beyond single precision, so it cannot be centred");
-                }
-            }
-
-            /// <summary>Moves every mesh position by minus the mean; a document without positions stays as it is.</summary>
-            public readonly void Apply(CostumeFileData data)
-            {
-                if (count == 0)
-                {
-                    return;
-                }
-                float n = count;
-                var mean = new Vector3(sum.X / n, sum.Y / n, sum.Z / n);
-                foreach (var mesh in data.MeshData)
-                {
-                    var positions = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mesh.Positions);
-                    for (int i = 0; i < positions.Length; i++)
-                    {
-                        positions[i] = Subtract(positions[i], mean);
-                    }
-                }
-            }
-        }
     }
 }

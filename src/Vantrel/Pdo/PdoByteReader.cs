@@ -25,7 +25,7 @@ internal sealed class PdoByteReader
     public double ReadDouble(in PdoField field) => BinaryPrimitives.ReadDoubleLittleEndian(Take(8, field));
 
     /// <summary>Reads <paramref name="values"/>.Length doubles as one field.</summary>
-    public void ReadDoubles(double[] values, in PdoField field)
+    public void ReadDoubles(Span<double> values, in PdoField field)
     {
         var bytes = Take(values.Length * 8, field);
         for (int i = 0; i < values.Length; i++)
@@ -41,16 +41,6 @@ internal sealed class PdoByteReader
         for (int i = 0; i < values.Length; i++)
         {
             values[i] = BinaryPrimitives.ReadSingleLittleEndian(bytes[(i * 4)..]);
-        }
-    }
-
-    /// <summary>Reads <paramref name="values"/>.Length unsigned values as one field.</summary>
-    public void ReadUInt32s(uint[] values, in PdoField field)
-    {
-        var bytes = Take(values.Length * 4, field);
-        for (int i = 0; i < values.Length; i++)
-        {
-            values[i] = BinaryPrimitives.ReadUInt32LittleEndian(bytes[(i * 4)..]);
         }
     }
 

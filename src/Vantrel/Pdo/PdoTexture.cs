@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.IO.Compression;
+using System.Runtime.InteropServices;
 using Vantrel.Engine;
 using static Vantrel.Pdo.PDOLoader;
 
@@ -46,10 +47,8 @@ internal static class PdoTexture
                     {
                         PdoByteReader.Fail(dataOffset, field, $"the pixel data ends after {3L * pixel + got} of {needed} bytes");
                     }
-                    for (int i = 0; i < want; i += 3, pixel++)
-                    {
-                        pixels[pixel] = new Color32(buffer[i], buffer[i + 1], buffer[i + 2], 255);
-                    }
+                    ToOpaquePixels(buffer.AsSpan(0, want), pixels.AsSpan(pixel, want / 3));
+                    pixel += want / 3;
                 }
             }
             finally
@@ -59,6 +58,24 @@ internal static class PdoTexture
         }
         texture.Apply();
         return texture;
+    }
+
+    /// <summary>Red, green, blue bytes to opaque pixels, one 32-bit store each.</summary>
+    private static void ToOpaquePixels(ReadOnlySpan<byte> rgb, Span<Color32> pixels)
+    {
+        if (!BitConverter.IsLittleEndian)
+        {
+            for (int p = 0; p < pixels.Length; p++)
+            {
+                pixels[p] = new Color32(rgb[3 * p], rgb[3 * p + 1], rgb[3 * p + 2], 255);
+            }
+            return;
+        }
+        var packed = MemoryMarshal.Cast<Color32, uint>(pixels);
+        for (int p = 0, i = 0; p < packed.Length && i + 2 < rgb.Length; p++, i += 3)
+        {
+            packed[p] = rgb[i] | (uint)rgb[i + 1] << 8 | (uint)rgb[i + 2] << 16 | 0xFF000000;
+        }
     }
 
     private static int ReadFully(DeflateStream stream, Span<byte> into, long dataOffset, in PdoField field)

@@ -126,20 +126,11 @@ public class ButtonHandler : Behaviour
     {
         try
         {
-            if (ExtensionOf(path) == "pdo")
+            var document = DocumentFile.Load(path, out string? refusal);
+            if (document == null)
             {
-                byte[] bytes = DocumentFile.ReadBytes(path);
-                var pdoDocument = new PDOLoader.PDOV3Loader().ReadFromBytes(bytes);
-                if (pdoDocument == null)
-                {
-                    ReportFailure(path, DocumentFile.DescribePdoRejection(bytes));
-                }
-                return pdoDocument;
+                ReportFailure(path, refusal!);
             }
-            string text = DocumentFile.ReadText(path);
-            Log.Write("Loading a costume file: " + path);
-            var document = new CostumeFileData();
-            new VantrelLoader().LoadCostumeFile(text, document);
             return document;
         }
         catch (Exception e)

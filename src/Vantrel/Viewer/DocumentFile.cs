@@ -1,6 +1,7 @@
-using System.Buffers.Binary;
 using System.Text;
 using Vantrel.Engine;
+using Vantrel.Model;
+using Vantrel.Pdo;
 
 namespace Vantrel.Viewer;
 
@@ -9,8 +10,6 @@ internal static class DocumentFile
 {
     /// <summary>The largest file taken as a document; anything larger is refused before it is read.</summary>
     public const long MaxBytes = 512L * 1024 * 1024;
-
-    private static ReadOnlySpan<byte> PdoSignature => "version 3\n"u8;
 
     public static byte[] ReadBytes(string path)
     {
@@ -55,21 +54,32 @@ internal static class DocumentFile
         return reader.ReadToEnd();
     }
 
-    /// <summary>Why the PDO reader gave no document, from the file's first bytes.</summary>
-    public static string DescribePdoRejection(ReadOnlySpan<byte> bytes)
+    /// <summary>
+    /// Reads the document in a file by the reader its extension picks: "pdo" (in any case) is read as a PDO
+    /// file, anything else as costume text. Returns null, with the reason in <paramref name="refusal"/>, when
+    /// a PDO reader refuses the file; a damaged file raises the reader's own error. The viewer logs each
+    /// costume text load; inspection commands keep their error stream for problems.
+    /// </summary>
+    public static CostumeFileData? Load(string path, out string? refusal, bool logTextLoad = true)
     {
-        int signatureLength = PdoSignature.Length;
-        if (bytes.Length >= signatureLength + 4 && bytes[..signatureLength].SequenceEqual(PdoSignature))
+        refusal = null;
+        if (ButtonHandler.ExtensionOf(path) == "pdo")
         {
-            uint subVersion = BinaryPrimitives.ReadUInt32LittleEndian(bytes.Slice(signatureLength, 4));
-            return subVersion < 2 ? $"unsupported sub-version {subVersion}" : $"the PDO file (sub-version {subVersion}) holds no document";
+            var reader = new PDOLoader.PDOV3Loader();
+            var pdoDocument = reader.ReadFromBytes(ReadBytes(path));
+            if (pdoDocument == null)
+            {
+                refusal = reader.RejectionReason ?? "not a PDO version 3 file";
+            }
+            return pdoDocument;
         }
-        var start = bytes[..Math.Min(signatureLength, bytes.Length)];
-        var shown = new StringBuilder();
-        foreach (byte b in start)
+        string text = ReadText(path);
+        if (logTextLoad)
         {
-            shown.Append(b is >= 0x20 and < 0x7f ? ((char)b).ToString() : b == '\n' ? "\\n" : "?");
+            Log.Write("Loading a costume file: " + path);
         }
-        return $"not a PDO version 3 file (it starts with \"{shown}\")";
+        var document = new CostumeFileData();
+        new VantrelLoader().LoadCostumeFile(text, document);
+        return document;
     }
 }

@@ -39,6 +39,25 @@ public class DamagedDocumentTests : FreshProcessState
     }
 
     [Fact]
+    public void Pieces_that_list_the_same_triangles_over_and_over_stop_at_the_build_budget()
+    {
+        // A few bytes per index could otherwise ask for millions of built triangles.
+        var doc = CostumeFixtures.TwoTriangleFold();
+        var pattern = doc.PatternData[0];
+        for (int i = 0; i < 20_000; i++)
+        {
+            pattern.Indices.Add(0);
+        }
+        var before = Log.History.Count;
+
+        Build(doc);
+
+        Assert.Empty(VantrelLoader.Workspaces[0].Patterns);
+        var warning = Assert.Single(Log.History.Skip(before));
+        Assert.Contains("far more than it holds", warning);
+    }
+
+    [Fact]
     public void Material_ids_that_name_no_material_are_reported_once_per_piece()
     {
         var doc = CostumeFixtures.TwoTriangleFold();

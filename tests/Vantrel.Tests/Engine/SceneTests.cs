@@ -53,4 +53,31 @@ public class SceneTests
         Assert.True(paper.IsDestroyed);
         Assert.Null(SceneObject.Find("Paper"));
     }
+
+    [Fact]
+    public void Destroyed_objects_are_not_kept_alive_when_nothing_reads_the_scene()
+    {
+        // Between two loads no frame may run; what the first document made must still be collectable.
+        EngineScene.Fresh();
+        var meshes = MakeAndDestroy(2000);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.True(meshes.Count(w => w.IsAlive) < 200);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static List<WeakReference> MakeAndDestroy(int count)
+    {
+        var references = new List<WeakReference>();
+        for (int i = 0; i < count; i++)
+        {
+            var obj = new SceneObject("piece", typeof(MeshFilter));
+            var mesh = new Mesh { vertices = new Vector3[100] };
+            obj.GetComponent<MeshFilter>()!.mesh = mesh;
+            references.Add(new WeakReference(mesh));
+            SceneObject.Destroy(obj);
+        }
+        return references;
+    }
 }

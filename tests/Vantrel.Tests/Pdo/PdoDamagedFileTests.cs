@@ -105,6 +105,20 @@ public class PdoDamagedFileTests
         Assert.StartsWith($"offset 0x{expected.Offset:x} ({field}): ", error.Message);
     }
 
+    [Fact]
+    public void With_several_damaged_records_the_first_in_the_file_is_reported()
+    {
+        // Textures are inflated beside the meshes, yet errors keep the order of the document.
+        var doc = PdoSamples.Full(6);
+        doc.materialContainer.materials.Add(PdoModels.Textured("second", PdoModels.Bitmap(1, 1, [1, 2, 3])));
+        doc.materialContainer.materials[2].bmpData.compressedData![2] = 0x07;
+        doc.objects[1].vertData.vertices[1].x = 3e38;
+        Assert.Equal("material 2 bitmap compressed data", PdoSamples.Failure(PdoSamples.Bytes(doc)).Field);
+
+        doc.materialContainer.materials[0].bmpData.width = 3;
+        Assert.Equal("material 0 bitmap compressed data", PdoSamples.Failure(PdoSamples.Bytes(doc)).Field);
+    }
+
     private static IEnumerable<PdoWriter.Field> Enclosing(List<PdoWriter.Field> fields, int index)
     {
         for (int i = index; i >= 0; i = fields[i].Parent)

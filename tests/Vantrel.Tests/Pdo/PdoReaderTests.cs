@@ -1,7 +1,10 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
+using Vantrel.Pdo;
 using Vantrel.Tests.Writers;
 using static Vantrel.Pdo.PDOLoader;
 
@@ -15,6 +18,7 @@ public class PdoReaderTests
         IncludeFields = true,
         WriteIndented = true,
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+        Converters = { new FixedArrayJson() },
         TypeInfoResolver = new DefaultJsonTypeInfoResolver
         {
             Modifiers =
@@ -186,6 +190,29 @@ public class PdoReaderTests
         for (int i = 0; i + length <= bytes.Length; i++)
         {
             yield return bytes[i..(i + length)];
+        }
+    }
+
+    /// <summary>Writes the values held inline in a record as a plain list.</summary>
+    private sealed class FixedArrayJson : JsonConverterFactory
+    {
+        public override bool CanConvert(Type type) =>
+            type.IsGenericType && (type.GetGenericTypeDefinition() == typeof(FixedArray3<>) || type.GetGenericTypeDefinition() == typeof(FixedArray4<>));
+
+        public override JsonConverter CreateConverter(Type type, JsonSerializerOptions options) =>
+            (JsonConverter)Activator.CreateInstance(typeof(Values<,>).MakeGenericType(type, type.GetGenericArguments()[0]))!;
+
+        private sealed class Values<TArray, TValue> : JsonConverter<TArray>
+            where TArray : struct
+        {
+            public override TArray Read(ref Utf8JsonReader reader, Type type, JsonSerializerOptions options) =>
+                throw new NotSupportedException();
+
+            public override void Write(Utf8JsonWriter writer, TArray value, JsonSerializerOptions options)
+            {
+                int length = Unsafe.SizeOf<TArray>() / Unsafe.SizeOf<TValue>();
+                JsonSerializer.Serialize(writer, MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<TArray, TValue>(ref value), length).ToArray(), options);
+            }
         }
     }
 }

@@ -12,6 +12,9 @@ public class PdoWriterTests
 {
     [Theory]
     [MemberData(nameof(SampleFixtures.PdoFiles), MemberType = typeof(SampleFixtures))]
+    [InlineData("box", 3)] // the older header, with part names made up by the reader
+    [InlineData("box", 4)]
+    [InlineData("box", 5)] // shifted texts and read part names, but none of the later additions
     public void Written_file_reads_back_as_its_model(string stem, int subversion)
     {
         var model = SampleFixtures.Sample(stem).PdoModel;

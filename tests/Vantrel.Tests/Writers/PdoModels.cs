@@ -60,12 +60,13 @@ public static class PdoModels
         var sideOwner = new Dictionary<(int From, int To), int>();
         for (int f = 0; f < faces.Length; f++)
         {
-            var face = new PDO3Face { materialId = materialId, patternIndex = (uint)f, quaternion = [0, 0, 0, 1] };
+            var face = new PDO3Face { materialId = materialId, patternIndex = (uint)f };
+            face.quaternion[3] = 1;
             for (int c = 0; c < faces[f].Length; c++)
             {
                 int v = faces[f][c];
                 var (x, y, _) = vertices[v];
-                face.faceEdges.Add(new PDO3FaceEdge
+                var corner = new PDO3FaceEdge
                 {
                     vertexId = (uint)v,
                     x = 10 * x + f,
@@ -76,9 +77,12 @@ public static class PdoModels
                     edgeSize = 5 + c,
                     leftEdgeAngle = 0.5,
                     rightEdgeAngle = 0.75,
-                    outerColor = [1, 2, 3],
-                    innerColor = [4, 5, 6],
-                });
+                };
+                for (int i = 0; i < 3; i++)
+                {
+                    (corner.outerColor[i], corner.innerColor[i]) = ((uint)i + 1, (uint)i + 4);
+                }
+                face.faceEdges.Add(corner);
                 sideOwner[(v, faces[f][(c + 1) % faces[f].Length])] = f;
             }
             obj.faceData.faces.Add(face);

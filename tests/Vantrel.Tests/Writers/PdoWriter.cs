@@ -400,7 +400,7 @@ public sealed class PdoWriter
     private void F64(double v, FormattableString name) { Mark(8, name); output.Write(v); }
     private void Raw(byte[] v, FormattableString name) { Mark(v.Length, name); output.Write(v); }
 
-    private void F64s(double[] v, FormattableString name)
+    private void F64s(ReadOnlySpan<double> v, FormattableString name)
     {
         Mark(8 * v.Length, name);
         foreach (var d in v)
@@ -418,7 +418,7 @@ public sealed class PdoWriter
         }
     }
 
-    private void U32s(uint[] v, FormattableString name)
+    private void U32s(ReadOnlySpan<uint> v, FormattableString name)
     {
         Mark(4 * v.Length, name);
         foreach (var u in v)

@@ -1,0 +1,146 @@
+using Vantrel.Builder;
+using Vantrel.Engine;
+using Vantrel.Export;
+using Vantrel.Model;
+
+namespace Vantrel.Desktop;
+
+/// <summary>
+/// `vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR [--workspace NAME] [--plain] [--no-numbers]`: loads and
+/// builds FILE as the viewer does and prints the sheets of one workspace at true scale.
+/// </summary>
+public static class ExportCommand
+{
+    public const string Usage = "usage: vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR [--workspace NAME] [--plain] [--no-numbers]";
+
+    internal sealed record Options(string File, string? Pdf, string? Svg, string? Workspace, bool Plain, bool NoNumbers);
+
+    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
+
+    internal static int Run(string[] args, TextWriter output, TextWriter errors)
+    {
+        if (!TryParse(args, out var options, out var problem))
+        {
+            return CommandLine.Fail(errors, problem);
+        }
+        var previousLog = Log.Output;
+        Log.Output = errors;
+        try
+        {
+            var refusal = DumpCommand.Load(options.File, out var document);
+            if (refusal != null)
+            {
+                return CommandLine.Fail(errors, $"{options.File}: {refusal}");
+            }
+            return Export(document, options, output, errors);
+        }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or WorkspaceBuildException)
+        {
+            return CommandLine.Fail(errors, $"{options.File}: {e.Message}");
+        }
+        catch (ExportException e)
+        {
+            return CommandLine.Fail(errors, e.Message);
+        }
+        finally
+        {
+            Log.Output = previousLog;
+        }
+    }
+
+    private static int Export(CostumeFileData document, Options options, TextWriter output, TextWriter errors)
+    {
+        new VantrelLoader().CreateGeometryFromCostumeData(document);
+        var workspaces = VantrelLoader.Workspaces;
+        if (workspaces.Count == 0)
+        {
+            return CommandLine.Fail(errors, $"{options.File}: the document has no workspaces");
+        }
+        var workspace = options.Workspace == null ? workspaces[0] : workspaces.FirstOrDefault(w => w.Name == options.Workspace);
+        if (workspace == null)
+        {
+            var names = string.Join(", ", workspaces.Select(w => $"\"{w.Name}\""));
+            return CommandLine.Fail(errors, $"{options.File}: no workspace named \"{options.Workspace}\"; the document has {names}");
+        }
+        // Printed as the pattern view would show it with this workspace picked.
+        VantrelLoader.ActiveWorkspace = workspace;
+        var exportOptions = new ExportOptions { Textured = !options.Plain, EdgeNumbers = !options.NoNumbers };
+        if (options.Pdf != null)
+        {
+            int pages = PatternExport.WritePdf(workspace, options.Pdf, exportOptions);
+            output.WriteLine($"wrote {pages} {(pages == 1 ? "page" : "pages")} to {options.Pdf}");
+        }
+        if (options.Svg != null)
+        {
+            var files = PatternExport.WriteSvg(workspace, options.Svg, exportOptions);
+            output.WriteLine($"wrote {files.Count} {(files.Count == 1 ? "sheet" : "sheets")} to {options.Svg}");
+        }
+        return 0;
+    }
+
+    internal static bool TryParse(string[] args, out Options options, out string problem)
+    {
+        options = new Options("", null, null, null, false, false);
+        problem = "";
+        string? file = null, pdf = null, svg = null, workspace = null;
+        bool plain = false, noNumbers = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--pdf" or "--svg" or "--workspace":
+                    if (i + 1 >= args.Length)
+                    {
+                        problem = $"{arg} needs a value; {Usage}";
+                        return false;
+                    }
+                    var value = args[++i];
+                    if (arg == "--pdf")
+                    {
+                        pdf = value;
+                    }
+                    else if (arg == "--svg")
+                    {
+                        svg = value;
+                    }
+                    else
+                    {
+                        workspace = value;
+                    }
+                    break;
+                case "--plain":
+                    plain = true;
+                    break;
+                case "--no-numbers":
+                    noNumbers = true;
+                    break;
+                default:
+                    if (arg.StartsWith("--", StringComparison.Ordinal))
+                    {
+                        problem = $"unknown option {arg}; {Usage}";
+                        return false;
+                    }
+                    if (file != null)
+                    {
+                        problem = $"only one FILE may be exported (got \"{file}\" and \"{arg}\")";
+                        return false;
+                    }
+                    file = arg;
+                    break;
+            }
+        }
+        if (file == null)
+        {
+            problem = $"export needs a FILE; {Usage}";
+            return false;
+        }
+        if (pdf == null && svg == null)
+        {
+            problem = $"export needs --pdf OUT.pdf or --svg OUT_DIR; {Usage}";
+            return false;
+        }
+        options = new Options(file, pdf, svg, workspace, plain, noNumbers);
+        return true;
+    }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+
+namespace Vantrel.Export;
+
+/// <summary>Plane geometry the pages need: segments clipped to a rectangle, texture maps of triangles.</summary>
+internal static class PageGeometry
+{
+    /// <summary>
+    /// The part of segment a-b inside the rectangle from <paramref name="min"/> to <paramref name="max"/>, or
+    /// null when none of it is.
+    /// </summary>
+    public static Segment? Clip(Segment s, Vector2 min, Vector2 max)
+    {
+        float t0 = 0f, t1 = 1f;
+        var d = s.B - s.A;
+        if (!Narrow(-d.X, s.A.X - min.X, ref t0, ref t1) || !Narrow(d.X, max.X - s.A.X, ref t0, ref t1)
+            || !Narrow(-d.Y, s.A.Y - min.Y, ref t0, ref t1) || !Narrow(d.Y, max.Y - s.A.Y, ref t0, ref t1))
+        {
+            return null;
+        }
+        var a = t0 > 0f ? s.A + d * t0 : s.A;
+        var b = t1 < 1f ? s.A + d * t1 : s.B;
+        // What is left of a segment that only touches a corner is a point, which draws nothing.
+        if (a == b)
+        {
+            return null;
+        }
+        return new Segment(a, b);
+    }
+
+    /// <summary>One boundary of the clip: the segment is inside where p × t ≤ q.</summary>
+    private static bool Narrow(float p, float q, ref float t0, ref float t1)
+    {
+        if (!float.IsFinite(p) || !float.IsFinite(q))
+        {
+            return false;
+        }
+        if (p == 0f)
+        {
+            return q >= 0f;
+        }
+        float t = q / p;
+        if (p < 0f)
+        {
+            if (t > t1)
+            {
+                return false;
+            }
+            if (t > t0)
+            {
+                t0 = t;
+            }
+        }
+        else
+        {
+            if (t < t0)
+            {
+                return false;
+            }
+            if (t < t1)
+            {
+                t1 = t;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The affine map that takes the three source points onto the three target points, as a matrix for row
+    /// vectors; null when the source points lie on one line.
+    /// </summary>
+    public static Matrix3x2? MapTriangle(Vector2 s0, Vector2 s1, Vector2 s2, Vector2 t0, Vector2 t1, Vector2 t2)
+    {
+        var source = new Matrix3x2(s1.X - s0.X, s1.Y - s0.Y, s2.X - s0.X, s2.Y - s0.Y, s0.X, s0.Y);
+        if (!Matrix3x2.Invert(source, out var inverse) || !float.IsFinite(inverse.M11) || Math.Abs(source.GetDeterminant()) < 1e-12f)
+        {
+            return null;
+        }
+        var target = new Matrix3x2(t1.X - t0.X, t1.Y - t0.Y, t2.X - t0.X, t2.Y - t0.Y, t0.X, t0.Y);
+        return inverse * target;
+    }
+
+    /// <summary>The triangle moved outwards from its centre by <paramref name="amount"/>, so neighbouring fills overlap instead of leaving hairline gaps.</summary>
+    public static (Vector2, Vector2, Vector2) Grow(Vector2 a, Vector2 b, Vector2 c, float amount)
+    {
+        var centre = (a + b + c) / 3f;
+        Vector2 Out(Vector2 p)
+        {
+            var d = p - centre;
+            float length = d.Length();
+            return length > 1e-6f ? p + d * (amount / length) : p;
+        }
+        return (Out(a), Out(b), Out(c));
+    }
+
+    /// <summary>Twice the signed area; positive when the corners turn anticlockwise with y up.</summary>
+    public static float Winding(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+}

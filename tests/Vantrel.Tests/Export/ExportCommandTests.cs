@@ -1,0 +1,85 @@
+using UglyToad.PdfPig;
+using Vantrel.Desktop;
+using Vantrel.Tests.Builder;
+using Vantrel.Tests.Pdo;
+
+namespace Vantrel.Tests.Export;
+
+public sealed class ExportCommandTests : FreshProcessState, IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("vantrel-export-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    /// <summary>A PDO file of a prism in two parts and a tetrahedron, one material textured.</summary>
+    private string PdoFile()
+    {
+        var path = Path.Combine(folder, "shapes.pdo");
+        File.WriteAllBytes(path, PdoSamples.Bytes(PdoSamples.Full(6)));
+        return path;
+    }
+
+    private static (int Exit, string Output, string Errors) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int exit = ExportCommand.Run(args, output, errors);
+        return (exit, output.ToString(), errors.ToString());
+    }
+
+    [Fact]
+    public void A_pdo_file_prints_to_a_pdf_and_to_svg_files()
+    {
+        var file = PdoFile();
+        var pdf = Path.Combine(folder, "out.pdf");
+        var svg = Path.Combine(folder, "sheets");
+
+        var (exit, output, errors) = Run(file, "--pdf", pdf, "--svg", svg);
+
+        Assert.True(exit == 0, errors);
+        using var document = PdfDocument.Open(pdf);
+        int sheets = document.NumberOfPages;
+        Assert.True(sheets > 0);
+        Assert.Equal(sheets, Directory.GetFiles(svg, "*.svg").Length);
+        Assert.Contains($"wrote {sheets} {(sheets == 1 ? "page" : "pages")} to {pdf}", output);
+        Assert.Contains($"to {svg}", output);
+    }
+
+    [Theory]
+    [InlineData("")]                                   // no file
+    [InlineData("{file}")]                             // no output
+    [InlineData("{file} --pdf")]                       // an option without its value
+    [InlineData("{file} --pdf a.pdf --scale 2")]       // an option of another command
+    [InlineData("{file} {file} --pdf a.pdf")]          // two files
+    [InlineData("{folder}/absent.pdo --pdf a.pdf")]    // no such file
+    [InlineData("{file} --pdf a.pdf --workspace Nope")] // no such workspace
+    public void Bad_requests_fail_with_one_error_line(string args)
+    {
+        var file = PdoFile();
+        var argv = args.Replace("{file}", file).Replace("{folder}", folder).Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+        var (exit, output, errors) = Run(argv);
+
+        Assert.Equal(1, exit);
+        Assert.Empty(output);
+        var line = Assert.Single(errors.TrimEnd('\n').Split('\n'), l => l.StartsWith("error: ", StringComparison.Ordinal));
+        if (args.Contains("Nope"))
+        {
+            Assert.Contains("no workspace named \"Nope\"", line);
+        }
+        Assert.False(File.Exists(Path.Combine(Environment.CurrentDirectory, "a.pdf")));
+    }
+
+    [Fact]
+    public void A_damaged_file_names_itself_and_its_fault()
+    {
+        var path = Path.Combine(folder, "broken.pdo");
+        File.WriteAllBytes(path, PdoSamples.Bytes(PdoSamples.Full(6))[..200]);
+
+        var (exit, _, errors) = Run(path, "--pdf", Path.Combine(folder, "out.pdf"));
+
+        Assert.Equal(1, exit);
+        Assert.StartsWith($"error: {path}: ", errors);
+        Assert.False(File.Exists(Path.Combine(folder, "out.pdf")));
+    }
+}

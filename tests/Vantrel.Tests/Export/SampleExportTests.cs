@@ -1,0 +1,55 @@
+using System.Text;
+using UglyToad.PdfPig;
+using Vantrel.Export;
+using Vantrel.Model;
+using Vantrel.Pdo;
+using Vantrel.SampleMaker;
+using Vantrel.Tests.Builder;
+using Vantrel.Tests.Samples;
+using Vantrel.Workspace;
+
+namespace Vantrel.Tests.Export;
+
+/// <summary>Every committed sample prints at true scale, one page per sheet of its grid, with its edge numbers paired.</summary>
+public sealed class SampleExportTests : FreshProcessState
+{
+    [Theory]
+    [MemberData(nameof(SampleFixtures.Stems), MemberType = typeof(SampleFixtures))]
+    public void Every_workspace_of_every_sample_prints_with_paired_numbers(string stem)
+    {
+        var sample = SampleFixtures.Sample(stem);
+        string folder = SampleFixtures.SamplesFolder();
+        var documents = new List<(string Name, CostumeFileData Data)>();
+        var text = new CostumeFileData();
+        new VantrelLoader().LoadCostumeFile(File.ReadAllText(Path.Combine(folder, sample.TextFileName), Encoding.UTF8), text);
+        documents.Add((sample.TextFileName, text));
+        foreach (int subversion in SampleSet.PdoSubversions)
+        {
+            var name = sample.PdoFileName(subversion);
+            documents.Add((name, new PDOLoader.PDOV3Loader().ReadFromBytes(File.ReadAllBytes(Path.Combine(folder, name)))!));
+        }
+
+        foreach (var (name, data) in documents)
+        {
+            Build(data);
+            foreach (var workspace in VantrelLoader.Workspaces.ToList())
+            {
+                VantrelLoader.ActiveWorkspace = workspace;
+                var grid = VantrelLoader.PaperLayout;
+                var stream = new MemoryStream();
+                int pages = PatternExport.WritePdf(workspace, stream);
+                using var pdf = PdfDocument.Open(stream.ToArray());
+
+                var where = $"{name}, workspace \"{workspace.Name}\"";
+                Assert.True(pages == grid.SheetColumns * grid.SheetRows && pdf.NumberOfPages == pages, $"{where}: {pages} pages for a grid of {grid.SheetColumns} × {grid.SheetRows}");
+                var page = pdf.GetPage(1);
+                Assert.Equal(workspace.PrintSettings.Width * PdfReading.PointsPerMillimetre, page.Width, 0.01);
+                Assert.Equal(workspace.PrintSettings.Height * PdfReading.PointsPerMillimetre, page.Height, 0.01);
+                var numbers = PdfReading.PrintedNumbers(pdf, workspace.PrintSettings);
+                Assert.True(numbers.Count > 0, $"{where}: no edge numbers");
+                Assert.All(numbers.GroupBy(n => n), pair => Assert.True(pair.Count() == 2, $"{where}: number {pair.Key} is printed {pair.Count()} times"));
+                Assert.Equal(EdgeNumbering.Compute(workspace).Count, numbers.Distinct().Count());
+            }
+        }
+    }
+}
