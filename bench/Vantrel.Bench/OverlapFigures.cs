@@ -13,6 +13,7 @@ namespace Vantrel.Bench;
 public sealed class OverlapFigures : IQuickFigures
 {
     private const int Runs = 7;
+    private const int WarmUpChecks = 50;
 
     public void Run(Action<string, string> print)
     {
@@ -34,10 +35,14 @@ public sealed class OverlapFigures : IQuickFigures
                 new VantrelLoader().CreateGeometryFromCostumeData(document);
                 double build = watch.Elapsed.TotalMilliseconds;
 
+                // The first run warms up the JIT; the check's loops need several calls before they run at full speed.
+                for (int warm = run == 0 ? WarmUpChecks : 0; warm > 0; warm--)
+                {
+                    PaperTriangles.Overlaps(VantrelLoader.Workspaces[0]);
+                }
                 watch.Restart();
                 result = PaperTriangles.Overlaps(VantrelLoader.Workspaces[0]);
                 double check = watch.Elapsed.TotalMilliseconds;
-                // The first run warms up the JIT.
                 if (run > 0)
                 {
                     builds.Add(build);
@@ -50,11 +55,11 @@ public sealed class OverlapFigures : IQuickFigures
             var stacked = placed.Select(Stack).ToList();
             var stackedChecks = new List<double>();
             OverlapResult? stackedResult = null;
-            for (int run = 0; run <= Runs; run++)
+            for (int run = 0; run <= Runs + WarmUpChecks; run++)
             {
                 var watch = Stopwatch.StartNew();
                 stackedResult = OverlapCheck.Find(stacked);
-                if (run > 0)
+                if (run > WarmUpChecks)
                 {
                     stackedChecks.Add(watch.Elapsed.TotalMilliseconds);
                 }

@@ -27,12 +27,19 @@ public static class OverlapCheck
     /// <summary>Keeps the grid to about this many cells per triangle, however the triangles' sizes spread.</summary>
     private const int CellsPerTriangle = 4;
 
-    public static OverlapResult Find(IReadOnlyList<IReadOnlyList<FlatTriangle>> pieces)
+    /// <summary>Up to this many pieces, the pairs found are kept in a table of pieces × pieces.</summary>
+    private const int TablePieces = 2048;
+
+    public static OverlapResult Find(IReadOnlyList<IReadOnlyList<FlatTriangle>> pieces) =>
+        Find(pieces.Count, i => Box.Of(pieces[i]), i => pieces[i]);
+
+    /// <summary>The same, with the triangles of a piece asked for only when its box meets another piece's box.</summary>
+    internal static OverlapResult Find(int count, Func<int, Box> boxOf, Func<int, IReadOnlyList<FlatTriangle>> trianglesOf)
     {
-        var boxes = new Box[pieces.Count];
-        for (int i = 0; i < pieces.Count; i++)
+        var boxes = new Box[count];
+        for (int i = 0; i < count; i++)
         {
-            boxes[i] = Box.Of(pieces[i]);
+            boxes[i] = boxOf(i);
         }
         var candidates = PiecesWithNeighbours(boxes);
         if (candidates.Count == 0)
@@ -43,7 +50,7 @@ public static class OverlapCheck
         var triangles = new List<(FlatTriangle Shape, Box Box, int Piece)>();
         foreach (int piece in candidates)
         {
-            foreach (var triangle in pieces[piece])
+            foreach (var triangle in trianglesOf(piece))
             {
                 if (HasArea(triangle))
                 {
@@ -52,6 +59,9 @@ public static class OverlapCheck
             }
         }
         var found = new HashSet<(int, int)>();
+        // Pairs already found are skipped whole; a table answers that faster than the set for the usual few hundred pieces.
+        int most = boxes.Length;
+        var foundTable = most <= TablePieces ? new bool[most * most] : null;
         var grid = Grid.Build(triangles.Select(t => t.Box).ToArray(), CellsPerTriangle);
         for (int cell = 0; cell < grid.CellCount; cell++)
         {
@@ -64,9 +74,14 @@ public static class OverlapCheck
                 {
                     int secondEnd = RunEnd(members, secondRun, triangles);
                     var pair = (triangles[members[firstRun]].Piece, triangles[members[secondRun]].Piece);
-                    if (!found.Contains(pair) && AnyOverlap(members[firstRun..firstEnd], members[secondRun..secondEnd], triangles, grid, cell))
+                    bool known = foundTable != null ? foundTable[pair.Item1 * most + pair.Item2] : found.Contains(pair);
+                    if (!known && AnyOverlap(members[firstRun..firstEnd], members[secondRun..secondEnd], triangles, grid, cell))
                     {
                         found.Add(pair);
+                        if (foundTable != null)
+                        {
+                            foundTable[pair.Item1 * most + pair.Item2] = true;
+                        }
                     }
                     secondRun = secondEnd;
                 }

@@ -19,16 +19,50 @@ public static class PaperTriangles
         var pieces = new List<IReadOnlyList<FlatTriangle>>(workspace.Patterns.Count);
         foreach (var pattern in workspace.Patterns)
         {
-            var triangles = new List<FlatTriangle>();
-            Add(pattern.patternMesh, triangles);
-            Add(pattern.tabMesh, triangles);
-            pieces.Add(triangles);
+            pieces.Add(TrianglesOf(pattern));
         }
         return pieces;
     }
 
-    /// <summary>The overlaps among the workspace's pieces, pieces counted from 0 in workspace order.</summary>
-    public static OverlapResult Overlaps(CostumeWorkspace workspace) => OverlapCheck.Find(Of(workspace));
+    /// <summary>
+    /// The overlaps among the workspace's pieces, pieces counted from 0 in workspace order. Only the pieces whose
+    /// boxes meet have their triangles gathered: in a tidy layout that is none.
+    /// </summary>
+    public static OverlapResult Overlaps(CostumeWorkspace workspace)
+    {
+        var pieces = workspace.Patterns;
+        return OverlapCheck.Find(pieces.Count, i => BoxOf(pieces[i]), i => TrianglesOf(pieces[i]));
+    }
+
+    private static List<FlatTriangle> TrianglesOf(Pattern pattern)
+    {
+        var triangles = new List<FlatTriangle>();
+        Add(pattern.patternMesh, triangles);
+        Add(pattern.tabMesh, triangles);
+        return triangles;
+    }
+
+    private static Box BoxOf(Pattern pattern) => BoxOf(pattern.patternMesh).With(BoxOf(pattern.tabMesh));
+
+    private static Box BoxOf(SceneObject? obj)
+    {
+        var box = Box.Empty;
+        var mesh = obj?.GetComponent<MeshFilter>()?.mesh;
+        if (obj == null || mesh == null)
+        {
+            return box;
+        }
+        var place = Placement(obj);
+        foreach (var v in mesh.vertices)
+        {
+            var p = Vector3.Transform(v, place);
+            box = box.With(new Vector2(p.X, p.Y));
+        }
+        return box;
+    }
+
+    private static Matrix4x4 Placement(SceneObject obj) =>
+        Matrix4x4.CreateFromQuaternion(obj.transform.rotation) * Matrix4x4.CreateTranslation(obj.transform.position - PaperCorner);
 
     private static void Add(SceneObject? obj, List<FlatTriangle> into)
     {
@@ -37,7 +71,7 @@ public static class PaperTriangles
         {
             return;
         }
-        var place = Matrix4x4.CreateFromQuaternion(obj.transform.rotation) * Matrix4x4.CreateTranslation(obj.transform.position - PaperCorner);
+        var place = Placement(obj);
         var vertices = mesh.vertices;
         var placed = new Vector2[vertices.Length];
         for (int i = 0; i < vertices.Length; i++)
