@@ -24,6 +24,7 @@ internal sealed class SceneRenderer : IDisposable
     private const int CullBack = 1;
 
     private readonly GpuResources resources = new();
+    private readonly LabelPainter labels = new();
     private Shader meshShader;
     private Shader lineShader;
     private Material meshMaterial;
@@ -138,6 +139,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             DrawLines(camera, viewToClip, viewport);
         }
+        labels.Draw(camera, viewport, view, projection);
         Rlgl.EnableDepthMask();
     }
 
@@ -220,6 +222,7 @@ internal sealed class SceneRenderer : IDisposable
     public unsafe void Dispose()
     {
         resources.Dispose();
+        labels.Dispose();
         Raylib.UnloadShader(meshShader);
         Raylib.UnloadShader(lineShader);
         Raylib.MemFree(meshMaterial.Maps);

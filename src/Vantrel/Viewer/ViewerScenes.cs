@@ -4,7 +4,7 @@ using Vantrel.Engine;
 namespace Vantrel.Viewer;
 
 /// <summary>The viewer's two scenes, built in code, and where their controls lie for any screen size.</summary>
-public static class ViewerScenes
+public static partial class ViewerScenes
 {
     public const string StartSceneName = "StartScene";
     public const string MainSceneName = "MainScene";
@@ -76,6 +76,8 @@ public static class ViewerScenes
         toggle.SetIsOnWithoutNotify(CheckboxHandler.TexturesOn);
         var checkbox = toggleObject.AddComponent<CheckboxHandler>();
         toggle.onValueChanged += checkbox.OnCheck;
+
+        AddPrintControls(scene);
     }
 
     public static PixelRect StartButtonLayout(int width, int height)
@@ -94,7 +96,7 @@ public static class ViewerScenes
 
     private static PixelRect ControlRow(int width, int height, int slot)
     {
-        int[] widths = [OpenWidth, DropdownWidth, ToggleWidth];
+        int[] widths = [OpenWidth, DropdownWidth, ToggleWidth, EdgeNumbersWidth, ExportWidth];
         int rowWidth = widths.Sum() + 2 * Gap + 2 * Margin;
         int top = height - Margin;
         if (width >= rowWidth)
