@@ -55,7 +55,6 @@ public static class SceneManager
         Screen.height = screenHeight;
         Input.Begin(input);
         Lines.BeginFrame();
-        Labels.BeginFrame();
         inFrame = true;
         try
         {

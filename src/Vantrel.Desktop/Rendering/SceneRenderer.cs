@@ -24,7 +24,6 @@ internal sealed class SceneRenderer : IDisposable
     private const int CullBack = 1;
 
     private readonly GpuResources resources = new();
-    private readonly LabelPainter labels = new();
     private Shader meshShader;
     private Shader lineShader;
     private Material meshMaterial;
@@ -139,7 +138,6 @@ internal sealed class SceneRenderer : IDisposable
         {
             DrawLines(camera, viewToClip, viewport);
         }
-        labels.Draw(camera, viewport, view, projection);
         Rlgl.EnableDepthMask();
     }
 
@@ -222,7 +220,6 @@ internal sealed class SceneRenderer : IDisposable
     public unsafe void Dispose()
     {
         resources.Dispose();
-        labels.Dispose();
         Raylib.UnloadShader(meshShader);
         Raylib.UnloadShader(lineShader);
         Raylib.MemFree(meshMaterial.Maps);

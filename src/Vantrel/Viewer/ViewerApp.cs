@@ -82,7 +82,6 @@ public static class ViewerApp
         }
         CameraControls.zoom = -600;
         CheckboxHandler.TexturesOn = true;
-        EdgeNumbersHandler.EdgeNumbersOn = false;
         DropdownHandler.IsPointerOver = false;
         initialFile = null;
         FilePicker.ResetForTests();

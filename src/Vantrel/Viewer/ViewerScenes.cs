@@ -4,7 +4,7 @@ using Vantrel.Engine;
 namespace Vantrel.Viewer;
 
 /// <summary>The viewer's two scenes, built in code, and where their controls lie for any screen size.</summary>
-public static partial class ViewerScenes
+public static class ViewerScenes
 {
     public const string StartSceneName = "StartScene";
     public const string MainSceneName = "MainScene";
@@ -76,8 +76,6 @@ public static partial class ViewerScenes
         toggle.SetIsOnWithoutNotify(CheckboxHandler.TexturesOn);
         var checkbox = toggleObject.AddComponent<CheckboxHandler>();
         toggle.onValueChanged += checkbox.OnCheck;
-
-        AddPrintControls(scene);
     }
 
     public static PixelRect StartButtonLayout(int width, int height)
@@ -96,7 +94,7 @@ public static partial class ViewerScenes
 
     private static PixelRect ControlRow(int width, int height, int slot)
     {
-        int[] widths = [OpenWidth, DropdownWidth, ToggleWidth, EdgeNumbersWidth, ExportWidth];
+        int[] widths = [OpenWidth, DropdownWidth, ToggleWidth];
         int rowWidth = widths.Sum() + 2 * Gap + 2 * Margin;
         int top = height - Margin;
         if (width >= rowWidth)
