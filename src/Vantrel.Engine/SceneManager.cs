@@ -55,6 +55,7 @@ public static class SceneManager
         Screen.height = screenHeight;
         Input.Begin(input);
         Lines.BeginFrame();
+        Labels.BeginFrame();
         inFrame = true;
         try
         {

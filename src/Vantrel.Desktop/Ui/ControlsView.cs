@@ -13,11 +13,13 @@ internal sealed class ControlsView
 {
     private readonly UiPainter painter;
     private readonly FileDialogView dialog;
+    private readonly SearchBoxView search;
 
     public ControlsView(UiPainter painter)
     {
         this.painter = painter;
         dialog = new FileDialogView(painter);
+        search = new SearchBoxView(painter);
     }
 
     public void Draw(Scene scene, int screenWidth, int screenHeight, Vector2 mouse)
@@ -38,6 +40,9 @@ internal sealed class ControlsView
                     break;
                 case Dropdown dropdown:
                     DrawDropdownHeader(dropdown, pointer);
+                    break;
+                case SearchBox box:
+                    search.Draw(box, pointer);
                     break;
             }
         }

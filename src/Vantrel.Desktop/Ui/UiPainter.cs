@@ -33,7 +33,7 @@ internal sealed class UiPainter : IDisposable
 
     public UiPainter()
     {
-        var path = Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans.ttf");
+        var path = FontFile;
         if (File.Exists(path))
         {
             var codepoints = Codepoints();
@@ -49,6 +49,9 @@ internal sealed class UiPainter : IDisposable
         Raylib.SetTextureFilter(textFont.Texture, TextureFilter.Point);
         Raylib.SetTextureFilter(titleFont.Texture, TextureFilter.Point);
     }
+
+    /// <summary>The window's font file, shipped beside the program.</summary>
+    public static string FontFile => Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans.ttf");
 
     /// <summary>Screen height of the target being drawn, for the coordinate conversion.</summary>
     public int ScreenHeight { get; set; }
@@ -174,7 +177,8 @@ internal sealed class UiPainter : IDisposable
     }
 
     /// <summary>Latin, Greek and Cyrillic letters, punctuation and the few symbols the controls use.</summary>
-    private static int[] Codepoints()
+    /// <summary>The characters the fonts are loaded with.</summary>
+    internal static int[] Codepoints()
     {
         var list = new List<int>();
         void AddRange(int first, int last)
@@ -189,7 +193,7 @@ internal sealed class UiPainter : IDisposable
         AddRange(0x370, 0x3FF);
         AddRange(0x400, 0x45F);
         AddRange(0x2010, 0x2027);
-        AddRange(0x2190, 0x2193);
+        AddRange(0x2190, 0x2199);
         list.AddRange([0x20AC, 0x2122, 0x25B2, 0x25B4, 0x25B6, 0x25BE, 0x25C0, 0x2713, 0x2715]);
         return list.ToArray();
     }

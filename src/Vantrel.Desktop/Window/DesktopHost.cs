@@ -17,6 +17,7 @@ internal sealed class DesktopHost : IDisposable
     private static readonly Raylib_cs.Color WindowBackground = new(40, 43, 48, 255);
 
     private readonly SceneRenderer renderer;
+    private readonly LabelPainter labels = new();
     private readonly UiPainter painter;
     private readonly ControlsView controls;
     private readonly FileDialogMouse dialogMouse = new();
@@ -95,6 +96,7 @@ internal sealed class DesktopHost : IDisposable
     {
         Raylib.ClearBackground(WindowBackground);
         renderer.Draw(SceneManager.ActiveScene, width, height);
+        labels.Draw(height);
         controls.Draw(SceneManager.ActiveScene, width, height, mouse);
     }
 
@@ -124,6 +126,7 @@ internal sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         renderer.Dispose();
+        labels.Dispose();
         painter.Dispose();
     }
 }

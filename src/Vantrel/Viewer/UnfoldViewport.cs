@@ -112,12 +112,12 @@ public class UnfoldViewport : Behaviour
             {
                 continue;
             }
-            FaceTriangle(pattern, hitInfo.triangleIndex);
+            FaceTriangle(modelCamera, pattern, hitInfo.triangleIndex);
         }
     }
 
     /// <summary>Puts the model camera 600 along the stored normal of flat triangle t's front face, facing the origin.</summary>
-    private void FaceTriangle(Pattern pattern, int triangle)
+    internal static void FaceTriangle(SceneObject? modelCamera, Pattern pattern, int triangle)
     {
         var normals = pattern.worldMesh?.GetComponent<MeshFilter>()?.mesh?.normals;
         long vertex = 6L * triangle;

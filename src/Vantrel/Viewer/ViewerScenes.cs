@@ -76,6 +76,8 @@ public static class ViewerScenes
         toggle.SetIsOnWithoutNotify(CheckboxHandler.TexturesOn);
         var checkbox = toggleObject.AddComponent<CheckboxHandler>();
         toggle.onValueChanged += checkbox.OnCheck;
+
+        Aids.MakersAids.AddTo(scene);
     }
 
     public static PixelRect StartButtonLayout(int width, int height)

@@ -1,0 +1,69 @@
+using System.Numerics;
+
+namespace Vantrel.Engine;
+
+/// <summary>
+/// A one-line search field with the list of its matches below it. The text and the list are set by the
+/// behaviour that owns it, which also reads the keys; a click on a listed entry raises
+/// <see cref="onEntryClicked"/>. Like every control, the field and its shown list count as under the pointer.
+/// </summary>
+public sealed class SearchBox : UiControl
+{
+    public const int RowHeight = 26;
+    public const int VisibleRows = 8;
+
+    public string text = "";
+    public string placeholder = "";
+
+    /// <summary>The texts of the matches, in the order they are listed.</summary>
+    public readonly List<string> entries = new();
+
+    /// <summary>The entry that Enter would choose, or -1.</summary>
+    public int highlighted = -1;
+
+    public event Action<int>? onEntryClicked;
+
+    /// <summary>The shown rows, below the field.</summary>
+    public int shownRows => Math.Min(VisibleRows, entries.Count);
+
+    public PixelRect ListRect
+    {
+        get
+        {
+            var r = rect;
+            int rows = shownRows;
+            return new PixelRect(r.x, r.y - rows * RowHeight, r.width, rows * RowHeight);
+        }
+    }
+
+    /// <summary>The rectangle of listed entry <paramref name="index"/> (rows run downwards from the field).</summary>
+    public PixelRect EntryRect(int index)
+    {
+        var r = rect;
+        return new PixelRect(r.x, r.y - (index + 1) * RowHeight, r.width, RowHeight);
+    }
+
+    public int EntryAt(Vector2 p)
+    {
+        for (int i = 0; i < shownRows; i++)
+        {
+            if (EntryRect(i).Contains(p))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    public override bool HitTest(Vector2 p) => rect.Contains(p) || ListRect.Contains(p);
+
+    internal override void OnClick(Vector2 p)
+    {
+        int entry = EntryAt(p);
+        if (entry >= 0)
+        {
+            highlighted = entry;
+            onEntryClicked?.Invoke(entry);
+        }
+    }
+}

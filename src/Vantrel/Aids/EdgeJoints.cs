@@ -1,0 +1,170 @@
+using System.Numerics;
+using Vantrel.Engine;
+using Vantrel.Workspace;
+
+namespace Vantrel.Aids;
+
+/// <summary>
+/// One numbered side of a piece: side <see cref="Side"/> of the triangle at place <see cref="Walk"/> of piece
+/// <see cref="Piece"/> (counted from 0), its ends and inward direction in the piece's flat coordinates, and
+/// its ends on the paper and on the folded model as built.
+/// </summary>
+public sealed record JointSide(int Piece, int Walk, int Side, Vector2 Start, Vector2 End, Vector2 Inward)
+{
+    /// <summary>Whether the number is shown on this side: one side per stretch of the seam on each piece, as in print.</summary>
+    public bool IsMark { get; init; }
+
+    public Vector3 PaperStart { get; init; }
+    public Vector3 PaperEnd { get; init; }
+
+    /// <summary>The side's ends on the model, lifted off the surface as the cut lines are; null when the piece has no such triangle.</summary>
+    public (Vector3 Start, Vector3 End)? ModelEnds { get; init; }
+
+    public Vector3 PaperMidpoint => (PaperStart + PaperEnd) / 2;
+}
+
+/// <summary>The sides that carry one edge number: the joint that glues them together.</summary>
+public sealed record Joint(int Number, IReadOnlyList<JointSide> Sides)
+{
+    /// <summary>The partner pieces' numbers (from 1), as the tooltip names them: "edge 17: piece 3 ↔ piece 8".</summary>
+    public string Describe(JointSide from)
+    {
+        var other = Sides.FirstOrDefault(s => s.Piece != from.Piece) ?? Sides.FirstOrDefault(s => !ReferenceEquals(s, from)) ?? from;
+        return $"edge {Number}: piece {from.Piece + 1} ↔ piece {other.Piece + 1}";
+    }
+}
+
+/// <summary>
+/// The numbered cut edges of a built workspace, grouped by number and placed where the pieces lie, with a
+/// grid over their paper segments for the pointer test.
+/// </summary>
+public sealed class EdgeJoints
+{
+    private readonly Dictionary<int, Joint> byNumber;
+    private readonly List<JointSide> sides;
+    private readonly Dictionary<JointSide, Joint> jointOf = new(ReferenceEqualityComparer.Instance);
+    private readonly Grid grid;
+
+    /// <summary>One numbered side as the numbering gives it: piece (from 0), walk place, side, number, flat corners, and whether it shows the number.</summary>
+    public readonly record struct NumberedSide(int Piece, int Walk, int Side, int Number, Vector2 Start, Vector2 End, Vector2 Inward, bool Mark = true);
+
+    public EdgeJoints(CostumeWorkspace workspace, IEnumerable<NumberedSide> numbered)
+    {
+        sides = new List<JointSide>();
+        var groups = new SortedDictionary<int, List<JointSide>>();
+        foreach (var n in numbered)
+        {
+            if (n.Piece < 0 || n.Piece >= workspace.Patterns.Count)
+            {
+                continue;
+            }
+            var side = Place(workspace.Patterns[n.Piece], new JointSide(n.Piece, n.Walk, n.Side, n.Start, n.End, n.Inward) { IsMark = n.Mark });
+            sides.Add(side);
+            if (!groups.TryGetValue(n.Number, out var list))
+            {
+                groups[n.Number] = list = new List<JointSide>();
+            }
+            list.Add(side);
+        }
+        byNumber = groups.ToDictionary(g => g.Key, g => new Joint(g.Key, g.Value));
+        Joints = byNumber.Values.ToList();
+        foreach (var joint in Joints)
+        {
+            foreach (var side in joint.Sides)
+            {
+                jointOf[side] = joint;
+            }
+        }
+        grid = Grid.Build(sides.Select(s => Box.Empty.With(Flat(s.PaperStart)).With(Flat(s.PaperEnd))).ToArray(), 4);
+    }
+
+    /// <summary>The joints in number order.</summary>
+    public IReadOnlyList<Joint> Joints { get; }
+
+    public IReadOnlyList<JointSide> Sides => sides;
+
+    /// <summary>The sides that show their number.</summary>
+    public IEnumerable<JointSide> Marks => sides.Where(s => s.IsMark);
+
+    public Joint? ByNumber(int number) => byNumber.GetValueOrDefault(number);
+
+    /// <summary>The number that the side carries, or null for a side that is not one of these.</summary>
+    public int? NumberOf(JointSide side) => jointOf.TryGetValue(side, out var joint) ? joint.Number : null;
+
+    /// <summary>
+    /// The numbered side nearest to the pointer in the pattern view, within <paramref name="pixels"/> of it on
+    /// screen, with its joint; null when none is that near.
+    /// </summary>
+    public (Joint Joint, JointSide Side)? Hover(Camera camera, Vector2 pointer, float pixels)
+    {
+        var ray = camera.ScreenPointToRay(new Vector3(pointer, 0));
+        if (sides.Count == 0 || !(MathF.Abs(ray.direction.Z) > 1e-9f))
+        {
+            return null;
+        }
+        float along = -ray.origin.Z / ray.direction.Z;
+        if (!(along > 0) || !float.IsFinite(along))
+        {
+            return null;
+        }
+        var onPaper = ray.GetPoint(along);
+        // How much paper one pixel covers at the paper's distance, with room to spare.
+        float perPixel = 2 * along * MathF.Tan(camera.fieldOfView * MathF.PI / 360f) / Math.Max(1, camera.pixelRect.height);
+        float reach = 2 * pixels * perPixel;
+        var area = new Box(onPaper.X - reach, onPaper.Y - reach, onPaper.X + reach, onPaper.Y + reach);
+        JointSide? best = null;
+        float bestDistance = pixels;
+        var seen = new HashSet<int>();
+        grid.ForEachMember(area, i =>
+        {
+            if (!seen.Add(i))
+            {
+                return;
+            }
+            var a = camera.WorldToScreenPoint(sides[i].PaperStart);
+            var b = camera.WorldToScreenPoint(sides[i].PaperEnd);
+            if (!(a.Z > 0) || !(b.Z > 0))
+            {
+                return;
+            }
+            float d = DistanceToSegment(pointer, new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
+            if (d <= bestDistance)
+            {
+                (bestDistance, best) = (d, sides[i]);
+            }
+        });
+        return best == null ? null : (jointOf[best], best);
+    }
+
+    internal static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float lengthSquared = ab.LengthSquared();
+        float t = lengthSquared > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / lengthSquared, 0, 1) : 0;
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    private static Vector2 Flat(Vector3 p) => new(p.X, p.Y);
+
+    /// <summary>The side's ends on the paper (as the flat piece lies) and on the folded model (as its cut lines are drawn).</summary>
+    private static JointSide Place(Pattern piece, JointSide side)
+    {
+        var paper = piece.patternMesh?.transform;
+        var mesh = piece.worldMesh?.GetComponent<MeshFilter>()?.mesh;
+        (Vector3, Vector3)? model = null;
+        long first = 6L * side.Walk;
+        if (mesh != null && piece.worldMesh != null && side.Walk >= 0 && side.Side is >= 0 and < 3 && first + 2 < mesh.vertices.Length)
+        {
+            int k0 = (int)first + side.Side, k1 = (int)first + (side.Side + 1) % 3;
+            var lifted0 = mesh.vertices[k0] + (k0 < mesh.normals.Length ? mesh.normals[k0] : Vector3.Zero);
+            var lifted1 = mesh.vertices[k1] + (k1 < mesh.normals.Length ? mesh.normals[k1] : Vector3.Zero);
+            model = (piece.worldMesh.transform.TransformPoint(lifted0), piece.worldMesh.transform.TransformPoint(lifted1));
+        }
+        return side with
+        {
+            PaperStart = paper?.TransformPoint(new Vector3(side.Start, 0)) ?? new Vector3(side.Start, 0),
+            PaperEnd = paper?.TransformPoint(new Vector3(side.End, 0)) ?? new Vector3(side.End, 0),
+            ModelEnds = model,
+        };
+    }
+}

@@ -1,0 +1,35 @@
+using System.Numerics;
+using Vantrel.Engine;
+
+namespace Vantrel.Aids;
+
+/// <summary>
+/// Keeps labels of one view from covering each other: a label is placed only where the boxes placed before it
+/// leave room, nearest first. Boxes are estimated from the text's length, as the font is the window's.
+/// </summary>
+internal sealed class LabelSpace
+{
+    /// <summary>The width of one digit of the window's font, as a share of the text height.</summary>
+    private const float CharacterWidth = 0.62f;
+
+    private readonly List<(Vector2 Min, Vector2 Max)> taken = new();
+
+    public bool TryPlace(Camera camera, Label label)
+    {
+        if (!label.TryGetScreenPoint(camera, out var centre))
+        {
+            return false;
+        }
+        var half = new Vector2((label.text.Length * CharacterWidth * label.size + 6) / 2, (label.size + 4) / 2);
+        var (min, max) = (centre - half, centre + half);
+        foreach (var (otherMin, otherMax) in taken)
+        {
+            if (min.X < otherMax.X && otherMin.X < max.X && min.Y < otherMax.Y && otherMin.Y < max.Y)
+            {
+                return false;
+            }
+        }
+        taken.Add((min, max));
+        return true;
+    }
+}

@@ -1,0 +1,93 @@
+using Vantrel.Engine;
+using Vantrel.Viewer;
+
+namespace Vantrel.Aids;
+
+public partial class MakersAids
+{
+    public const string NumbersToggleName = "NumbersToggle";
+    public const string OverlapsToggleName = "OverlapsToggle";
+    public const string ResetButtonName = "ResetViewButton";
+    public const string SearchBoxName = "SearchBox";
+
+    private const int Margin = 10;
+    private const int Gap = 10;
+    private const int ControlHeight = 30;
+    private const int SearchWidth = 300;
+    private const int SearchHeight = 32;
+    private static readonly int[] RowWidths = [120, 120, 110];
+
+    private Toggle? numbersToggle;
+    private Toggle? overlapsToggle;
+    private SceneObject[] controlObjects = [];
+    private SceneObject? searchObject;
+    private SearchBox? searchBox;
+
+    private void MakeControls(Scene scene)
+    {
+        var numbers = scene.CreateObject(NumbersToggleName);
+        numbersToggle = numbers.AddComponent<Toggle>();
+        numbersToggle.label = "Numbers";
+        numbersToggle.SetIsOnWithoutNotify(false);
+        numbersToggle.Layout = (w, h) => AidsRow(w, h, 0);
+        numbersToggle.onValueChanged += SetNumbers;
+
+        var overlapObject = scene.CreateObject(OverlapsToggleName);
+        overlapsToggle = overlapObject.AddComponent<Toggle>();
+        overlapsToggle.label = "Overlaps";
+        overlapsToggle.SetIsOnWithoutNotify(false);
+        overlapsToggle.Layout = (w, h) => AidsRow(w, h, 1);
+        overlapsToggle.onValueChanged += SetOverlaps;
+
+        var resetObject = scene.CreateObject(ResetButtonName);
+        var reset = resetObject.AddComponent<Button>();
+        reset.label = "Reset view";
+        reset.Layout = (w, h) => AidsRow(w, h, 2);
+        reset.onClick += ResetView;
+        controlObjects = [numbers, overlapObject, resetObject];
+
+        searchObject = scene.CreateObject(SearchBoxName);
+        searchBox = searchObject.AddComponent<SearchBox>();
+        searchBox.placeholder = "piece, edge, material or workspace";
+        searchBox.Layout = SearchLayout;
+        searchBox.onEntryClicked += Choose;
+        searchObject.SetActive(false);
+        ShowControls(false);
+    }
+
+    /// <summary>The aids' controls are shown with the open button: not while the first dialog is up at start.</summary>
+    private void ShowControls(bool shown)
+    {
+        foreach (var obj in controlObjects)
+        {
+            if (obj.activeSelf != shown)
+            {
+                obj.SetActive(shown);
+            }
+        }
+    }
+
+    /// <summary>A second row under the viewer's own controls; stacked below them when the window is narrow.</summary>
+    public static PixelRect AidsRow(int width, int height, int slot)
+    {
+        var above = ViewerScenes.ToggleLayout(width, height);
+        int rowWidth = RowWidths.Sum() + (RowWidths.Length - 1) * Gap + 2 * Margin;
+        if (width >= rowWidth)
+        {
+            int x = Margin + RowWidths.Take(slot).Sum() + slot * Gap;
+            return new PixelRect(x, above.y - Gap - ControlHeight, RowWidths[slot], ControlHeight);
+        }
+        int w = Math.Max(0, Math.Min(RowWidths[slot], width - 2 * Margin));
+        return new PixelRect(Margin, above.y - (slot + 1) * (ControlHeight + Gap), w, ControlHeight);
+    }
+
+    /// <summary>The search field at the top right of the pattern view (controls are laid out for the current screen).</summary>
+    public static PixelRect SearchLayout(int width, int height)
+    {
+        var r = ViewerInput.PatternHalf;
+        int right = (int)MathF.Round((r.x + r.width) * width), top = (int)MathF.Round((r.y + r.height) * height);
+        int left = (int)MathF.Round(r.x * width);
+        int w = Math.Max(0, Math.Min(SearchWidth, right - left - 2 * Margin));
+        return new PixelRect(right - Margin - w, top - Margin - SearchHeight, w, SearchHeight);
+    }
+}

@@ -1,0 +1,181 @@
+using Vantrel.Engine;
+using Vantrel.Viewer;
+using Vantrel.Workspace;
+
+namespace Vantrel.Aids;
+
+/// <summary>
+/// Help for the maker on top of the two views: piece and edge numbers with the partner of the edge under the
+/// pointer, a search, going back to the view after loading, and a warning for pieces that overlap on the
+/// paper. Every aid starts switched off, and a switched-off aid draws nothing and takes no input, so the
+/// views behave as they do without it. It runs after both views in every frame, so it labels what they
+/// show this frame.
+/// </summary>
+public partial class MakersAids : Behaviour
+{
+    public const string ObjectName = "MakersAids";
+
+    private SceneObject? modelCameraObject;
+    private SceneObject? patternCameraObject;
+    private Camera? modelCamera;
+    private Camera? patternCamera;
+    private SceneObject? openButton;
+
+    private readonly ViewReset viewReset = new();
+    private CostumeWorkspace[] loaded = [];
+
+    /// <summary>The workspace the cached numbers, joints and overlaps belong to.</summary>
+    private CostumeWorkspace? cachedFor;
+    private List<PieceAnchor>? anchors;
+    private EdgeJoints? joints;
+    private OverlapResult? overlaps;
+
+    public bool NumbersOn { get; private set; }
+    public bool OverlapsOn { get; private set; }
+
+    public ViewReset ViewAfterLoading => viewReset;
+
+    /// <summary>Adds the aids and their controls to the main scene, after both views.</summary>
+    public static MakersAids AddTo(Scene scene)
+    {
+        var obj = scene.CreateObject(ObjectName);
+        var aids = obj.AddComponent<MakersAids>();
+        aids.MakeControls(scene);
+        return aids;
+    }
+
+    public override void Start()
+    {
+        modelCameraObject = SceneObject.Find(Pattern.MainCameraName);
+        patternCameraObject = SceneObject.Find(Pattern.UnfoldCameraName);
+        modelCamera = modelCameraObject?.GetComponent<Camera>();
+        patternCamera = patternCameraObject?.GetComponent<Camera>();
+        openButton = SceneObject.Find("OpenButton");
+        viewReset.Remember(modelCameraObject, patternCameraObject);
+    }
+
+    public override void Update()
+    {
+        NoticeLoad();
+        NoticeActiveWorkspace();
+        ShowControls(openButton?.activeSelf ?? true);
+        if (!ViewerInput.DialogOpen)
+        {
+            HandleKeys(Input.Current);
+        }
+        var active = VantrelLoader.ActiveWorkspace;
+        if (active == null)
+        {
+            ClearHighlight();
+            return;
+        }
+        if (NumbersOn)
+        {
+            DrawNumbers(active);
+        }
+        else
+        {
+            hovered = null;
+        }
+        DrawHighlight();
+        if (OverlapsOn)
+        {
+            DrawOverlaps(active);
+        }
+    }
+
+    /// <summary>Switches the piece and edge numbers (and the partner highlight under the pointer) on or off.</summary>
+    public void SetNumbers(bool on)
+    {
+        NumbersOn = on;
+        numbersToggle?.SetIsOnWithoutNotify(on);
+        if (!on)
+        {
+            hovered = null;
+        }
+    }
+
+    /// <summary>Switches the overlap warning on or off.</summary>
+    public void SetOverlaps(bool on)
+    {
+        OverlapsOn = on;
+        overlapsToggle?.SetIsOnWithoutNotify(on);
+        if (!on)
+        {
+            ClearOverlapOutlines();
+        }
+    }
+
+    /// <summary>Brings both cameras back to where they were when the last document had been loaded.</summary>
+    public void ResetView() => viewReset.Restore(modelCameraObject, patternCameraObject);
+
+    /// <summary>A finished load replaces every workspace of the registry; the cameras' placement then is the view to come back to.</summary>
+    private void NoticeLoad()
+    {
+        var now = VantrelLoader.Workspaces;
+        bool same = now.Count == loaded.Length;
+        for (int i = 0; same && i < loaded.Length; i++)
+        {
+            same = ReferenceEquals(now[i], loaded[i]);
+        }
+        if (same)
+        {
+            return;
+        }
+        loaded = now.ToArray();
+        viewReset.Remember(modelCameraObject, patternCameraObject);
+        pinned = null;
+        CloseSearch();
+    }
+
+    private void NoticeActiveWorkspace()
+    {
+        var active = VantrelLoader.ActiveWorkspace;
+        if (ReferenceEquals(active, cachedFor))
+        {
+            return;
+        }
+        cachedFor = active;
+        anchors = null;
+        joints = null;
+        overlaps = null;
+        hovered = null;
+        pinned = null;
+        ClearOverlapOutlines();
+    }
+
+    private List<PieceAnchor> Anchors(CostumeWorkspace workspace) => anchors ??= PieceAnchors.Of(workspace);
+
+    private EdgeJoints Joints(CostumeWorkspace workspace) => joints ??= EdgeNumbers.Of(workspace);
+
+    private void HandleKeys(InputSnapshot input)
+    {
+        if (input.KeysPressed.Contains(Key.Home))
+        {
+            ResetView();
+        }
+        if (SearchOpen)
+        {
+            HandleSearchKeys(input);
+            return;
+        }
+        bool slash = input.TypedText.Contains('/') || (input.KeysPressed.Contains(Key.Slash) && input.TypedText.Length == 0);
+        if ((input.Control && input.KeysPressed.Contains(Key.F)) || slash)
+        {
+            OpenSearch();
+            return;
+        }
+        if (!input.Control && input.KeysPressed.Contains(Key.N))
+        {
+            SetNumbers(!NumbersOn);
+        }
+    }
+
+    protected internal override void OnDestroy()
+    {
+        ClearHighlight();
+        ClearOverlapOutlines();
+        LineSet.Destroy(ref patternHighlight);
+        LineSet.Destroy(ref modelHighlight);
+    }
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Vantrel.Engine;
+using Vantrel.Viewer;
+
+namespace Vantrel.Aids;
+
+/// <summary>
+/// The view after loading: both cameras' placement, and the model camera's distance, as they stood when
+/// the last document had been loaded (or when the scene started), to go back to with one key.
+/// </summary>
+public sealed class ViewReset
+{
+    private readonly record struct Pose(Vector3 Position, Quaternion Rotation);
+
+    private Pose? model;
+    private Pose? pattern;
+    private float zoom = CameraControls.zoom;
+
+    public bool HasView => model != null || pattern != null;
+
+    /// <summary>Takes the cameras' placement as the view to come back to.</summary>
+    public void Remember(SceneObject? modelCamera, SceneObject? patternCamera)
+    {
+        model = PoseOf(modelCamera);
+        pattern = PoseOf(patternCamera);
+        zoom = CameraControls.zoom;
+    }
+
+    /// <summary>Puts both cameras back where they were remembered.</summary>
+    public void Restore(SceneObject? modelCamera, SceneObject? patternCamera)
+    {
+        Apply(modelCamera, model);
+        Apply(patternCamera, pattern);
+        if (model != null)
+        {
+            CameraControls.zoom = zoom;
+        }
+    }
+
+    private static Pose? PoseOf(SceneObject? camera) =>
+        camera == null || camera.IsDestroyed ? null : new Pose(camera.transform.position, camera.transform.rotation);
+
+    private static void Apply(SceneObject? camera, Pose? pose)
+    {
+        if (camera == null || camera.IsDestroyed || pose is not { } p)
+        {
+            return;
+        }
+        camera.transform.rotation = p.Rotation;
+        camera.transform.position = p.Position;
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Vantrel.Aids;
+using Vantrel.Engine;
+using Vantrel.Tests.Viewer;
+using Vantrel.Workspace;
+
+namespace Vantrel.Tests.Aids;
+
+public class SearchAndHoverTests
+{
+    private static readonly PieceFixture.Piece Left = PieceFixture.At(20, 20, 60, new Vector3(-100, 0, 0));
+    private static readonly PieceFixture.Piece Right = PieceFixture.At(120, 20, 60, new Vector3(100, 0, 0));
+
+    /// <summary>
+    /// Edge 1 joins the left piece's right side (x = 60 in its own coordinates) to the right piece's left side
+    /// (x = 0); edge 2 joins the left piece's top to its own bottom.
+    /// </summary>
+    private static EdgeJoints Joints(CostumeWorkspace workspace) => new(workspace,
+    [
+        new(0, 0, 1, 1, new Vector2(60, 0), new Vector2(60, 60), -Vector2.UnitX),
+        new(1, 1, 2, 1, new Vector2(0, 60), new Vector2(0, 0), Vector2.UnitX),
+        new(0, 1, 1, 2, new Vector2(60, 60), new Vector2(0, 60), -Vector2.UnitY),
+        new(0, 0, 0, 2, new Vector2(0, 0), new Vector2(60, 0), Vector2.UnitY),
+    ]);
+
+    public static TheoryData<string, string[]> Queries => new()
+    {
+        // numbers name a piece and an edge
+        { "1", ["piece 1 · Leather", "edge 1: piece 1 ↔ piece 2"] },
+        { " 2 ", ["piece 2", "edge 2: piece 1 ↔ piece 1"] },
+        { "piece 1", ["piece 1 · Leather"] },
+        { "e2", ["edge 2: piece 1 ↔ piece 1"] },
+        { "#2", ["piece 2", "edge 2: piece 1 ↔ piece 1"] },
+        { "3", [] },
+        { "0", [] },
+        // text looks through material and workspace names, ignoring case
+        { "leath", ["piece 1 · Leather"] },
+        { "FRONT", ["workspace Front"] },
+        { "a", ["piece 1 · Leather", "workspace Back"] },
+        { "", [] },
+        { "zzz", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Queries))]
+    public void Search_lists_what_the_query_names(string query, string[] expected)
+    {
+        using var viewer = new ViewerHarness().CancelDialog();
+        var workspace = PieceFixture.Workspace("Front", Left, Right);
+        var scope = new SearchScope(["Leather", null], Joints(workspace), ["Front", "Back"]);
+
+        Assert.Equal(expected, PieceSearch.Find(query, scope).Select(m => m.Text));
+    }
+
+    [Fact]
+    public void Hover_finds_the_edge_under_the_pointer_and_its_partner()
+    {
+        using var viewer = new ViewerHarness().CancelDialog();
+        var workspace = PieceFixture.Workspace("Front", Left, Right);
+        PieceFixture.Register(ViewerHarness.Opener, workspace);
+        viewer.Idle();
+        var joints = Joints(workspace);
+        var camera = ViewerHarness.PatternCamera;
+        // The left piece's right side runs from (10080, 20) to (10080, 80) on the paper.
+        var onEdge = ViewerHarness.OnScreen(camera, new Vector3(10080, 50, 0));
+
+        var (joint, side) = joints.Hover(camera, onEdge + new Vector2(4, 0), MakersAids.HoverPixels)!.Value;
+        Assert.Equal(1, joint.Number);
+        Assert.Equal((0, 1), (side.Piece, side.Side));
+        Assert.Equal("edge 1: piece 1 ↔ piece 2", joint.Describe(side));
+        var partner = Assert.Single(joint.Sides, s => s != side);
+        Assert.Equal(new Vector3(10120, 80, 0), partner.PaperStart);
+        // Source triangle 1 is (0, 2, 3) of the right piece's quad: its side 2 runs from corner 3 back to corner 0, lifted by the normal.
+        Assert.Equal((new Vector3(70, 30, -1), new Vector3(70, -30, -1)), partner.ModelEnds);
+
+        Assert.Null(joints.Hover(camera, onEdge + new Vector2(MakersAids.HoverPixels + 2, 0), MakersAids.HoverPixels));
+        Assert.Equal("edge 2: piece 1 ↔ piece 1", joints.Hover(camera, ViewerHarness.OnScreen(camera, new Vector3(10050, 80, 0)), MakersAids.HoverPixels)!.Value.Joint.Describe(joints.Sides[2]));
+    }
+
+    [Fact]
+    public void Enter_on_a_piece_match_selects_it_and_brings_both_cameras_to_it()
+    {
+        using var viewer = new ViewerHarness().CancelDialog();
+        var workspace = PieceFixture.Workspace("Front", Left, Right with { Normal0 = new Vector3(0.6f, 0, -0.8f), Normal1 = new Vector3(0.6f, 0, -0.8f) });
+        PieceFixture.Register(ViewerHarness.Opener, workspace);
+        viewer.Idle();
+        var aids = ViewerHarness.Object(MakersAids.ObjectName).GetComponent<MakersAids>()!;
+
+        viewer.Type("/");
+        Assert.True(aids.SearchOpen);
+        viewer.Type("2");
+        Assert.Equal(["piece 2"], aids.Matches.Select(m => m.Text));
+        viewer.Keys(Key.Enter);
+
+        Assert.False(aids.SearchOpen);
+        Assert.Same(workspace.Patterns[1], workspace.Selection);
+        var pattern = ViewerHarness.Object("UnfoldCamera").transform.position;
+        Assert.Equal((10150f, 50f), (pattern.X, pattern.Y));
+        var model = ViewerHarness.Object("Main Camera").transform.position;
+        Assert.True(Vector3.Distance(new Vector3(360, 0, -480), model) < 0.01f, $"model camera at {model}");
+    }
+}
