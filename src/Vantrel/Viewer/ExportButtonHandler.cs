@@ -1,3 +1,4 @@
+using Vantrel.Aids;
 using Vantrel.Engine;
 using Vantrel.Export;
 
@@ -5,7 +6,7 @@ namespace Vantrel.Viewer;
 
 /// <summary>
 /// The "Export PDF" button and Ctrl+P: ask in the file dialog where to write, then print the active
-/// workspace's sheets there as the pattern view shows them (textures and edge numbers as switched), and
+/// workspace's sheets there as the pattern view shows them (textures and numbers as switched), and
 /// say where the file went.
 /// </summary>
 public class ExportButtonHandler : Behaviour
@@ -53,7 +54,9 @@ public class ExportButtonHandler : Behaviour
         }
         try
         {
-            var options = new ExportOptions { Textured = workspace.ShowTextures, EdgeNumbers = EdgeNumbersHandler.EdgeNumbersOn };
+            // Printed as the pattern view shows it: textures as switched, edge numbers when the aids show them.
+            bool numbers = SceneManager.ActiveScene.FindAll<MakersAids>().Any(a => a.NumbersOn);
+            var options = new ExportOptions { Textured = workspace.ShowTextures, EdgeNumbers = numbers };
             int pages = PatternExport.WritePdf(workspace, path, options);
             Log.Write($"wrote {pages} {(pages == 1 ? "page" : "pages")} of \"{workspace.Name}\" to {path}");
             Ui.ShowMessage($"Wrote {pages} {(pages == 1 ? "page" : "pages")} to\n{path}");

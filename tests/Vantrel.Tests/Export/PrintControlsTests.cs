@@ -1,13 +1,13 @@
 using UglyToad.PdfPig;
+using Vantrel.Aids;
 using Vantrel.Engine;
 using Vantrel.Tests.Samples;
 using Vantrel.Tests.Viewer;
 using Vantrel.Viewer;
-using Vantrel.Workspace;
 
 namespace Vantrel.Tests.Export;
 
-/// <summary>The window's print controls: the "Edge numbers" check box and "Export PDF" with Ctrl+P, driven frame by frame.</summary>
+/// <summary>"Export PDF" and Ctrl+P in the window, driven frame by frame.</summary>
 public sealed class PrintControlsTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("vantrel-print-").FullName;
@@ -17,46 +17,18 @@ public sealed class PrintControlsTests : IDisposable
     private static ViewerHarness OpenSample(string name) =>
         new(file: Path.Combine(SampleFixtures.SamplesFolder(), name));
 
-    private static Toggle NumbersToggle => ViewerHarness.Object("EdgeNumbersToggle").GetComponent<Toggle>()!;
-
-    private static List<WorldLabel> NumbersDrawn() =>
-        Labels.DrawnThisFrame.Where(d => d.Camera == ViewerHarness.PatternCamera).SelectMany(d => d.Labels.labels).ToList();
-
-    [Fact]
-    public void Edge_numbers_show_in_the_pattern_view_only_while_checked_and_follow_the_workspace()
-    {
-        using var viewer = OpenSample("box.vantrel");
-
-        Assert.False(NumbersToggle.isOn);
-        Assert.Empty(NumbersDrawn());
-
-        viewer.Click(ViewerHarness.Centre(NumbersToggle.rect));
-        // The click's event comes after the frame's behaviours: the numbers show from the next frame on.
-        viewer.Idle();
-        var shown = NumbersDrawn();
-        var numbering = EdgeNumbering.Compute(VantrelLoader.ActiveWorkspace!);
-        Assert.Equal(numbering.Marks.Count, shown.Count);
-        Assert.All(shown.GroupBy(l => l.Text), pair => Assert.Equal(2, pair.Count()));
-        Assert.All(shown, l => Assert.InRange(l.Position.X, VantrelLoader.PatternOffsetX, VantrelLoader.PatternOffsetX + VantrelLoader.PaperLayout.GridWidth));
-
-        // The second workspace lays its pieces out anew: its numbers stand where its pieces are.
-        viewer.Click(ViewerHarness.Centre(ViewerHarness.Dropdown.rect));
-        viewer.Click(ViewerHarness.Centre(ViewerHarness.Dropdown.ListRect) with { Y = ViewerHarness.Dropdown.ListRect.y + Dropdown.RowHeight / 2f });
-        Assert.Same(VantrelLoader.Workspaces[1], VantrelLoader.ActiveWorkspace);
-        viewer.Idle();
-        var second = NumbersDrawn();
-        Assert.Equal(EdgeNumbersHandler.LabelsFor(VantrelLoader.Workspaces[1]).labels, second);
-
-        viewer.Click(ViewerHarness.Centre(NumbersToggle.rect));
-        viewer.Idle();
-        Assert.Empty(NumbersDrawn());
-    }
-
-    [Fact]
-    public void Ctrl_P_asks_where_to_save_and_writes_the_active_workspace_there()
+    [Theory]
+    [InlineData(false)] // the pattern view shows no numbers: the sheets carry none
+    [InlineData(true)]  // the numbers are shown: the sheets carry them, paired
+    public void Ctrl_P_asks_where_to_save_and_writes_the_sheets_as_the_view_shows_them(bool numbersShown)
     {
         using var viewer = OpenSample("cone.vantrel");
         var workspace = VantrelLoader.ActiveWorkspace!;
+        if (numbersShown)
+        {
+            viewer.Click(ViewerHarness.Centre(ViewerHarness.Object(MakersAids.NumbersToggleName).GetComponent<Toggle>()!.rect));
+            Assert.True(ViewerHarness.Scene.FindAll<MakersAids>().Single().NumbersOn);
+        }
 
         viewer.Frame(new InputSnapshot { Control = true, KeysPressed = { Key.P } });
         Assert.True(FilePicker.IsDialogOpen && FilePicker.IsSaveMode);
@@ -76,8 +48,9 @@ public sealed class PrintControlsTests : IDisposable
         Assert.Equal($"Wrote 1 page to\n{written}", Ui.Message);
         using var pdf = PdfDocument.Open(written);
         Assert.Equal(VantrelLoader.PaperLayout.SheetColumns * VantrelLoader.PaperLayout.SheetRows, pdf.NumberOfPages);
-        // The numbers are as the pattern view shows them: off.
-        Assert.Empty(PdfReading.PrintedNumbers(pdf, workspace.PrintSettings));
+        var numbers = PdfReading.PrintedNumbers(pdf, workspace.PrintSettings);
+        Assert.Equal(numbersShown, numbers.Count > 0);
+        Assert.All(numbers.GroupBy(n => n), pair => Assert.Equal(2, pair.Count()));
     }
 
     [Fact]
@@ -88,7 +61,8 @@ public sealed class PrintControlsTests : IDisposable
 
         viewer.Click(ViewerHarness.Centre(button.rect));
         Assert.True(FilePicker.IsDialogOpen && FilePicker.IsSaveMode);
-        // A folder where the file should go: the dialog enters it rather than writing.
+        Assert.Equal(ExportButtonHandler.ConfirmText, FilePicker.ConfirmText);
+        // A folder stands where the file should go.
         Directory.CreateDirectory(Path.Combine(folder, "taken.pdf"));
         ViewerHarness.Scene.FindAll<ExportButtonHandler>().Single().Export(Path.Combine(folder, "taken.pdf"));
         Assert.StartsWith("Could not export", Ui.Message);
