@@ -11,6 +11,9 @@ namespace Vantrel.Aids;
 /// </summary>
 public sealed record JointSide(int Piece, int Walk, int Side, Vector2 Start, Vector2 End, Vector2 Inward)
 {
+    /// <summary>Whether the number is shown on this side: one side per stretch of the seam on each piece, as in print.</summary>
+    public bool IsMark { get; init; }
+
     public Vector3 PaperStart { get; init; }
     public Vector3 PaperEnd { get; init; }
 
@@ -26,7 +29,7 @@ public sealed record Joint(int Number, IReadOnlyList<JointSide> Sides)
     /// <summary>The partner pieces' numbers (from 1), as the tooltip names them: "edge 17: piece 3 ↔ piece 8".</summary>
     public string Describe(JointSide from)
     {
-        var other = Sides.FirstOrDefault(s => !ReferenceEquals(s, from)) ?? from;
+        var other = Sides.FirstOrDefault(s => s.Piece != from.Piece) ?? Sides.FirstOrDefault(s => !ReferenceEquals(s, from)) ?? from;
         return $"edge {Number}: piece {from.Piece + 1} ↔ piece {other.Piece + 1}";
     }
 }
@@ -42,8 +45,8 @@ public sealed class EdgeJoints
     private readonly Dictionary<JointSide, Joint> jointOf = new(ReferenceEqualityComparer.Instance);
     private readonly Grid grid;
 
-    /// <summary>One numbered side as the numbering gives it: piece (from 0), walk place, side, number and flat corners.</summary>
-    public readonly record struct NumberedSide(int Piece, int Walk, int Side, int Number, Vector2 Start, Vector2 End, Vector2 Inward);
+    /// <summary>One numbered side as the numbering gives it: piece (from 0), walk place, side, number, flat corners, and whether it shows the number.</summary>
+    public readonly record struct NumberedSide(int Piece, int Walk, int Side, int Number, Vector2 Start, Vector2 End, Vector2 Inward, bool Mark = true);
 
     public EdgeJoints(CostumeWorkspace workspace, IEnumerable<NumberedSide> numbered)
     {
@@ -55,7 +58,7 @@ public sealed class EdgeJoints
             {
                 continue;
             }
-            var side = Place(workspace.Patterns[n.Piece], new JointSide(n.Piece, n.Walk, n.Side, n.Start, n.End, n.Inward));
+            var side = Place(workspace.Patterns[n.Piece], new JointSide(n.Piece, n.Walk, n.Side, n.Start, n.End, n.Inward) { IsMark = n.Mark });
             sides.Add(side);
             if (!groups.TryGetValue(n.Number, out var list))
             {
@@ -79,6 +82,9 @@ public sealed class EdgeJoints
     public IReadOnlyList<Joint> Joints { get; }
 
     public IReadOnlyList<JointSide> Sides => sides;
+
+    /// <summary>The sides that show their number.</summary>
+    public IEnumerable<JointSide> Marks => sides.Where(s => s.IsMark);
 
     public Joint? ByNumber(int number) => byNumber.GetValueOrDefault(number);
 

@@ -2,8 +2,14 @@ using Vantrel.Workspace;
 
 namespace Vantrel.Aids;
 
-/// <summary>The edge numbers of a workspace as joints on the paper and the model.</summary>
+/// <summary>The workspace's edge numbers, the same as the print carries, as joints placed on the paper and the model.</summary>
 public static class EdgeNumbers
 {
-    public static EdgeJoints Of(CostumeWorkspace workspace) => new(workspace, []);
+    public static EdgeJoints Of(CostumeWorkspace workspace)
+    {
+        var numbering = EdgeNumbering.Compute(workspace);
+        var marks = numbering.Marks.Select(m => (m.PieceIndex, m.WalkIndex, m.Side)).ToHashSet();
+        return new EdgeJoints(workspace, numbering.Edges.Select(e => new EdgeJoints.NumberedSide(
+            e.PieceIndex, e.WalkIndex, e.Side, e.Number, e.Start, e.End, e.Inward, marks.Contains((e.PieceIndex, e.WalkIndex, e.Side)))));
+    }
 }

@@ -8,7 +8,7 @@ namespace Vantrel.Aids;
 public partial class MakersAids
 {
     public const float PieceNumberSize = 20;
-    public const float EdgeNumberSize = 14;
+    public const float EdgeNumberSize = 15;
     public const float TooltipSize = 15;
 
     /// <summary>How near (in pixels) the pointer must come to a cut edge to pick it out.</summary>
@@ -19,7 +19,8 @@ public partial class MakersAids
 
     private static readonly Color32 PieceNumberText = new(20, 24, 30, 255);
     private static readonly Color32 PieceNumberBox = new(255, 255, 255, 215);
-    private static readonly Color32 EdgeNumberText = new(24, 70, 190, 255);
+    private static readonly Color32 EdgeNumberText = new(20, 60, 170, 255);
+    private static readonly Color32 EdgeNumberBox = new(255, 255, 255, 200);
     private static readonly Color32 HighlightColor = new(255, 120, 0, 255);
     private static readonly Color32 TooltipText = new(255, 255, 255, 255);
     private static readonly Color32 TooltipBox = new(30, 34, 40, 235);
@@ -87,7 +88,7 @@ public partial class MakersAids
     /// <summary>Each numbered side carries its number just inside its piece, when the side is long enough on screen to read it.</summary>
     private void DrawEdgeNumbers(CostumeWorkspace active, Camera camera, LabelSpace space)
     {
-        foreach (var side in Joints(active).Sides)
+        foreach (var side in Joints(active).Marks)
         {
             var a = camera.WorldToScreenPoint(side.PaperStart);
             var b = camera.WorldToScreenPoint(side.PaperEnd);
@@ -99,8 +100,9 @@ public partial class MakersAids
             var inward = side.PaperMidpoint + Inward(active.Patterns[side.Piece], side);
             Place(camera, space, new Label((Joints(active).NumberOf(side) ?? 0).ToString(), side.PaperMidpoint, EdgeNumberSize, EdgeNumberText)
             {
+                background = EdgeNumberBox,
                 pushTowards = inward,
-                pushPixels = EdgeNumberSize * 0.8f,
+                pushPixels = EdgeNumberSize * 0.9f,
             });
         }
     }
