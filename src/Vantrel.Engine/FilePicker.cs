@@ -214,7 +214,14 @@ public static partial class FilePicker
             EnterFolder(full);
             return;
         }
-        if (!IsRegularFile(full))
+        if (IsSaveMode)
+        {
+            if (!CanSaveTo(full))
+            {
+                return;
+            }
+        }
+        else if (!IsRegularFile(full))
         {
             Note = File.Exists(full) ? $"not a regular file: {full}" : $"no such file: {full}";
             return;
@@ -241,6 +248,7 @@ public static partial class FilePicker
     public static void Close()
     {
         IsDialogOpen = false;
+        IsSaveMode = false;
         successCallback = null;
         cancelCallback = null;
     }

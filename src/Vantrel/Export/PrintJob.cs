@@ -248,12 +248,10 @@ internal sealed class PrintJob
             var piece = pieces[edge.PieceIndex];
             var a = piece.ToLayout(edge.Start);
             var b = piece.ToLayout(edge.End);
-            var inward = NumberedEdge.InwardOf(a, b, piece.ToLayout(edge.Opposite));
             string text = edge.Number.ToString(CultureInfo.InvariantCulture);
             float width = Font.Measure(text, NumberSize);
             var half = new Vector2(width, height) / 2f + new Vector2(NumberPadding);
-            float clearance = MathF.Abs(inward.X) * half.X + MathF.Abs(inward.Y) * half.Y + NumberGap;
-            var centre = (a + b) / 2f + inward * clearance;
+            var centre = NumberedEdge.LabelCentre(a, b, piece.ToLayout(edge.Opposite), 2f * half, NumberGap);
             if (!float.IsFinite(centre.X) || !float.IsFinite(centre.Y))
             {
                 continue;

@@ -4,7 +4,7 @@ using Vantrel.Engine;
 namespace Vantrel.Viewer;
 
 /// <summary>The viewer's two scenes, built in code, and where their controls lie for any screen size.</summary>
-public static class ViewerScenes
+public static partial class ViewerScenes
 {
     public const string StartSceneName = "StartScene";
     public const string MainSceneName = "MainScene";
@@ -77,6 +77,7 @@ public static class ViewerScenes
         var checkbox = toggleObject.AddComponent<CheckboxHandler>();
         toggle.onValueChanged += checkbox.OnCheck;
 
+        AddExportButton(scene);
         Aids.MakersAids.AddTo(scene);
     }
 

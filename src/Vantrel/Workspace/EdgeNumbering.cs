@@ -15,6 +15,18 @@ public readonly record struct NumberedEdge(int PieceIndex, int WalkIndex, int Si
     /// <summary>The unit vector across the edge towards the inside of its triangle; zero for an edge of no length.</summary>
     public Vector2 Inward => InwardOf(Start, End, Opposite);
 
+    /// <summary>
+    /// Where a number's box of <paramref name="box"/> (width, height) stands beside the edge from
+    /// <paramref name="start"/> to <paramref name="end"/>: inside the triangle whose third corner is
+    /// <paramref name="opposite"/>, upright, its nearest side <paramref name="gap"/> clear of the edge's middle.
+    /// </summary>
+    public static Vector2 LabelCentre(Vector2 start, Vector2 end, Vector2 opposite, Vector2 box, float gap)
+    {
+        var inward = InwardOf(start, end, opposite);
+        float clearance = (MathF.Abs(inward.X) * box.X + MathF.Abs(inward.Y) * box.Y) / 2f + gap;
+        return (start + end) / 2f + inward * clearance;
+    }
+
     /// <summary>The unit vector across the edge from <paramref name="start"/> to <paramref name="end"/> towards <paramref name="opposite"/>.</summary>
     public static Vector2 InwardOf(Vector2 start, Vector2 end, Vector2 opposite)
     {

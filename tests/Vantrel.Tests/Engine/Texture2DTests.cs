@@ -2,66 +2,14 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 using Vantrel.Engine;
+using Vantrel.Tests.Writers;
 
 namespace Vantrel.Tests.Engine;
 
 public class Texture2DTests
 {
-    /// <summary>A minimal RGBA PNG: signature, IHDR, one IDAT of unfiltered rows, IEND. Row 0 is the top row.</summary>
-    private static byte[] Png(int width, int height, Func<int, int, Color32> pixel)
-    {
-        var raw = new MemoryStream();
-        for (int y = 0; y < height; y++)
-        {
-            raw.WriteByte(0); // filter: none
-            for (int x = 0; x < width; x++)
-            {
-                var c = pixel(x, y);
-                raw.Write([c.r, c.g, c.b, c.a]);
-            }
-        }
-        var packed = new MemoryStream();
-        using (var z = new ZLibStream(packed, CompressionLevel.Optimal, leaveOpen: true))
-        {
-            z.Write(raw.ToArray());
-        }
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = 8; // bits per channel
-        header[9] = 6; // colour type: RGBA
-        var png = new MemoryStream();
-        png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
-        Chunk(png, "IHDR", header);
-        Chunk(png, "IDAT", packed.ToArray());
-        Chunk(png, "IEND", []);
-        return png.ToArray();
-    }
-
-    private static void Chunk(Stream png, string type, byte[] data)
-    {
-        Span<byte> word = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
-        png.Write(word);
-        var typed = Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
-        png.Write(typed);
-        BinaryPrimitives.WriteUInt32BigEndian(word, Crc32(typed));
-        png.Write(word);
-    }
-
-    private static uint Crc32(byte[] data)
-    {
-        uint crc = 0xFFFFFFFF;
-        foreach (var b in data)
-        {
-            crc ^= b;
-            for (int k = 0; k < 8; k++)
-            {
-                crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320 : crc >> 1;
-            }
-        }
-        return ~crc;
-    }
+    private static byte[] Png(int width, int height, Func<int, int, Color32> pixel) =>
+        TinyPng.Encode(width, height, (x, y) => { var c = pixel(x, y); return (c.r, c.g, c.b, c.a); });
 
     private static Color32 RowColour(int x, int y) => new((byte)(10 * x), (byte)(100 + 50 * y), 7, 255);
 
@@ -95,7 +43,7 @@ public class Texture2DTests
     {
         BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), width);
         BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), height);
-        BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(29), Crc32(png[12..29]));
+        BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(29), Vantrel.SampleMaker.Crc32.Compute(png.AsSpan(12, 17)));
         return png;
     }
 

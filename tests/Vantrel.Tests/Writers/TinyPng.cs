@@ -1,14 +1,13 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
+using Vantrel.SampleMaker;
 
 namespace Vantrel.Tests.Writers;
 
 /// <summary>Encodes small RGBA images as PNG files: one IDAT chunk, no filtering, zlib-compressed.</summary>
 public static class TinyPng
 {
-    private static readonly uint[] CrcTable = MakeCrcTable();
-
     /// <summary>Pixels row by row from the top of the image; each pixel is R, G, B, A.</summary>
     public static byte[] Encode(int width, int height, Func<int, int, (byte R, byte G, byte B, byte A)> pixel)
     {
@@ -51,32 +50,7 @@ public static class TinyPng
         png.Write(word);
         var typeAndData = Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
         png.Write(typeAndData);
-        BinaryPrimitives.WriteUInt32BigEndian(word, Crc32(typeAndData));
+        BinaryPrimitives.WriteUInt32BigEndian(word, Crc32.Compute(typeAndData));
         png.Write(word);
-    }
-
-    private static uint Crc32(byte[] bytes)
-    {
-        uint crc = 0xFFFFFFFF;
-        foreach (byte b in bytes)
-        {
-            crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        }
-        return crc ^ 0xFFFFFFFF;
-    }
-
-    private static uint[] MakeCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++)
-            {
-                c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-            }
-            table[n] = c;
-        }
-        return table;
     }
 }

@@ -1,0 +1,81 @@
+using Vantrel.Aids;
+using Vantrel.Engine;
+using Vantrel.Export;
+
+namespace Vantrel.Viewer;
+
+/// <summary>
+/// The "Export PDF" button and Ctrl+P: ask in the file dialog where to write, then print the active
+/// workspace's sheets there as the pattern view shows them (textures and numbers as switched), and
+/// say where the file went.
+/// </summary>
+public class ExportButtonHandler : Behaviour
+{
+    public const string DialogTitle = "Export PDF";
+    public const string ConfirmText = "Save";
+    public static readonly FileFilter PdfFilter = new("PDF files", [".pdf"]);
+
+    public override void Update()
+    {
+        if (Input.Current.Control && Input.GetKeyDown(Key.P) && !Ui.IsModalOpen)
+        {
+            OnClick();
+        }
+    }
+
+    public void OnClick()
+    {
+        if (Ui.IsModalOpen)
+        {
+            return;
+        }
+        var workspace = VantrelLoader.ActiveWorkspace;
+        if (workspace == null)
+        {
+            Ui.ShowMessage("There is no document to export: open one first.");
+            return;
+        }
+        FilePicker.SetFilters(true, PdfFilter);
+        FilePicker.SetDefaultFilter(".pdf");
+        FilePicker.ShowSaveDialog(Export, () => { }, null, SuggestedName(workspace.Name), DialogTitle, ConfirmText);
+    }
+
+    /// <summary>Writes the active workspace to <paramref name="path"/> (".pdf" added when it has no extension) and reports the outcome.</summary>
+    public void Export(string path)
+    {
+        var workspace = VantrelLoader.ActiveWorkspace;
+        if (workspace == null)
+        {
+            return;
+        }
+        if (Path.GetExtension(path).Length == 0)
+        {
+            path += ".pdf";
+        }
+        try
+        {
+            // Printed as the pattern view shows it: textures as switched, edge numbers when the aids show them.
+            bool numbers = SceneManager.ActiveScene.FindAll<MakersAids>().Any(a => a.NumbersOn);
+            var options = new ExportOptions { Textured = workspace.ShowTextures, EdgeNumbers = numbers };
+            int pages = PatternExport.WritePdf(workspace, path, options);
+            Log.Write($"wrote {pages} {(pages == 1 ? "page" : "pages")} of \"{workspace.Name}\" to {path}");
+            Ui.ShowMessage($"Wrote {pages} {(pages == 1 ? "page" : "pages")} to\n{path}");
+        }
+        catch (Exception e) when (e is ExportException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"{path}: {e.Message}");
+            Ui.ShowMessage($"Could not export {path}\n{e.Message}");
+        }
+    }
+
+    /// <summary>The workspace's name made into a file name: characters no file name may hold become "_".</summary>
+    internal static string SuggestedName(string? workspace)
+    {
+        var name = string.IsNullOrWhiteSpace(workspace) ? "pattern" : workspace.Trim();
+        foreach (char c in Path.GetInvalidFileNameChars().Append('\\'))
+        {
+            name = name.Replace(c, '_');
+        }
+        return name + ".pdf";
+    }
+}

@@ -1,0 +1,70 @@
+using UglyToad.PdfPig;
+using Vantrel.Aids;
+using Vantrel.Engine;
+using Vantrel.Tests.Samples;
+using Vantrel.Tests.Viewer;
+using Vantrel.Viewer;
+
+namespace Vantrel.Tests.Export;
+
+/// <summary>"Export PDF" and Ctrl+P in the window, driven frame by frame.</summary>
+public sealed class PrintControlsTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("vantrel-print-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private static ViewerHarness OpenSample(string name) =>
+        new(file: Path.Combine(SampleFixtures.SamplesFolder(), name));
+
+    [Theory]
+    [InlineData(false)] // the pattern view shows no numbers: the sheets carry none
+    [InlineData(true)]  // the numbers are shown: the sheets carry them, paired
+    public void Ctrl_P_asks_where_to_save_and_writes_the_sheets_as_the_view_shows_them(bool numbersShown)
+    {
+        using var viewer = OpenSample("cone.vantrel");
+        var workspace = VantrelLoader.ActiveWorkspace!;
+        if (numbersShown)
+        {
+            viewer.Click(ViewerHarness.Centre(ViewerHarness.Object(MakersAids.NumbersToggleName).GetComponent<Toggle>()!.rect));
+            Assert.True(ViewerHarness.Scene.FindAll<MakersAids>().Single().NumbersOn);
+        }
+
+        viewer.Frame(new InputSnapshot { Control = true, KeysPressed = { Key.P } });
+        Assert.True(FilePicker.IsDialogOpen && FilePicker.IsSaveMode);
+        Assert.Equal(ExportButtonHandler.DialogTitle, FilePicker.Title);
+        Assert.Equal(workspace.Name + ".pdf", FilePicker.TypedPath);
+
+        // A folder that does not exist keeps the dialog open with a note; a name in an existing one is written.
+        FilePicker.TypedPath = Path.Combine(folder, "absent", "x.pdf");
+        viewer.Keys(Key.Enter);
+        Assert.True(FilePicker.IsDialogOpen);
+        Assert.Contains("no such folder", FilePicker.Note);
+        FilePicker.TypedPath = Path.Combine(folder, "cone");
+        viewer.Keys(Key.Enter);
+
+        var written = Path.Combine(folder, "cone.pdf");
+        Assert.False(FilePicker.IsDialogOpen);
+        Assert.Equal($"Wrote 1 page to\n{written}", Ui.Message);
+        using var pdf = PdfDocument.Open(written);
+        Assert.Equal(VantrelLoader.PaperLayout.SheetColumns * VantrelLoader.PaperLayout.SheetRows, pdf.NumberOfPages);
+        var numbers = PdfReading.PrintedNumbers(pdf, workspace.PrintSettings);
+        Assert.Equal(numbersShown, numbers.Count > 0);
+        Assert.All(numbers.GroupBy(n => n), pair => Assert.Equal(2, pair.Count()));
+    }
+
+    [Fact]
+    public void The_export_button_opens_the_same_dialog_and_a_file_that_cannot_be_written_is_reported()
+    {
+        using var viewer = OpenSample("box.vantrel");
+        var button = ViewerHarness.Object("ExportButton").GetComponent<Button>()!;
+
+        viewer.Click(ViewerHarness.Centre(button.rect));
+        Assert.True(FilePicker.IsDialogOpen && FilePicker.IsSaveMode);
+        Assert.Equal(ExportButtonHandler.ConfirmText, FilePicker.ConfirmText);
+        // A folder stands where the file should go.
+        Directory.CreateDirectory(Path.Combine(folder, "taken.pdf"));
+        ViewerHarness.Scene.FindAll<ExportButtonHandler>().Single().Export(Path.Combine(folder, "taken.pdf"));
+        Assert.StartsWith("Could not export", Ui.Message);
+    }
+}
