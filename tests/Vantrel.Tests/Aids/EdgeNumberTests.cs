@@ -96,3 +96,43 @@ public class EdgeNumberTests
         Assert.All(across, j => Assert.Equal($"edge {j.Number}: piece 2 ↔ piece 1", j.Describe(j.Sides.First(s => s.Piece == 1))));
     }
 }
+
+public class SampleAidsTests
+{
+    public static TheoryData<string> Samples => new(Directory.GetFiles(SampleFolder()).Select(Path.GetFileName).Where(f => f!.EndsWith(".vantrel") || f.EndsWith(".pdo")).Order().Select(f => f!));
+
+    private static string SampleFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Vantrel.slnx")))
+            {
+                return Path.Combine(dir.FullName, "samples");
+            }
+        }
+        throw new FileNotFoundException("repository root not found");
+    }
+
+    [Theory]
+    [MemberData(nameof(Samples))]
+    public void Every_piece_is_numbered_and_every_seam_is_found_under_the_pointer(string sample)
+    {
+        using var viewer = new ViewerHarness(file: Path.Combine(SampleFolder(), sample));
+        var workspace = VantrelLoader.ActiveWorkspace!;
+        Assert.Equal(workspace.Patterns.Count, PieceAnchors.Of(workspace).Count);
+        var joints = EdgeNumbers.Of(workspace);
+        Assert.NotEmpty(joints.Joints);
+        var camera = ViewerHarness.PatternCamera;
+        foreach (var joint in joints.Joints)
+        {
+            Assert.True(joint.Sides.Count(s => s.IsMark) >= 2, $"edge {joint.Number} is labelled on both sides");
+            foreach (var mark in joint.Sides.Where(s => s.IsMark))
+            {
+                // Over the side, close enough to tell it from its neighbours.
+                camera.transform.position = mark.PaperMidpoint + new Vector3(0, 0, 80);
+                var found = joints.Hover(camera, ViewerHarness.OnScreen(camera, mark.PaperMidpoint), MakersAids.HoverPixels);
+                Assert.Equal(joint.Number, found?.Joint.Number);
+            }
+        }
+    }
+}
