@@ -14,6 +14,9 @@ public sealed record JointSide(int Piece, int Walk, int Side, Vector2 Start, Vec
     /// <summary>Whether the number is shown on this side: one side per stretch of the seam on each piece, as in print.</summary>
     public bool IsMark { get; init; }
 
+    /// <summary>How long the seam runs along this side's piece, in pattern units: what the number stands for.</summary>
+    public float SeamLength { get; init; }
+
     public Vector3 PaperStart { get; init; }
     public Vector3 PaperEnd { get; init; }
 
@@ -52,13 +55,19 @@ public sealed class EdgeJoints
     {
         sides = new List<JointSide>();
         var groups = new SortedDictionary<int, List<JointSide>>();
-        foreach (var n in numbered)
+        var kept = numbered.Where(n => n.Piece >= 0 && n.Piece < workspace.Patterns.Count).ToList();
+        var seamLength = new Dictionary<(int Number, int Piece), float>();
+        foreach (var n in kept)
         {
-            if (n.Piece < 0 || n.Piece >= workspace.Patterns.Count)
+            seamLength[(n.Number, n.Piece)] = seamLength.GetValueOrDefault((n.Number, n.Piece)) + Vector2.Distance(n.Start, n.End);
+        }
+        foreach (var n in kept)
+        {
+            var side = Place(workspace.Patterns[n.Piece], new JointSide(n.Piece, n.Walk, n.Side, n.Start, n.End, n.Inward)
             {
-                continue;
-            }
-            var side = Place(workspace.Patterns[n.Piece], new JointSide(n.Piece, n.Walk, n.Side, n.Start, n.End, n.Inward) { IsMark = n.Mark });
+                IsMark = n.Mark,
+                SeamLength = seamLength[(n.Number, n.Piece)],
+            });
             sides.Add(side);
             if (!groups.TryGetValue(n.Number, out var list))
             {

@@ -74,6 +74,19 @@ public partial class MakersAids
         UpdateHover(active);
     }
 
+    /// <summary>How long the side's stretch of seam looks on screen, from the scale at the side itself.</summary>
+    private static float SeamPixels(Camera camera, JointSide side)
+    {
+        var a = camera.WorldToScreenPoint(side.PaperStart);
+        var b = camera.WorldToScreenPoint(side.PaperEnd);
+        float paper = Vector3.Distance(side.PaperStart, side.PaperEnd);
+        if (!(a.Z > 0) || !(b.Z > 0) || !(paper > 0))
+        {
+            return 0;
+        }
+        return Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)) * side.SeamLength / paper;
+    }
+
     private static Label PieceLabel(int number, Vector3 at) =>
         new(number.ToString(), at, PieceNumberSize, PieceNumberText) { background = PieceNumberBox };
 
@@ -90,10 +103,7 @@ public partial class MakersAids
     {
         foreach (var side in Joints(active).Marks)
         {
-            var a = camera.WorldToScreenPoint(side.PaperStart);
-            var b = camera.WorldToScreenPoint(side.PaperEnd);
-            if (!(a.Z > 0) || !(b.Z > 0) || Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)) < EdgeNumberSize * 1.5f
-                || !InView(camera, side.PaperMidpoint, 20))
+            if (!InView(camera, side.PaperMidpoint, 20) || SeamPixels(camera, side) < EdgeNumberSize * 1.5f)
             {
                 continue;
             }
