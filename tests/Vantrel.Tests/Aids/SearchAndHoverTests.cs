@@ -99,4 +99,29 @@ public class SearchAndHoverTests
         var model = ViewerHarness.Object("Main Camera").transform.position;
         Assert.True(Vector3.Distance(new Vector3(360, 0, -480), model) < 0.01f, $"model camera at {model}");
     }
+
+    [Fact]
+    public void Ctrl_F_finds_a_workspace_by_name_and_Enter_switches_to_it_as_the_drop_down_does()
+    {
+        using var viewer = new ViewerHarness().CancelDialog();
+        var front = PieceFixture.Workspace("Front", Left);
+        var back = PieceFixture.Workspace("Back", Right);
+        PieceFixture.Register(ViewerHarness.Opener, front, back);
+        viewer.Idle();
+        var aids = ViewerHarness.Object(MakersAids.ObjectName).GetComponent<MakersAids>()!;
+
+        var ctrlF = new InputSnapshot { Control = true, KeysPressed = [Key.F], TypedText = "" };
+        viewer.Frame(ctrlF);
+        viewer.Type("BAC");
+        viewer.Keys(Key.Backspace);
+        viewer.Type("ck");
+        Assert.Equal("BAck", ViewerHarness.Object(MakersAids.SearchBoxName).GetComponent<SearchBox>()!.text);
+        Assert.Equal(["workspace Back"], aids.Matches.Select(m => m.Text));
+        viewer.Keys(Key.Enter);
+
+        Assert.Same(back, VantrelLoader.ActiveWorkspace);
+        Assert.Equal(1, ViewerHarness.Dropdown.value);
+        Assert.False(front.Patterns[0].patternMesh!.activeSelf);
+        Assert.True(back.Patterns[0].patternMesh!.activeSelf);
+    }
 }
