@@ -6,6 +6,7 @@ namespace Vantrel.Aids;
 public partial class MakersAids
 {
     public const string NumbersToggleName = "NumbersToggle";
+    public const string EdgeNumbersToggleName = "EdgeNumbersToggle";
     public const string OverlapsToggleName = "OverlapsToggle";
     public const string ResetButtonName = "ResetViewButton";
     public const string SearchBoxName = "SearchBox";
@@ -15,9 +16,10 @@ public partial class MakersAids
     private const int ControlHeight = 30;
     private const int SearchWidth = 300;
     private const int SearchHeight = 32;
-    private static readonly int[] RowWidths = [120, 120, 110];
+    private static readonly int[] RowWidths = [120, 150, 120, 110];
 
     private Toggle? numbersToggle;
+    private Toggle? edgeNumbersToggle;
     private Toggle? overlapsToggle;
     private SceneObject[] controlObjects = [];
     private SceneObject? searchObject;
@@ -32,19 +34,26 @@ public partial class MakersAids
         numbersToggle.Layout = (w, h) => AidsRow(w, h, 0);
         numbersToggle.onValueChanged += SetNumbers;
 
+        var edgeNumbers = scene.CreateObject(EdgeNumbersToggleName);
+        edgeNumbersToggle = edgeNumbers.AddComponent<Toggle>();
+        edgeNumbersToggle.label = "Edge numbers";
+        edgeNumbersToggle.SetIsOnWithoutNotify(false);
+        edgeNumbersToggle.Layout = (w, h) => AidsRow(w, h, 1);
+        edgeNumbersToggle.onValueChanged += SetEdgeNumbers;
+
         var overlapObject = scene.CreateObject(OverlapsToggleName);
         overlapsToggle = overlapObject.AddComponent<Toggle>();
         overlapsToggle.label = "Overlaps";
         overlapsToggle.SetIsOnWithoutNotify(false);
-        overlapsToggle.Layout = (w, h) => AidsRow(w, h, 1);
+        overlapsToggle.Layout = (w, h) => AidsRow(w, h, 2);
         overlapsToggle.onValueChanged += SetOverlaps;
 
         var resetObject = scene.CreateObject(ResetButtonName);
         var reset = resetObject.AddComponent<Button>();
         reset.label = "Reset view";
-        reset.Layout = (w, h) => AidsRow(w, h, 2);
+        reset.Layout = (w, h) => AidsRow(w, h, 3);
         reset.onClick += ResetView;
-        controlObjects = [numbers, overlapObject, resetObject];
+        controlObjects = [numbers, edgeNumbers, overlapObject, resetObject];
 
         searchObject = scene.CreateObject(SearchBoxName);
         searchBox = searchObject.AddComponent<SearchBox>();

@@ -31,6 +31,12 @@ public partial class MakersAids : Behaviour
     private OverlapResult? overlaps;
 
     public bool NumbersOn { get; private set; }
+
+    /// <summary>Edge numbers alone, in the pattern view, as they are printed.</summary>
+    public bool EdgeNumbersOn { get; private set; }
+
+    /// <summary>Whether the pattern view shows the edge numbers, through either switch.</summary>
+    public bool ShowsEdgeNumbers => NumbersOn || EdgeNumbersOn;
     public bool OverlapsOn { get; private set; }
 
     public ViewReset ViewAfterLoading => viewReset;
@@ -76,6 +82,10 @@ public partial class MakersAids : Behaviour
         else
         {
             hovered = null;
+            if (EdgeNumbersOn && patternCamera != null)
+            {
+                DrawEdgeNumbers(active, patternCamera, new LabelSpace());
+            }
         }
         DrawHighlight();
         if (OverlapsOn)
@@ -93,6 +103,13 @@ public partial class MakersAids : Behaviour
         {
             hovered = null;
         }
+    }
+
+    /// <summary>Switches the edge numbers of the pattern view on or off.</summary>
+    public void SetEdgeNumbers(bool on)
+    {
+        EdgeNumbersOn = on;
+        edgeNumbersToggle?.SetIsOnWithoutNotify(on);
     }
 
     /// <summary>Switches the overlap warning on or off.</summary>

@@ -55,7 +55,7 @@ public class ExportButtonHandler : Behaviour
         try
         {
             // Printed as the pattern view shows it: textures as switched, edge numbers when the aids show them.
-            bool numbers = SceneManager.ActiveScene.FindAll<MakersAids>().Any(a => a.NumbersOn);
+            bool numbers = SceneManager.ActiveScene.FindAll<MakersAids>().Any(a => a.ShowsEdgeNumbers);
             var options = new ExportOptions { Textured = workspace.ShowTextures, EdgeNumbers = numbers };
             int pages = PatternExport.WritePdf(workspace, path, options);
             Log.Write($"wrote {pages} {(pages == 1 ? "page" : "pages")} of \"{workspace.Name}\" to {path}");

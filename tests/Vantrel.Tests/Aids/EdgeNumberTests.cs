@@ -80,6 +80,30 @@ public class EdgeNumberTests
     }
 
     [Fact]
+    public void Edge_numbers_check_box_shows_the_edge_numbers_alone_in_the_pattern_view()
+    {
+        using var viewer = new ViewerHarness().CancelDialog();
+        new VantrelLoader().CreateGeometryFromCostumeData(FoldedCubeCross());
+        ViewerHarness.Object("UnfoldCamera").transform.position = new Vector3(10020, 15, 60);
+        var toggle = ViewerHarness.Object(MakersAids.EdgeNumbersToggleName).GetComponent<Toggle>()!;
+        Assert.Equal(("Edge numbers", false), (toggle.label, toggle.isOn));
+
+        toggle.isOn = true;
+        viewer.Idle();
+
+        // Every edge number twice, on paper only; no piece numbers and no partner highlight.
+        Assert.All(Labels.DrawnThisFrame, l => Assert.Equal(ViewerHarness.PatternCamera, l.Camera));
+        Assert.All(Labels.DrawnThisFrame, l => Assert.NotNull(l.Label.pushTowards));
+        var edgeLabels = Labels.DrawnThisFrame.GroupBy(l => l.Label.text).ToList();
+        Assert.Equal(7, edgeLabels.Count);
+        Assert.All(edgeLabels, g => Assert.Equal(2, g.Count()));
+
+        toggle.isOn = false;
+        viewer.Idle();
+        Assert.Empty(Labels.DrawnThisFrame);
+    }
+
+    [Fact]
     public void Box_sample_numbers_the_lid_against_the_walls()
     {
         using var viewer = new ViewerHarness(file: SamplePath("box.vantrel"));
