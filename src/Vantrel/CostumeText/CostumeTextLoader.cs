@@ -35,6 +35,7 @@ internal sealed partial class CostumeTextLoader
     {
         // A block left incomplete by an earlier load must not be joined in front of this file's data.
         Base64DataChunk.Last = null;
+        using var pause = CollectionPause.For(mText.Length);
         try
         {
             ReadLines();
