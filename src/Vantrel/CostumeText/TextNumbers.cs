@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 
 namespace Vantrel.CostumeText;
@@ -122,19 +123,13 @@ internal static class TextNumbers
         // Gather the digits into one integer; more than 19 of them leave it to the full parser below.
         ulong significand = 0;
         int integerStart = i;
-        for (; (uint)i < (uint)s.Length && (uint)(s[i] - '0') <= 9; i++)
-        {
-            significand = unchecked(significand * 10 + (uint)(s[i] - '0'));
-        }
+        i = ReadDigits(s, i, ref significand);
         int digitCount = i - integerStart;
         int scale = 0;
         if ((uint)i < (uint)s.Length && s[i] == '.')
         {
             int fractionStart = ++i;
-            for (; (uint)i < (uint)s.Length && (uint)(s[i] - '0') <= 9; i++)
-            {
-                significand = unchecked(significand * 10 + (uint)(s[i] - '0'));
-            }
+            i = ReadDigits(s, i, ref significand);
             scale = fractionStart - i;
             digitCount -= scale;
         }
@@ -181,5 +176,34 @@ internal static class TextNumbers
         }
         value = float.Parse(s[..used], FloatGrammar, CultureInfo.InvariantCulture);
         return true;
+    }
+
+    /// <summary>
+    /// Appends the digits from <paramref name="i"/> on to <paramref name="significand"/> (wrapping past 19 of
+    /// them, which the caller notices) and returns where they end. Two digits a step halve the chain of
+    /// dependent multiplications that bounds how fast a number reads.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int ReadDigits(ReadOnlySpan<char> s, int i, ref ulong significand)
+    {
+        ulong value = significand;
+        while ((uint)(i + 1) < (uint)s.Length)
+        {
+            uint high = (uint)(s[i] - '0');
+            uint low = (uint)(s[i + 1] - '0');
+            if (high > 9 || low > 9)
+            {
+                break;
+            }
+            value = unchecked(value * 100 + high * 10 + low);
+            i += 2;
+        }
+        if ((uint)i < (uint)s.Length && (uint)(s[i] - '0') <= 9)
+        {
+            value = unchecked(value * 10 + (uint)(s[i] - '0'));
+            i++;
+        }
+        significand = value;
+        return i;
     }
 }
