@@ -36,7 +36,11 @@ public class Base64DataChunk : CostumeChunk
 
     public override void Deserialize(ReadOnlySpan<char> line) => Deserialize(line, lineNumber: 0);
 
-    internal void Deserialize(ReadOnlySpan<char> line, int lineNumber)
+    /// <param name="largestBlock">
+    /// The most bytes a whole block can decode to, known from the file's length; 0 when unknown. It bounds how
+    /// much the first piece reserves for the pieces it announces.
+    /// </param>
+    internal void Deserialize(ReadOnlySpan<char> line, int lineNumber, int largestBlock = 0)
     {
         var operands = new LineOperands(LineOperands.AfterFirstToken(line), lineNumber, ChunkId);
         Index = (uint)operands.Count(3);
@@ -69,22 +73,27 @@ public class Base64DataChunk : CostumeChunk
             Data = GC.AllocateUninitializedArray<byte>(length);
             Decode(text, Data, operands);
         }
+        else if (IsFinalPiece)
+        {
+            // The earlier pieces and this one go straight into the block's own array.
+            Data = GC.AllocateUninitializedArray<byte>(pendingLength + length);
+            pending.AsSpan(0, pendingLength).CopyTo(Data);
+            ArrayPool<byte>.Shared.Return(pending!);
+            Decode(text, Data.AsSpan(pendingLength), operands);
+        }
         else
         {
+            if (pending is null)
+            {
+                // Pieces of one block are cut to one length, so the first tells how much the block needs.
+                long announced = (long)length * NumChunks;
+                pending = Grow(null, 0, (int)Math.Max(length, Math.Min(announced, largestBlock)));
+            }
             pending = Grow(pending, pendingLength, pendingLength + length);
             Decode(text, pending.AsSpan(pendingLength, length), operands);
-            pendingLength += length;
-            if (IsFinalPiece)
-            {
-                Data = pending.AsSpan(0, pendingLength).ToArray();
-                ArrayPool<byte>.Shared.Return(pending);
-            }
-            else
-            {
-                mPending = pending;
-                mPendingLength = pendingLength;
-                Last = this;
-            }
+            mPending = pending;
+            mPendingLength = pendingLength + length;
+            Last = this;
         }
         Size = (uint)(Data?.Length ?? 0);
     }

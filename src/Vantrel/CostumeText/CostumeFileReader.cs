@@ -21,6 +21,9 @@ public class CostumeFileReader
         PushNestedChunk();
     }
 
+    /// <summary>The most bytes one Base64 block of the file being read can hold; 0 when unknown.</summary>
+    internal int LargestBase64Block { get; init; }
+
     public void ParseLine(ChunkId id, ReadOnlySpan<char> line) => ParseLine(id, line, lineNumber: 0);
 
     internal void ParseLine(ChunkId id, ReadOnlySpan<char> line, int lineNumber)
@@ -47,7 +50,7 @@ public class CostumeFileReader
     {
         if (chunk.ChunkId.Keyword == CostumeKeyword.Bs64 && chunk is Base64DataChunk data)
         {
-            data.Deserialize(line, lineNumber);
+            data.Deserialize(line, lineNumber, LargestBase64Block);
         }
         else
         {

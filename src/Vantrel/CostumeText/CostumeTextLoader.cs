@@ -14,7 +14,7 @@ internal sealed partial class CostumeTextLoader
 
     private readonly string mText;
     private readonly CostumeFileData mDocument;
-    private readonly CostumeFileReader mReader = new();
+    private readonly CostumeFileReader mReader;
     private readonly Stack<ChunkType> mContexts = new();
     private ChunkType mPendingContext = ChunkType.Chunk_Unknown;
     private BinaryDataType mBinaryDataType = BinaryDataType.Data_Unknown;
@@ -29,6 +29,8 @@ internal sealed partial class CostumeTextLoader
     {
         mText = text;
         mDocument = document;
+        // Four Base64 characters carry three bytes.
+        mReader = new CostumeFileReader { LargestBase64Block = text.Length / 4 * 3 };
     }
 
     public void Load()

@@ -142,6 +142,18 @@ public class Base64BlockTests
     }
 
     [Fact]
+    public void A_first_piece_announcing_more_pieces_than_the_file_holds_reserves_no_more_than_the_file()
+    {
+        string text = new CostumeTextBuilder().Workspace("w", w => w.Block("MESH", m => m
+            .Line("VSIZ 1").Line("BS64 0 2000000000 AAAAAAAA").Line("BS64 1 2000000000 AAAAAAAA"))).Build();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Costume.Load(text);
+
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1024 * 1024);
+    }
+
+    [Fact]
     public void Fill_operations_top_a_list_up_to_its_capacity()
     {
         var positions = new List<Vector3>(3) { Vector3.One };
