@@ -14,7 +14,7 @@ public sealed class SoakFigures : IQuickFigures
 
     public void Run(Action<string, string> print)
     {
-        var path = SamplePath("dome.vantrel") ?? SamplePath("box.vantrel");
+        var path = SampleFiles.Find("dome.vantrel") ?? SampleFiles.Find("box.vantrel");
         if (path == null)
         {
             print("soak-memory-growth", "no sample found");
@@ -59,18 +59,5 @@ public sealed class SoakFigures : IQuickFigures
             }
         }
         Log.Output = previousLog;
-    }
-
-    internal static string? SamplePath(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "samples", name);
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-        return null;
     }
 }

@@ -21,35 +21,15 @@ public sealed class AidsWindowTests : IDisposable
 
     public void Dispose() => window.Run(ViewerApp.ResetProcessState);
 
-    private static string Sample(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Vantrel.slnx")))
-            {
-                return Path.Combine(dir.FullName, "samples", name);
-            }
-        }
-        throw new FileNotFoundException("repository root not found above " + AppContext.BaseDirectory);
-    }
 
-    private Shot Frame(InputSnapshot input, string? save = null)
-    {
-        window.Host.Step(input, W, H);
-        var shot = new Shot(window.Host.RenderToImage(W, H, input.MousePosition));
-        if (save != null)
-        {
-            shot.Save(save);
-        }
-        return shot;
-    }
+    private Shot Frame(InputSnapshot input, string? save = null) => window.Frame(input, W, H, save);
 
     [Fact]
     public void Numbers_are_drawn_on_both_views_with_the_window_font()
     {
         window.Run(() =>
         {
-            ViewerApp.Open(Sample("dome.vantrel"));
+            ViewerApp.Open(WindowFixture.Sample("dome.vantrel"));
             var idle = new InputSnapshot { MousePosition = new Vector2(5, 5) };
             var before = Frame(idle);
             var keyN = new InputSnapshot { MousePosition = idle.MousePosition, KeysPressed = [Key.N] };

@@ -21,30 +21,10 @@ public sealed class MainSceneTests : IDisposable
 
     public void Dispose() => window.Run(ViewerApp.ResetProcessState);
 
-    public static string Sample(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Vantrel.slnx")))
-            {
-                return Path.Combine(dir.FullName, "samples", name);
-            }
-        }
-        throw new FileNotFoundException("repository root not found above " + AppContext.BaseDirectory);
-    }
 
     private void Step(InputSnapshot input) => window.Host.Step(input, W, H);
 
-    private Shot Frame(Vector2 mouse, string? save = null)
-    {
-        Step(new InputSnapshot { MousePosition = mouse });
-        var shot = new Shot(window.Host.RenderToImage(W, H, mouse));
-        if (save != null)
-        {
-            shot.Save(save);
-        }
-        return shot;
-    }
+    private Shot Frame(Vector2 mouse, string? save = null) => window.Frame(new InputSnapshot { MousePosition = mouse }, W, H, save);
 
     /// <summary>Hover, press, and a frame later release at one point, as a person clicks.</summary>
     private void Click(Vector2 p)
@@ -79,7 +59,7 @@ public sealed class MainSceneTests : IDisposable
     {
         window.Run(() =>
         {
-            OpenInWindow(Sample("box.vantrel"));
+            OpenInWindow(WindowFixture.Sample("box.vantrel"));
             Assert.Null(Engine.Ui.Message);
             var shot = Frame(new Vector2(-1, -1), "main-box");
             var background = CameraNamed("Main Camera").backgroundColor.ToColor32();
@@ -101,7 +81,7 @@ public sealed class MainSceneTests : IDisposable
     {
         window.Run(() =>
         {
-            OpenInWindow(Sample("dome.vantrel"));
+            OpenInWindow(WindowFixture.Sample("dome.vantrel"));
             var pattern = CameraNamed("UnfoldCamera");
             // A piece on the first sheet whose own colour is not red, and its largest flat triangle.
             var (piece, t) = VantrelLoader.ActiveWorkspace!.Patterns
@@ -132,7 +112,7 @@ public sealed class MainSceneTests : IDisposable
         {
             window.Run(() =>
             {
-                OpenInWindow(Sample("box.vantrel"));
+                OpenInWindow(WindowFixture.Sample("box.vantrel"));
                 var before = VantrelLoader.ActiveWorkspace;
                 Step(new InputSnapshot { MousePosition = new Vector2(-1, -1), DroppedFiles = [broken] });
                 var shot = Frame(new Vector2(-1, -1), "main-error");
@@ -160,7 +140,7 @@ public sealed class MainSceneTests : IDisposable
         var output = Path.Combine(Path.GetTempPath(), $"vantrel-main-{Guid.NewGuid():N}.png");
         try
         {
-            var options = new RenderCommand.Options(Sample("box.vantrel"), output, 640, 360, 1);
+            var options = new RenderCommand.Options(WindowFixture.Sample("box.vantrel"), output, 640, 360, 1);
             Assert.Equal(0, window.Run(() => RenderCommand.Render(options, ViewerLink.PrepareMainScene, ViewerLink.Select)));
             Assert.True(new FileInfo(output).Length > 1000);
             Assert.Same(VantrelLoader.ActiveWorkspace!.Patterns[1], VantrelLoader.ActiveWorkspace.Selection);

@@ -16,16 +16,7 @@ public sealed class RendererTests
         this.window = window;
     }
 
-    private Shot Frame(string? save = null)
-    {
-        window.Host.Step(RenderCommand.IdleInput(), W, H);
-        var shot = new Shot(window.Host.RenderToImage(W, H, new Vector2(-1, -1)));
-        if (save != null)
-        {
-            shot.Save(save);
-        }
-        return shot;
-    }
+    private Shot Frame(string? save = null) => window.Frame(RenderCommand.IdleInput(), W, H, save);
 
     /// <summary>Where a world point lands in the frame, in bottom-left pixels.</summary>
     private static Vector3 Pixel(Camera camera, Vector3 world) =>

@@ -48,17 +48,8 @@ public sealed class UiTests : IDisposable
         return (button, toggle, dropdown);
     }
 
-    private Shot Frame(InputSnapshot? input = null, string? save = null)
-    {
-        input ??= RenderCommand.IdleInput();
-        window.Host.Step(input, W, H);
-        var shot = new Shot(window.Host.RenderToImage(W, H, input.MousePosition));
-        if (save != null)
-        {
-            shot.Save(save);
-        }
-        return shot;
-    }
+    private Shot Frame(InputSnapshot? input = null, string? save = null) =>
+        window.Frame(input ?? RenderCommand.IdleInput(), W, H, save);
 
     [Fact]
     public void Controls_are_drawn_where_their_rectangles_are()

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Runtime.ExceptionServices;
 using Raylib_cs;
 using Vantrel.Desktop.Window;
+using Vantrel.Engine;
 
 // Engine state is process-wide and the GL context belongs to one thread: these tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
@@ -38,6 +39,31 @@ public sealed class WindowFixture : IDisposable
     }
 
     internal DesktopHost Host => host ?? throw new InvalidOperationException("the window did not open");
+
+    /// <summary>Runs one frame's logic with this input, then renders it (saved under <paramref name="save"/> when given).</summary>
+    internal Shot Frame(InputSnapshot input, int width, int height, string? save = null)
+    {
+        Host.Step(input, width, height);
+        var shot = new Shot(Host.RenderToImage(width, height, input.MousePosition));
+        if (save != null)
+        {
+            shot.Save(save);
+        }
+        return shot;
+    }
+
+    /// <summary>A bundled sample, found by walking up from the test's output folder to the repository.</summary>
+    public static string Sample(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Vantrel.slnx")))
+            {
+                return Path.Combine(dir.FullName, "samples", name);
+            }
+        }
+        throw new FileNotFoundException("repository root not found above " + AppContext.BaseDirectory);
+    }
 
     public T Run<T>(Func<T> action)
     {

@@ -8,7 +8,7 @@ public static class FuzzSeeds
     public static List<FuzzInput> Load()
     {
         var seeds = new List<FuzzInput> { new(DocumentFormat.Text, Encoding.UTF8.GetBytes(SmallText), "small-text") };
-        var samples = FindSamples();
+        var samples = SampleFiles.Folder();
         if (samples != null)
         {
             foreach (var file in Directory.EnumerateFiles(samples).Order(StringComparer.Ordinal))
@@ -23,18 +23,6 @@ public static class FuzzSeeds
         return seeds;
     }
 
-    private static string? FindSamples()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "samples");
-            if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "Vantrel.slnx")))
-            {
-                return candidate;
-            }
-        }
-        return null;
-    }
 
     /// <summary>One workspace with one triangle piece: small enough to truncate at every byte.</summary>
     private const string SmallText = """

@@ -3,6 +3,7 @@ using Vantrel.Aids;
 using Vantrel.Engine;
 using Vantrel.Model;
 using Vantrel.Tests.Builder;
+using Vantrel.Tests.Samples;
 using Vantrel.Tests.Viewer;
 
 namespace Vantrel.Tests.Aids;
@@ -37,17 +38,6 @@ public class EdgeNumberTests
         };
     }
 
-    private static string SamplePath(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Vantrel.slnx")))
-            {
-                return Path.Combine(dir.FullName, "samples", name);
-            }
-        }
-        throw new FileNotFoundException("repository root not found");
-    }
 
     private static (Vector2, Vector2) Ends(JointSide s) => (s.Start, s.End);
 
@@ -106,7 +96,7 @@ public class EdgeNumberTests
     [Fact]
     public void Box_sample_numbers_the_lid_against_the_walls()
     {
-        using var viewer = new ViewerHarness(file: SamplePath("box.vantrel"));
+        using var viewer = new ViewerHarness(file: Path.Combine(SampleFixtures.SamplesFolder(), "box.vantrel"));
         var workspace = VantrelLoader.ActiveWorkspace!;
         Assert.Equal(2, workspace.Patterns.Count);
         var joints = EdgeNumbers.Of(workspace);
@@ -123,25 +113,14 @@ public class EdgeNumberTests
 
 public class SampleAidsTests
 {
-    public static TheoryData<string> Samples => new(Directory.GetFiles(SampleFolder()).Select(Path.GetFileName).Where(f => f!.EndsWith(".vantrel") || f.EndsWith(".pdo")).Order().Select(f => f!));
+    public static TheoryData<string> Samples => new(Directory.GetFiles(SampleFixtures.SamplesFolder()).Select(Path.GetFileName).Where(f => f!.EndsWith(".vantrel") || f.EndsWith(".pdo")).Order().Select(f => f!));
 
-    private static string SampleFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Vantrel.slnx")))
-            {
-                return Path.Combine(dir.FullName, "samples");
-            }
-        }
-        throw new FileNotFoundException("repository root not found");
-    }
 
     [Theory]
     [MemberData(nameof(Samples))]
     public void Every_piece_is_numbered_and_every_seam_is_found_under_the_pointer(string sample)
     {
-        using var viewer = new ViewerHarness(file: Path.Combine(SampleFolder(), sample));
+        using var viewer = new ViewerHarness(file: Path.Combine(SampleFixtures.SamplesFolder(), sample));
         var workspace = VantrelLoader.ActiveWorkspace!;
         Assert.Equal(workspace.Patterns.Count, PieceAnchors.Of(workspace).Count);
         var joints = EdgeNumbers.Of(workspace);
