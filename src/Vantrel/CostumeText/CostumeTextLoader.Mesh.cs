@@ -8,9 +8,6 @@ internal sealed partial class CostumeTextLoader
 {
     private const int MaxWeldIndices = 24;
 
-    // From this version on an edge line also says whether the side is welded.
-    private const int FirstVersionWithWelds = 6;
-
     private void ReadMesh()
     {
         string? workspace = LastWorkspace().Name;
@@ -105,34 +102,28 @@ internal sealed partial class CostumeTextLoader
 
     private void ReadEdge(ref LineOperands operands)
     {
-        int expected = mDocument.Version >= FirstVersionWithWelds ? 11 : 10;
-        var edge = new EdgeFileData
+        int expected = EdgeLine.NumbersFor(mDocument.Version);
+        var start = operands;
+        var edge = EdgeLine.TryRead(ref operands, out bool hasWeld);
+        if (edge is null || (expected == EdgeLine.NumbersWithWeld && !hasWeld))
         {
-            TriangleIndex = operands.Int(expected),
-            EdgeType = operands.Int(expected),
-            LeftAngle = operands.Float(expected),
-            RightAngle = operands.Float(expected),
-            EdgeSize = operands.Float(expected),
-            EdgeAngle = operands.Float(expected),
-            HasTab = operands.Int(expected),
-            IsExterior = operands.Int(expected),
-            SharedEdgeId = operands.Int(expected),
-            UniqueEdgeId = operands.Int(expected),
-            IsWelded = expected == 11 ? operands.Int(expected) : 0,
-        };
-        if (edge.EdgeAngle == -1)
-        {
-            // A side without a neighbouring face is always a plain cut: no tab, no partner.
-            edge.HasTab = 0;
-            edge.IsExterior = 1;
-            edge.SharedEdgeId = -1;
+            throw EdgeLine.Diagnose(start, expected);
         }
-        switch (RequireBlock())
+        if (expected == EdgeLine.NumbersWithoutWeld)
         {
-            case ChunkType.Chunk_UnfoldMesh: LastUnfoldMesh().Edges.Add(edge); break;
-            case ChunkType.Chunk_Polygon: LastPolygon().Edges.Add(edge); break;
+            // Before welds were written, an eleventh number meant nothing.
+            edge.IsWelded = 0;
         }
+        EdgeListForBlock()?.Add(edge);
     }
+
+    /// <summary>Where an edge line in the innermost block goes; null for a block that keeps no edges.</summary>
+    private List<EdgeFileData>? EdgeListForBlock() => RequireBlock() switch
+    {
+        ChunkType.Chunk_UnfoldMesh => LastUnfoldMesh().Edges,
+        ChunkType.Chunk_Polygon => LastPolygon().Edges,
+        _ => null,
+    };
 
     private void ReadPattern()
     {

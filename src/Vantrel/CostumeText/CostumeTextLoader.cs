@@ -57,21 +57,14 @@ internal sealed partial class CostumeTextLoader
         int position = 0;
         while (position < text.Length)
         {
-            var rest = text[position..];
-            int end = rest.IndexOfAny('\r', '\n');
-            if (end < 0)
+            int end = TextLines.End(text, position, out int next);
+            if (end > position)
             {
-                end = rest.Length;
+                ReadLine(text[position..end], lineNumber);
             }
-            if (end > 0)
+            position = next;
+            if (next > end)
             {
-                ReadLine(rest[..end], lineNumber);
-            }
-            position += end;
-            if (position < text.Length)
-            {
-                // "\r\n" is one line end; a lone "\r" or "\n" is one as well.
-                position += text[position] == '\r' && position + 1 < text.Length && text[position + 1] == '\n' ? 2 : 1;
                 lineNumber++;
             }
         }
@@ -80,21 +73,11 @@ internal sealed partial class CostumeTextLoader
     private void ReadLine(ReadOnlySpan<char> line, int lineNumber)
     {
         mLineNumber = lineNumber;
-        int start = 0;
-        while (start < line.Length && LineOperands.IsBlank(line[start]))
-        {
-            start++;
-        }
-        if (start == line.Length)
+        var first = TextLines.FirstToken(line, out int end);
+        if (first.IsEmpty)
         {
             throw new CostumeTextFormatException(lineNumber, null, "the line holds only spaces and tabs");
         }
-        int end = start + 1;
-        while (end < line.Length && !LineOperands.IsBlank(line[end]))
-        {
-            end++;
-        }
-        var first = line[start..end];
         if (first.Length == 1 && first[0] == '{')
         {
             OpenBlock();

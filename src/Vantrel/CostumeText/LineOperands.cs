@@ -51,18 +51,27 @@ internal ref struct LineOperands
         return token;
     }
 
-    public float Float(int expected)
+    public float Float(int expected) =>
+        TryReadFloat(out float value) ? value : throw Malformed(expected, SkipBlanks(), "is not a number");
+
+    public int Int(int expected) =>
+        TryReadInt(out int value) ? value : throw Malformed(expected, SkipBlanks(), "is not a 32-bit integer");
+
+    /// <summary>The next operand as a float; false, reading nothing, when it is missing or not a number.</summary>
+    public bool TryReadFloat(out float value)
     {
         int start = SkipBlanks();
-        if (TextNumbers.ParseFloatPrefix(mText[start..], out float value, out int used) && EndsToken(start + used))
+        if (TextNumbers.ParseFloatPrefix(mText[start..], out value, out int used) && EndsToken(start + used))
         {
             Take(start + used);
-            return value;
+            return true;
         }
-        throw Malformed(expected, start, "is not a number");
+        value = 0;
+        return false;
     }
 
-    public int Int(int expected)
+    /// <summary>The next operand as an integer; false, reading nothing, when it is missing or not a 32-bit integer.</summary>
+    public bool TryReadInt(out int value)
     {
         // Most integers in a file are short and unsigned: read those in the pass that finds the token.
         var text = mText;
@@ -82,14 +91,16 @@ internal ref struct LineOperands
         if (i > start && ((uint)i >= (uint)text.Length || IsBlank(text[i])))
         {
             Take(i);
-            return (int)magnitude;
+            value = (int)magnitude;
+            return true;
         }
-        if (TextNumbers.ParseIntPrefix(text[start..], out int value, out int used) && EndsToken(start + used))
+        if (TextNumbers.ParseIntPrefix(text[start..], out value, out int used) && EndsToken(start + used))
         {
             Take(start + used);
-            return value;
+            return true;
         }
-        throw Malformed(expected, start, "is not a 32-bit integer");
+        value = 0;
+        return false;
     }
 
     public byte Byte(int expected)
