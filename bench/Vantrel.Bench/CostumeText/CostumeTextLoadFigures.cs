@@ -32,9 +32,10 @@ public sealed class CostumeTextLoadFigures : IQuickFigures
         double load = Fastest(() => Load(text, Triangles));
         double floor = Fastest(() => Floor(text));
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Every thread's allocations count: a large load spreads its work over other cores.
+        long before = GC.GetTotalAllocatedBytes(precise: true);
         Load(text, Triangles);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
 
         print("text-load-ratio", (load / floor).ToString("0.00", CultureInfo.InvariantCulture));
         print("text-alloc-per-byte", ((double)allocated / text.Length).ToString("0.00", CultureInfo.InvariantCulture));

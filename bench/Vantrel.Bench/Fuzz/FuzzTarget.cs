@@ -46,7 +46,8 @@ public static class FuzzTarget
 
     private static RunResult RunHere(FuzzInput input)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Every thread's allocations count: the readers spread large files over other cores.
+        long before = GC.GetTotalAllocatedBytes(precise: true);
         var clock = Stopwatch.StartNew();
         Outcome outcome;
         string detail;
@@ -75,7 +76,7 @@ public static class FuzzTarget
             outcome = Outcome.WrongException;
             detail = e.ToString();
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
         if (outcome != Outcome.WrongException && allocated > AllocationAllowance + AllocationPerFileByte * input.Bytes.LongLength)
         {
             return new RunResult(Outcome.TooMuchMemory, $"allocated {allocated:N0} bytes for a {input.Bytes.Length:N0}-byte file ({outcome}: {detail})", allocated, clock.Elapsed);

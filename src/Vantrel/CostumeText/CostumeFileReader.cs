@@ -63,6 +63,22 @@ public class CostumeFileReader
         mActiveChunk = chunk;
     }
 
+    /// <summary>
+    /// Adds chunks read ahead of time under the current parent, as if each line had been parsed in turn, and
+    /// returns that parent. Setting each chunk's <see cref="CostumeChunk.Parent"/> is left to the caller.
+    /// </summary>
+    internal NestedChunk AppendChunksWithoutParent(ReadOnlySpan<CostumeChunk> chunks)
+    {
+        var parent = mParentChunk
+            ?? throw new InvalidOperationException("a chunk was added after more blocks were closed than opened");
+        if (!chunks.IsEmpty)
+        {
+            parent.SubChunks.AddRange(chunks);
+            mActiveChunk = chunks[^1];
+        }
+        return parent;
+    }
+
     /// <summary>Makes the active chunk the parent of the lines that follow. It must be a nested chunk.</summary>
     public void PushNestedChunk()
     {

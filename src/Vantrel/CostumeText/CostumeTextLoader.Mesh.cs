@@ -117,6 +117,43 @@ internal sealed partial class CostumeTextLoader
         EdgeListForBlock()?.Add(edge);
     }
 
+    /// <summary>
+    /// Takes a run of edge lines read ahead, as the lines one by one would have been taken. False, taking
+    /// nothing, when one of them would fail here; the loader then reads them itself and reports it.
+    /// </summary>
+    private bool TryAddEdges(in EdgeRun run)
+    {
+        int expected = EdgeLine.NumbersFor(mDocument.Version);
+        if (expected == EdgeLine.NumbersWithWeld && !run.HasWelds)
+        {
+            return false;
+        }
+        List<EdgeFileData>? target = null;
+        switch (Innermost)
+        {
+            case null:
+                return false;
+            case ChunkType.Chunk_UnfoldMesh when mDocument.UnfoldMeshData.Count == 0:
+            case ChunkType.Chunk_Polygon when mDocument.UnfoldMeshData.Count == 0 || LastUnfoldMesh().Polys.Count == 0:
+                return false;
+            case ChunkType.Chunk_UnfoldMesh:
+            case ChunkType.Chunk_Polygon:
+                target = EdgeListForBlock();
+                break;
+        }
+        var parent = mReader.AppendChunksWithoutParent(run.Chunks);
+        mOrphanChunks.Add((run.Chunks, parent));
+        target?.AddRange(run.Edges);
+        if (expected == EdgeLine.NumbersWithoutWeld && run.HasWelds)
+        {
+            foreach (var edge in run.Edges)
+            {
+                edge.IsWelded = 0;
+            }
+        }
+        return true;
+    }
+
     /// <summary>Where an edge line in the innermost block goes; null for a block that keeps no edges.</summary>
     private List<EdgeFileData>? EdgeListForBlock() => RequireBlock() switch
     {

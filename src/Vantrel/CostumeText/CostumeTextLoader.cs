@@ -19,15 +19,22 @@ internal sealed partial class CostumeTextLoader
     private ChunkType mPendingContext = ChunkType.Chunk_Unknown;
     private BinaryDataType mBinaryDataType = BinaryDataType.Data_Unknown;
 
+    // Chunks of edge lines read ahead whose parent is still to be set, with that parent.
+    private readonly List<(ArraySegment<CostumeChunk> Chunks, NestedChunk Parent)> mOrphanChunks = new();
+
     // The "UFLD" line of each unfold mesh, so completion errors can point at the record they concern.
     private readonly List<int> mUnfoldMeshLines = new();
 
     private int mLineNumber;
     private ChunkId mKeyword;
 
-    public CostumeTextLoader(string text, CostumeFileData document)
+    // Above 0, edge lines are read ahead in segments of about this length whatever the text's size.
+    private readonly int mPrefetchSegmentLength;
+
+    public CostumeTextLoader(string text, CostumeFileData document, int prefetchSegmentLength = 0)
     {
         mText = text;
+        mPrefetchSegmentLength = prefetchSegmentLength;
         mDocument = document;
         // Four Base64 characters carry three bytes.
         mReader = new CostumeFileReader { LargestBase64Block = text.Length / 4 * 3 };
@@ -38,9 +45,11 @@ internal sealed partial class CostumeTextLoader
         // A block left incomplete by an earlier load must not be joined in front of this file's data.
         Base64DataChunk.Last = null;
         using var pause = CollectionPause.For(mText.Length);
+        using var prefetch = EdgeLinePrefetch.Start(mText, mPrefetchSegmentLength);
         try
         {
-            ReadLines();
+            ReadLines(prefetch);
+            SetParents();
         }
         finally
         {
@@ -50,13 +59,19 @@ internal sealed partial class CostumeTextLoader
         mDocument.RootChunk = mReader.GetRoot();
     }
 
-    private void ReadLines()
+    private void ReadLines(EdgeLinePrefetch? prefetch)
     {
         ReadOnlySpan<char> text = mText;
         int lineNumber = 1;
         int position = 0;
         while (position < text.Length)
         {
+            if (prefetch is not null && prefetch.TryTake(position, out var run) && TryAddEdges(run))
+            {
+                position = run.End;
+                lineNumber += run.Lines;
+                continue;
+            }
             int end = TextLines.End(text, position, out int next);
             if (end > position)
             {
@@ -68,6 +83,22 @@ internal sealed partial class CostumeTextLoader
                 lineNumber++;
             }
         }
+    }
+
+    /// <summary>
+    /// Sets the parent of every chunk read ahead. The chunks were made on other cores, so they are set there
+    /// too rather than pulled one by one into this core's cache.
+    /// </summary>
+    private void SetParents()
+    {
+        Parallel.ForEach(mOrphanChunks, static orphans =>
+        {
+            foreach (var chunk in orphans.Chunks)
+            {
+                chunk.Parent = orphans.Parent;
+            }
+        });
+        mOrphanChunks.Clear();
     }
 
     private void ReadLine(ReadOnlySpan<char> line, int lineNumber)
