@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Vantrel.CostumeText;
 
 /// <summary>
@@ -23,9 +21,9 @@ public class Base64DataChunk : CostumeChunk
     [ThreadStatic]
     public static Base64DataChunk? Last;
 
-    // The bytes of the incomplete block so far, held by its latest piece (a rented buffer).
-    private byte[]? mPending;
-    private int mPendingLength;
+    // The pieces of the incomplete block so far and their length, held by its latest piece.
+    private List<byte[]>? mPending;
+    private long mPendingLength;
 
     public Base64DataChunk()
     {
@@ -36,11 +34,9 @@ public class Base64DataChunk : CostumeChunk
 
     public override void Deserialize(ReadOnlySpan<char> line) => Deserialize(line, lineNumber: 0);
 
-    /// <param name="largestBlock">
-    /// The most bytes a whole block can decode to, known from the file's length; 0 when unknown. It bounds how
-    /// much the first piece reserves for the pieces it announces.
-    /// </param>
-    internal void Deserialize(ReadOnlySpan<char> line, int lineNumber, int largestBlock = 0)
+    /// <param name="largestBlock">The most bytes a whole block can decode to, known from the file's length; 0 when unknown.</param>
+    /// <param name="block">The whole block, already decoded at its first piece, when this line is one of its pieces.</param>
+    internal void Deserialize(ReadOnlySpan<char> line, int lineNumber, int largestBlock = 0, Base64Block? block = null)
     {
         var operands = new LineOperands(LineOperands.AfterFirstToken(line), lineNumber, ChunkId);
         Index = (uint)operands.Count(3);
@@ -49,68 +45,85 @@ public class Base64DataChunk : CostumeChunk
         {
             throw operands.Error("expected a piece number, a piece count and Base64 text, found no text");
         }
-        int padding = text.EndsWith("==") ? 2 : text.EndsWith("=") ? 1 : 0;
-        int length = text.Length % 4 == 0 ? text.Length / 4 * 3 - padding : -1;
+        int length = DecodedLength(text);
         if (length < 0)
         {
             throw InvalidText(text, operands);
         }
+        if (block is not null)
+        {
+            TakeFrom(block);
+            return;
+        }
 
-        // Take over what the earlier pieces gathered; a lone piece decodes straight into its own array.
+        // Take over what the earlier pieces gathered.
         var previous = Last;
-        byte[]? pending = previous?.mPending;
-        int pendingLength = previous?.mPendingLength ?? 0;
+        var pending = previous?.mPending;
+        long pendingLength = previous?.mPendingLength ?? 0;
         if (previous is not null)
         {
             previous.mPending = null;
             previous.mPendingLength = 0;
         }
         Last = null;
+        long limit = largestBlock > 0 ? largestBlock : Array.MaxLength;
+        if (pendingLength + length > limit)
+        {
+            throw operands.Error($"the block's pieces decode to more than {limit} bytes");
+        }
 
-        if (pending is null && IsFinalPiece)
+        if (!IsFinalPiece)
         {
-            // Every byte is written by the decoder, so the array need not be cleared first.
-            Data = GC.AllocateUninitializedArray<byte>(length);
-            Decode(text, Data, operands);
-        }
-        else if (IsFinalPiece)
-        {
-            // The earlier pieces and this one go straight into the block's own array.
-            Data = GC.AllocateUninitializedArray<byte>(pendingLength + length);
-            pending.AsSpan(0, pendingLength).CopyTo(Data);
-            ArrayPool<byte>.Shared.Return(pending!);
-            Decode(text, Data.AsSpan(pendingLength), operands);
-        }
-        else
-        {
-            if (pending is null)
-            {
-                // Pieces of one block are cut to one length, so the first tells how much the block needs.
-                long announced = (long)length * NumChunks;
-                pending = Grow(null, 0, (int)Math.Max(length, Math.Min(announced, largestBlock)));
-            }
-            pending = Grow(pending, pendingLength, pendingLength + length);
-            Decode(text, pending.AsSpan(pendingLength, length), operands);
+            pending ??= new List<byte[]>();
+            pending.Add(Decode(text, operands, length));
             mPending = pending;
             mPendingLength = pendingLength + length;
             Last = this;
         }
+        else if (pending is null)
+        {
+            Data = Decode(text, operands, length);
+        }
+        else
+        {
+            // The earlier pieces and this one go straight into the block's own array.
+            Data = GC.AllocateUninitializedArray<byte>((int)(pendingLength + length));
+            int offset = 0;
+            foreach (var piece in pending)
+            {
+                piece.CopyTo(Data, offset);
+                offset += piece.Length;
+            }
+            Decode(text, Data.AsSpan(offset), operands);
+        }
         Size = (uint)(Data?.Length ?? 0);
     }
 
-    private static byte[] Grow(byte[]? buffer, int used, int needed)
+    private void TakeFrom(Base64Block block)
     {
-        if (buffer is not null && buffer.Length >= needed)
+        if (block.Take() != Index || Last is not null && Index == 0)
         {
-            return buffer;
+            throw new InvalidOperationException($"piece {Index} was given a block read ahead for another piece");
         }
-        var larger = ArrayPool<byte>.Shared.Rent(Math.Max(needed, (int)Math.Min(Array.MaxLength, 2L * (buffer?.Length ?? 0))));
-        if (buffer is not null)
-        {
-            buffer.AsSpan(0, used).CopyTo(larger);
-            ArrayPool<byte>.Shared.Return(buffer);
-        }
-        return larger;
+        // The block stands in for what the pieces would have handed on.
+        Last = IsFinalPiece ? null : this;
+        Data = IsFinalPiece ? block.Data : null;
+        Size = (uint)(Data?.Length ?? 0);
+    }
+
+    /// <summary>How many bytes the Base64 text decodes to; -1 when its length cannot be Base64.</summary>
+    internal static int DecodedLength(ReadOnlySpan<char> text)
+    {
+        int padding = text.EndsWith("==") ? 2 : text.EndsWith("=") ? 1 : 0;
+        return text.Length % 4 == 0 ? text.Length / 4 * 3 - padding : -1;
+    }
+
+    private static byte[] Decode(ReadOnlySpan<char> text, in LineOperands operands, int length)
+    {
+        // Every byte is written by the decoder, so the array need not be cleared first.
+        var bytes = GC.AllocateUninitializedArray<byte>(length);
+        Decode(text, bytes, operands);
+        return bytes;
     }
 
     private static void Decode(ReadOnlySpan<char> text, Span<byte> target, in LineOperands operands)

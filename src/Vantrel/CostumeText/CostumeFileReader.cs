@@ -26,7 +26,8 @@ public class CostumeFileReader
 
     public void ParseLine(ChunkId id, ReadOnlySpan<char> line) => ParseLine(id, line, lineNumber: 0);
 
-    internal void ParseLine(ChunkId id, ReadOnlySpan<char> line, int lineNumber)
+    /// <param name="block">For a "BS64" line, its whole block when that was decoded at its first piece.</param>
+    internal void ParseLine(ChunkId id, ReadOnlySpan<char> line, int lineNumber, Base64Block? block = null)
     {
         CostumeChunk chunk = id.Keyword switch
         {
@@ -41,16 +42,16 @@ public class CostumeFileReader
             CostumeKeyword.Colr => new Float4Chunk(id),
             _ => new NestedChunk(id),
         };
-        ParseChunk(chunk, line, lineNumber);
+        ParseChunk(chunk, line, lineNumber, block);
     }
 
     public void ParseChunk(CostumeChunk chunk, ReadOnlySpan<char> line) => ParseChunk(chunk, line, lineNumber: 0);
 
-    internal void ParseChunk(CostumeChunk chunk, ReadOnlySpan<char> line, int lineNumber)
+    internal void ParseChunk(CostumeChunk chunk, ReadOnlySpan<char> line, int lineNumber, Base64Block? block = null)
     {
         if (chunk.ChunkId.Keyword == CostumeKeyword.Bs64 && chunk is Base64DataChunk data)
         {
-            data.Deserialize(line, lineNumber, LargestBase64Block);
+            data.Deserialize(line, lineNumber, LargestBase64Block, block);
         }
         else
         {

@@ -12,6 +12,12 @@ internal sealed partial class CostumeTextLoader
     private const int Vector2Size = 8;
     private const int IntSize = 4;
 
+    // The Base64 block whose pieces are being read, when it was decoded ahead of its pieces.
+    private Base64Block? mBase64Block;
+
+    // Blocks still to be copied into their lists, in file order, one list of copies per list they fill.
+    private readonly Dictionary<object, List<Action>> mBlockCopies = new(ReferenceEqualityComparer.Instance);
+
     private void ReadVertexSize(ref LineOperands operands)
     {
         int count = operands.Count(1);
@@ -94,6 +100,24 @@ internal sealed partial class CostumeTextLoader
         }
     }
 
+    /// <summary>
+    /// The block that the "BS64" line at <paramref name="lineStart"/> belongs to, when it was decoded ahead of
+    /// its pieces; <paramref name="readAhead"/> starts one when no incomplete block is waiting for more pieces.
+    /// </summary>
+    private Base64Block? Base64BlockAt(int lineStart, Base64Block? readAhead)
+    {
+        if (mBase64Block is { NextPieceStart: >= 0 } open)
+        {
+            if (open.NextPieceStart != lineStart)
+            {
+                throw new InvalidOperationException($"line {mLineNumber} is not the next piece of the block read ahead");
+            }
+            return open;
+        }
+        mBase64Block = Base64DataChunk.Last is null ? readAhead : null;
+        return mBase64Block;
+    }
+
     private void ReadBase64Piece()
     {
         var piece = (Base64DataChunk)mReader.GetActive()!;
@@ -131,6 +155,10 @@ internal sealed partial class CostumeTextLoader
         }
     }
 
+    /// <summary>
+    /// Checks that the block fits its list now, and copies it there once every line is read: nothing reads a
+    /// list's entries before then, and the copies of a large document then run on several cores.
+    /// </summary>
     private void CopyInto<T>(List<T> list, Base64DataChunk piece, int entrySize, Action<List<T>, Base64DataChunk> copy)
     {
         long count = piece.Size / entrySize;
@@ -138,7 +166,18 @@ internal sealed partial class CostumeTextLoader
         {
             throw Error($"the block holds {count} entries but its list was sized for {list.Count}");
         }
-        copy(list, piece);
+        if (!mBlockCopies.TryGetValue(list, out var copies))
+        {
+            mBlockCopies.Add(list, copies = new List<Action>());
+        }
+        copies.Add(() => copy(list, piece));
+    }
+
+    private void CopyBlocksIntoLists()
+    {
+        // A list that several blocks fill takes them in file order, so the last one is what stays.
+        Parallel.ForEach(mBlockCopies.Values, static copies => copies.ForEach(static copy => copy()));
+        mBlockCopies.Clear();
     }
 
     private void ReadMaterialImage(Base64DataChunk piece)

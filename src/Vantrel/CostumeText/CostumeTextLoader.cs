@@ -28,13 +28,13 @@ internal sealed partial class CostumeTextLoader
     private int mLineNumber;
     private ChunkId mKeyword;
 
-    // Above 0, edge lines are read ahead in segments of about this length whatever the text's size.
-    private readonly int mPrefetchSegmentLength;
+    // Above 0, the text is read ahead in segments of about this length whatever the text's size.
+    private readonly int mReadAheadSegmentLength;
 
-    public CostumeTextLoader(string text, CostumeFileData document, int prefetchSegmentLength = 0)
+    public CostumeTextLoader(string text, CostumeFileData document, int readAheadSegmentLength = 0)
     {
         mText = text;
-        mPrefetchSegmentLength = prefetchSegmentLength;
+        mReadAheadSegmentLength = readAheadSegmentLength;
         mDocument = document;
         // Four Base64 characters carry three bytes.
         mReader = new CostumeFileReader { LargestBase64Block = text.Length / 4 * 3 };
@@ -45,10 +45,11 @@ internal sealed partial class CostumeTextLoader
         // A block left incomplete by an earlier load must not be joined in front of this file's data.
         Base64DataChunk.Last = null;
         using var pause = CollectionPause.For(mText.Length);
-        using var prefetch = EdgeLinePrefetch.Start(mText, mPrefetchSegmentLength);
+        using var readAhead = ReadAhead.Start(mText, mReadAheadSegmentLength);
         try
         {
-            ReadLines(prefetch);
+            ReadLines(readAhead);
+            CopyBlocksIntoLists();
             SetParents();
         }
         finally
@@ -59,14 +60,15 @@ internal sealed partial class CostumeTextLoader
         mDocument.RootChunk = mReader.GetRoot();
     }
 
-    private void ReadLines(EdgeLinePrefetch? prefetch)
+    private void ReadLines(ReadAhead? readAhead)
     {
         ReadOnlySpan<char> text = mText;
         int lineNumber = 1;
         int position = 0;
         while (position < text.Length)
         {
-            if (prefetch is not null && prefetch.TryTake(position, out var run) && TryAddEdges(run))
+            Base64Block? block = null;
+            if (readAhead is not null && readAhead.TryTake(position, out var run, out block) && block is null && TryAddEdges(run))
             {
                 position = run.End;
                 lineNumber += run.Lines;
@@ -75,7 +77,7 @@ internal sealed partial class CostumeTextLoader
             int end = TextLines.End(text, position, out int next);
             if (end > position)
             {
-                ReadLine(text[position..end], lineNumber);
+                ReadLine(text[position..end], lineNumber, position, block);
             }
             position = next;
             if (next > end)
@@ -101,7 +103,9 @@ internal sealed partial class CostumeTextLoader
         mOrphanChunks.Clear();
     }
 
-    private void ReadLine(ReadOnlySpan<char> line, int lineNumber)
+    /// <param name="lineStart">Where the line starts in the text.</param>
+    /// <param name="blockReadAhead">For a "BS64" line that starts a block, the block when it was read ahead.</param>
+    private void ReadLine(ReadOnlySpan<char> line, int lineNumber, int lineStart, Base64Block? blockReadAhead)
     {
         mLineNumber = lineNumber;
         var first = TextLines.FirstToken(line, out int end);
@@ -129,7 +133,8 @@ internal sealed partial class CostumeTextLoader
         }
 
         mKeyword = ChunkId.FromText(first);
-        mReader.ParseLine(mKeyword, line, lineNumber);
+        var block = mKeyword.Keyword == CostumeKeyword.Bs64 ? Base64BlockAt(lineStart, blockReadAhead) : null;
+        mReader.ParseLine(mKeyword, line, lineNumber, block);
         var operands = new LineOperands(line[end..], lineNumber, mKeyword);
         Dispatch(ref operands, line);
     }

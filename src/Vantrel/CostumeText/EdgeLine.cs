@@ -4,7 +4,7 @@ namespace Vantrel.CostumeText;
 
 /// <summary>
 /// The operands of an "EDGE" line: ten numbers, and from format version 6 on an eleventh saying whether the
-/// side is welded. Both the loader and the edge prefetch read them here, so the two cannot disagree.
+/// side is welded. Both the loader and its read-ahead read them here, so the two cannot disagree.
 /// </summary>
 internal static class EdgeLine
 {

@@ -20,6 +20,9 @@ internal ref struct LineOperands
         Consumed = 0;
     }
 
+    /// <summary>Where reading stands in the text after the keyword: just past the last operand read.</summary>
+    public readonly int Position => mPosition;
+
     /// <summary>How many operands have been read.</summary>
     public int Consumed { get; private set; }
 

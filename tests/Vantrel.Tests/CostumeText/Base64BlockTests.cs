@@ -50,6 +50,16 @@ public class Base64BlockTests
     }
 
     [Fact]
+    public void A_later_block_into_the_same_list_overwrites_only_the_entries_it_holds()
+    {
+        var mesh = LoadMesh(m => m
+            .Line("VSIZ 3").Base64(Vectors(ThreeCorners), pieces: 2)
+            .Base64(Vectors(new Vector3(7, 7, 7)))).MeshData[0];
+
+        Assert.Equal([new(7, 7, 7), ThreeCorners[1], ThreeCorners[2]], mesh.Positions);
+    }
+
+    [Fact]
     public void A_block_after_an_offset_size_is_dropped()
     {
         var mesh = LoadMesh(m => m.Line("VSIZ 3").Line("OSIZ 3").Base64(Vectors(ThreeCorners))).MeshData[0];

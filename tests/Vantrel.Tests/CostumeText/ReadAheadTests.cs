@@ -42,6 +42,19 @@ public class ReadAheadTests
         { "a block opened under an edge line", "VERS 9\nWKSP\n{\nUFLD\n{\n" + Edges(2) + "{\n" + Edges(2) + "}\n}\n}\n" },
     };
 
+    private const string MeshBlock = "VERS 9\nWKSP\n{\nMESH\n{\nVSIZ 4\n";
+
+    public static TheoryData<string, string> Base64Documents => new()
+    {
+        { "a block over many segments", MeshBlock + "BS64 0 4 AAAAAAAAAAAA\nBS64 1 4 AACAPwAAAEAA\nBS64 2 4 AEBAAACAQAAA\nBS64 3 4 oEAAAMBA\n}\n}\n" },
+        { "two blocks filling one list", MeshBlock + "BS64 0 2 AACAPwAAAEAAAEBA\nBS64 1 2 AACAQAAAoEAAAMBA\nBS64 0 1 AADgQAAAAEEAABBB\n}\n}\n" },
+        { "pieces out of order", MeshBlock + "BS64 0 3 AAAAAAAA\nBS64 2 3 AACAPwAA\nBS64 1 3 AEBA\n}\n}\n" },
+        { "pieces that disagree on their count", MeshBlock + "BS64 0 3 AAAAAAAA\nBS64 1 2 AACAPwAA\nBS64 2 3 AEBA\n}\n}\n" },
+        { "pieces apart", MeshBlock + "BS64 0 2 AAAAAAAA\n// between\nBS64 1 2 AACAPwAA\n}\n}\n" },
+        { "a block after an unfinished one", MeshBlock + "BS64 0 3 AAAAAAAA\nBS64 0 2 AACAPwAA\nBS64 1 2 AEBA\n}\n}\n" },
+        { "a block never finished", MeshBlock + "BS64 0 3 AAAAAAAA\nBS64 1 3 AACAPwAA\n}\n}\n" },
+    };
+
     public static TheoryData<string, string> DamagedDocuments => new()
     {
         { "ten numbers where welds are written", "VERS 6\nWKSP\n{\nUFLD\n{\n" + Edges(7) + Edges(1, numbers: 10) + Edges(3) + "}\n}\n" },
@@ -51,11 +64,14 @@ public class ReadAheadTests
         { "an earlier damaged line", "VERS 9\nWKSP\n{\nPGDM 1 x\nUFLD\n{\n" + Edges(9) + "EDGE 0\n}\n}\n" },
         { "a later damaged line", "VERS 9\nWKSP\n{\nUFLD\n{\n" + Edges(9) + "EDGE 0 1\n" + Edges(9) + "}\n}\n" },
         { "a damaged Base64 piece", Header + "UFLD\n{\nVSIZ 3\nBS64 0 2 AAAAAAAAAAAA\nBS64 1 2 AA*A\n" + Edges(3) + "}\n}\n" },
+        { "padding inside a block's last piece", MeshBlock + "BS64 0 2 AAAAAAAA\nBS64 1 2 AA==AAAA\n}\n}\n" },
+        { "a block larger than its list", MeshBlock.Replace("VSIZ 4", "VSIZ 1") + "BS64 0 3 AAAAAAAAAAAA\nBS64 1 3 AAAAAAAAAAAA\nBS64 2 3 AAAAAAAAAAAAAAAA\n}\n}\n" },
         { "a block closed too often", "VERS 9\nWKSP\n{\nUFLD\n{\n" + Edges(3) + "}\n}\n}\n" + Edges(3) },
     };
 
     [Theory]
     [MemberData(nameof(Documents))]
+    [MemberData(nameof(Base64Documents))]
     public void A_document_read_ahead_loads_to_what_a_line_by_line_read_gives(string name, string text)
     {
         var expected = Load(text, segmentLength: 0);

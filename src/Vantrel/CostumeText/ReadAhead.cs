@@ -5,14 +5,16 @@ using Vantrel.Model;
 namespace Vantrel.CostumeText;
 
 /// <summary>
-/// Reads the "EDGE" lines of a large text ahead of the loader, on other cores. Edge lines are most of a
-/// document's lines, and what an edge line's numbers are does not depend on the lines around it; only where
-/// its record goes does. The text is cut into segments at line ends: workers read segments 1, 2, ... in
-/// order while the loader reads segment 0 itself, and the loader then takes each run of consecutive edge
-/// lines that read cleanly as a whole. Every other line, and any run the loader cannot take as it stands,
-/// is read the ordinary way, so a file means the same and fails with the same error either way.
+/// Reads the bulk of a large text ahead of the loader, on other cores: its "EDGE" lines, which are most of a
+/// document's lines, and its Base64 blocks, which are most of its characters. What an edge line's numbers
+/// are, or what a block decodes to, does not depend on the lines around it; only where the result goes
+/// does. The text is cut into segments at line ends: workers read segments 1, 2, ... in order while the
+/// loader reads segment 0 itself. The loader then takes each run of consecutive edge lines that read
+/// cleanly as a whole, and each block that starts in a segment already decoded. Every other line, and any
+/// run the loader cannot take as it stands, is read the ordinary way, so a file means the same and fails
+/// with the same error either way.
 /// </summary>
-internal sealed class EdgeLinePrefetch : IDisposable
+internal sealed class ReadAhead : IDisposable
 {
     /// <summary>Below this many characters a load is over before other cores would have helped.</summary>
     public const int SmallestText = 1 << 20;
@@ -35,7 +37,7 @@ internal sealed class EdgeLinePrefetch : IDisposable
     private int mRun;
     private int mNextStart;
 
-    private EdgeLinePrefetch(string text, Segment[] segments)
+    private ReadAhead(string text, Segment[] segments)
     {
         mText = text;
         mSegments = segments;
@@ -46,7 +48,7 @@ internal sealed class EdgeLinePrefetch : IDisposable
     /// Starts reading ahead, or returns null when the text is too small or there is no other core.
     /// <paramref name="segmentLength"/> above 0 cuts segments of about that length whatever the text's size.
     /// </summary>
-    public static EdgeLinePrefetch? Start(string text, int segmentLength = 0)
+    public static ReadAhead? Start(string text, int segmentLength = 0)
     {
         int workers = Math.Min(Environment.ProcessorCount - 1, MostWorkers);
         if (segmentLength <= 0)
@@ -63,21 +65,23 @@ internal sealed class EdgeLinePrefetch : IDisposable
         {
             return null;
         }
-        var prefetch = new EdgeLinePrefetch(text, segments);
+        var readAhead = new ReadAhead(text, segments);
         for (int i = 0; i < Math.Clamp(workers, 1, segments.Length - 1); i++)
         {
-            ThreadPool.UnsafeQueueUserWorkItem(static p => p.Work(), prefetch, preferLocal: false);
+            ThreadPool.UnsafeQueueUserWorkItem(static r => r.Work(), readAhead, preferLocal: false);
         }
-        return prefetch;
+        return readAhead;
     }
 
     /// <summary>
-    /// The run of edge lines that starts at the line start <paramref name="position"/>, if there is one. The
-    /// loader asks at every line start in order; a run it passes line by line is dropped.
+    /// What was read ahead for the line that starts at <paramref name="position"/>, if anything: a run of
+    /// edge lines starting there, or the Base64 block whose first piece it is. The loader asks at every line
+    /// start in order; what it passes line by line is dropped.
     /// </summary>
-    public bool TryTake(int position, out EdgeRun run)
+    public bool TryTake(int position, out EdgeRun run, out Base64Block? block)
     {
         run = default;
+        block = null;
         if (position < mNextStart)
         {
             return false;
@@ -93,6 +97,12 @@ internal sealed class EdgeLinePrefetch : IDisposable
                     return false;
                 }
                 mRun++;
+                if (info.Start == position && info.Block is not null)
+                {
+                    block = info.Block;
+                    mNextStart = info.End;
+                    return true;
+                }
                 if (info.Start == position)
                 {
                     run = new EdgeRun(CollectionsMarshal.AsSpan(mCurrent.Edges).Slice(info.First, info.Count),
@@ -204,6 +214,7 @@ internal sealed class EdgeLinePrefetch : IDisposable
         ReadOnlySpan<char> text = mText;
         int position = segment.Start;
         int runStart = -1;
+        int runFirst = 0;
         bool runHasWelds = false;
         int lines = 0;
         while (position < segment.End)
@@ -213,17 +224,32 @@ internal sealed class EdgeLinePrefetch : IDisposable
                 return;
             }
             int end = TextLines.End(text, position, out int next);
-            var edge = TryReadEdge(text[position..end], out var id, out bool hasWeld);
+            var line = text[position..end];
+            var keyword = TextLines.FirstToken(line, out int keywordEnd);
+            var id = keyword.Length >= 4 ? ChunkId.FromText(keyword) : default;
+            EdgeFileData? edge = null;
+            bool hasWeld = false;
+            if (id.Keyword == CostumeKeyword.Edge)
+            {
+                var operands = new LineOperands(line[keywordEnd..], lineNumber: 0, id);
+                edge = EdgeLine.TryRead(ref operands, out hasWeld);
+            }
             if (runStart >= 0 && (edge is null || hasWeld != runHasWelds))
             {
-                segment.CloseRun(runStart, position, runHasWelds);
+                segment.Runs.Add(new Run(runStart, position, runFirst, segment.Edges.Count - runFirst, runHasWelds, null));
                 runStart = -1;
+            }
+            if (id.Keyword == CostumeKeyword.Bs64 && StartsBlock(line[keywordEnd..], id) && Base64Block.TryRead(mText, position) is { } block)
+            {
+                // The block's later pieces may lie in the next segments; their readers pass them by.
+                segment.Runs.Add(new Run(position, next, 0, 0, false, block));
             }
             if (edge is not null)
             {
                 if (runStart < 0)
                 {
                     runStart = position;
+                    runFirst = segment.Edges.Count;
                     runHasWelds = hasWeld;
                 }
                 segment.Edges.Add(edge);
@@ -233,25 +259,22 @@ internal sealed class EdgeLinePrefetch : IDisposable
         }
         if (runStart >= 0)
         {
-            segment.CloseRun(runStart, position, runHasWelds);
+            segment.Runs.Add(new Run(runStart, position, runFirst, segment.Edges.Count - runFirst, runHasWelds, null));
         }
     }
 
-    /// <summary>The line's edge record when it is an edge line whose ten numbers read; null for any other line.</summary>
-    private static EdgeFileData? TryReadEdge(ReadOnlySpan<char> line, out ChunkId id, out bool hasWeld)
+    /// <summary>Whether a "BS64" line is a block's first piece.</summary>
+    private static bool StartsBlock(ReadOnlySpan<char> afterKeyword, ChunkId id)
     {
-        id = default;
-        hasWeld = false;
-        var keyword = TextLines.FirstToken(line, out int keywordEnd);
-        if (keyword.Length < 4 || (id = ChunkId.FromText(keyword)).Keyword != CostumeKeyword.Edge)
-        {
-            return null;
-        }
-        var operands = new LineOperands(line[keywordEnd..], lineNumber: 0, id);
-        return EdgeLine.TryRead(ref operands, out hasWeld);
+        var operands = new LineOperands(afterKeyword, lineNumber: 0, id);
+        return operands.TryReadInt(out int index) && index == 0;
     }
 
-    private readonly record struct RunInfo(int Start, int End, int First, int Count, bool HasWelds);
+    /// <summary>
+    /// A run of edge lines, <paramref name="Count"/> records from <paramref name="First"/>, or the Base64 block
+    /// whose first piece starts there; <paramref name="End"/> is where the line after the run or piece starts.
+    /// </summary>
+    private readonly record struct Run(int Start, int End, int First, int Count, bool HasWelds, Base64Block? Block);
 
     private sealed class Segment(int start, int end)
     {
@@ -260,7 +283,7 @@ internal sealed class EdgeLinePrefetch : IDisposable
         public readonly List<EdgeFileData> Edges = new();
         public CostumeChunk[] Chunks = [];
         private int mChunkCount;
-        public readonly List<RunInfo> Runs = new();
+        public readonly List<Run> Runs = new();
         public readonly ManualResetEventSlim Done = new(false);
         public ExceptionDispatchInfo? Failure;
 
@@ -272,15 +295,8 @@ internal sealed class EdgeLinePrefetch : IDisposable
             }
             Chunks[mChunkCount++] = chunk;
         }
-
-        public void CloseRun(int start, int end, bool hasWelds)
-        {
-            int first = Runs.Count == 0 ? 0 : Runs[^1].First + Runs[^1].Count;
-            Runs.Add(new RunInfo(start, end, first, Edges.Count - first, hasWelds));
-        }
     }
 }
-
 /// <summary>
 /// Consecutive edge lines that all read cleanly, each with or each without a weld flag: their records,
 /// their chunks (whose parents are not set yet), and the start of the line after them. Each line of a run
