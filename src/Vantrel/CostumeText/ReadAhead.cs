@@ -1,5 +1,4 @@
 using System.Runtime.ExceptionServices;
-using System.Runtime.InteropServices;
 using Vantrel.Model;
 
 namespace Vantrel.CostumeText;
@@ -105,7 +104,7 @@ internal sealed class ReadAhead : IDisposable
                 }
                 if (info.Start == position)
                 {
-                    run = new EdgeRun(CollectionsMarshal.AsSpan(mCurrent.Edges).Slice(info.First, info.Count),
+                    run = new EdgeRun(mCurrent.Edges.AsSpan(info.First, info.Count),
                         new ArraySegment<CostumeChunk>(mCurrent.Chunks, info.First, info.Count), info.End, info.HasWelds);
                     mNextStart = info.End;
                     return true;
@@ -236,7 +235,7 @@ internal sealed class ReadAhead : IDisposable
             }
             if (runStart >= 0 && (edge is null || hasWeld != runHasWelds))
             {
-                segment.Runs.Add(new Run(runStart, position, runFirst, segment.Edges.Count - runFirst, runHasWelds, null));
+                segment.Runs.Add(new Run(runStart, position, runFirst, segment.EdgeCount - runFirst, runHasWelds, null));
                 runStart = -1;
             }
             if (id.Keyword == CostumeKeyword.Bs64 && StartsBlock(line[keywordEnd..], id) && Base64Block.TryRead(mText, position) is { } block)
@@ -249,17 +248,16 @@ internal sealed class ReadAhead : IDisposable
                 if (runStart < 0)
                 {
                     runStart = position;
-                    runFirst = segment.Edges.Count;
+                    runFirst = segment.EdgeCount;
                     runHasWelds = hasWeld;
                 }
-                segment.Edges.Add(edge);
-                segment.AddChunk(new NestedChunk(id));
+                segment.Add(edge, new NestedChunk(id), text);
             }
             position = next;
         }
         if (runStart >= 0)
         {
-            segment.Runs.Add(new Run(runStart, position, runFirst, segment.Edges.Count - runFirst, runHasWelds, null));
+            segment.Runs.Add(new Run(runStart, position, runFirst, segment.EdgeCount - runFirst, runHasWelds, null));
         }
     }
 
@@ -280,20 +278,25 @@ internal sealed class ReadAhead : IDisposable
     {
         public readonly int Start = start;
         public readonly int End = end;
-        public readonly List<EdgeFileData> Edges = new();
+        public EdgeFileData[] Edges = [];
         public CostumeChunk[] Chunks = [];
-        private int mChunkCount;
+        public int EdgeCount;
         public readonly List<Run> Runs = new();
         public readonly ManualResetEventSlim Done = new(false);
         public ExceptionDispatchInfo? Failure;
 
-        public void AddChunk(CostumeChunk chunk)
+        public void Add(EdgeFileData edge, CostumeChunk chunk, ReadOnlySpan<char> text)
         {
-            if (mChunkCount == Chunks.Length)
+            if (Edges.Length == 0)
             {
-                Array.Resize(ref Chunks, Math.Max(256, 2 * Chunks.Length));
+                // Sized once for every line the segment can hold, so the records are never copied to grow.
+                var lines = text[Start..End];
+                int most = lines.Count('\n') + lines.Count('\r') + 1;
+                Edges = new EdgeFileData[most];
+                Chunks = new CostumeChunk[most];
             }
-            Chunks[mChunkCount++] = chunk;
+            Edges[EdgeCount] = edge;
+            Chunks[EdgeCount++] = chunk;
         }
     }
 }
