@@ -1,13 +1,21 @@
 using System.Text;
+using Vantrel.Bench.CostumeText;
 
 namespace Vantrel.Bench.Fuzz;
 
-/// <summary>Valid documents to start from: the bundled samples, and a small hand-written document.</summary>
+/// <summary>
+/// Valid documents to start from: the bundled samples, a small hand-written document, and a generated one
+/// whose Base64 blocks are split over several lines among thousands of edge lines.
+/// </summary>
 public static class FuzzSeeds
 {
     public static List<FuzzInput> Load()
     {
-        var seeds = new List<FuzzInput> { new(DocumentFormat.Text, Encoding.UTF8.GetBytes(SmallText), "small-text") };
+        var seeds = new List<FuzzInput>
+        {
+            new(DocumentFormat.Text, Encoding.UTF8.GetBytes(SmallText), "small-text"),
+            new(DocumentFormat.Text, Encoding.UTF8.GetBytes(CostumeTextGenerator.Generate(GeneratedTriangles, meshes: 2)), "generated-text"),
+        };
         var samples = SampleFiles.Folder();
         if (samples != null)
         {
@@ -23,6 +31,8 @@ public static class FuzzSeeds
         return seeds;
     }
 
+
+    private const int GeneratedTriangles = 2000;
 
     /// <summary>One workspace with one triangle piece: small enough to truncate at every byte.</summary>
     private const string SmallText = """

@@ -14,16 +14,18 @@ public enum Outcome
     WrongException,
     Hang,
     TooMuchMemory,
+    ReadAheadMismatch,
 }
 
 public sealed record RunResult(Outcome Outcome, string Detail, long AllocatedBytes, TimeSpan Elapsed)
 {
-    public bool IsFailure => Outcome is Outcome.WrongException or Outcome.Hang or Outcome.TooMuchMemory;
+    public bool IsFailure => Outcome is Outcome.WrongException or Outcome.Hang or Outcome.TooMuchMemory or Outcome.ReadAheadMismatch;
 }
 
 /// <summary>
 /// Loads and builds one input as the viewer does, on a worker thread with a time limit, and measures what
-/// it allocated. Any exception other than the format's own error type is a failure.
+/// it allocated. Any exception other than the format's own error type is a failure, and so is a text that
+/// loads differently when it is read ahead.
 /// </summary>
 public static class FuzzTarget
 {
@@ -46,6 +48,10 @@ public static class FuzzTarget
 
     private static RunResult RunHere(FuzzInput input)
     {
+        if (input.Format == DocumentFormat.Text && ReadAheadCheck.Difference(input.Bytes) is { } difference)
+        {
+            return new RunResult(Outcome.ReadAheadMismatch, difference, 0, TimeSpan.Zero);
+        }
         // Every thread's allocations count: the readers spread large files over other cores.
         long before = GC.GetTotalAllocatedBytes(precise: true);
         var clock = Stopwatch.StartNew();
