@@ -12,6 +12,9 @@ internal sealed partial class CostumeTextLoader
     // chunk tree recursively must not be driven into a stack overflow by it.
     private const int MaxOpenBlocks = 1000;
 
+    // What a typical document allocates per character of text, with room to spare.
+    private const long BytesPerCharacter = 4;
+
     private readonly string mText;
     private readonly CostumeFileData mDocument;
     private readonly CostumeFileReader mReader;
@@ -44,7 +47,7 @@ internal sealed partial class CostumeTextLoader
     {
         // A block left incomplete by an earlier load must not be joined in front of this file's data.
         Base64DataChunk.Last = null;
-        using var pause = CollectionPause.For(mText.Length);
+        using var pause = CollectionPause.For(mText.Length * BytesPerCharacter);
         using var readAhead = ReadAhead.Start(mText, mReadAheadSegmentLength);
         try
         {

@@ -16,6 +16,10 @@ public partial class PDOLoader
     {
         private const string ExpectedVersion = "version 3\n";
 
+        // What a typical file allocates per byte while it is read and converted (its texture inflated, its
+        // faces turned into triangles and edge records), with room to spare.
+        private const long BytesPerFileByte = 6;
+
         /// <summary>Result of the last read: <see cref="PDOErrorCode.E_WrongVersion"/> when the file was rejected.</summary>
         public PDOErrorCode errorCode;
 
@@ -44,6 +48,7 @@ public partial class PDOLoader
         public CostumeFileData? ReadFromBytes(byte[] data)
         {
             ArgumentNullException.ThrowIfNull(data);
+            using var pause = CollectionPause.For(data.Length * BytesPerFileByte);
             mFile = new PdoByteReader(data);
             mCurrentData = new PDO3Document();
             errorCode = PDOErrorCode.E_NoError;

@@ -1,5 +1,7 @@
 using System.Runtime;
 using System.Text;
+using Vantrel.Tests.Pdo;
+using Vantrel.Tests.Writers;
 
 namespace Vantrel.Tests.CostumeText;
 
@@ -31,6 +33,15 @@ public class LargeLoadTests
         var document = Costume.Load(text.ToString());
 
         Assert.Equal(polygons, document.UnfoldMeshData[0].Polys.Count);
+        Assert.NotEqual(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
+    }
+
+    [Fact]
+    public void A_large_pdo_load_completes_and_leaves_collections_on()
+    {
+        var document = PdoSamples.Load(PdoModels.Sheet(columns: 60, rows: 50, textureSide: 256, rowsPerPart: 10));
+
+        Assert.Equal(60 * 50 * 2, document.UnfoldMeshData.Sum(u => u.Polys.Count));
         Assert.NotEqual(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
     }
 

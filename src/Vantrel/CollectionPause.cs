@@ -1,6 +1,6 @@
 using System.Runtime;
 
-namespace Vantrel.CostumeText;
+namespace Vantrel;
 
 /// <summary>
 /// Holds collections off for the length of one load. A load is one synchronous burst whose allocation grows
@@ -11,11 +11,7 @@ namespace Vantrel.CostumeText;
 internal readonly struct CollectionPause : IDisposable
 {
     // Below this a load is over before a collection would have mattered.
-    private const int SmallestText = 256 * 1024;
-
-    // What a typical document allocates per character of text, with room to spare; a load that needs more
-    // simply ends the pause with an ordinary collection.
-    private const long BytesPerCharacter = 4;
+    private const long SmallestBudget = 1 << 20;
 
     // Memory the pause may hold back for a single load.
     private const long LargestBudget = 512L * 1024 * 1024;
@@ -27,13 +23,17 @@ internal readonly struct CollectionPause : IDisposable
         mStarted = started;
     }
 
-    public static CollectionPause For(int textLength)
+    /// <param name="expectedAllocation">
+    /// About what the load allocates, with room to spare; a load that needs more simply ends the pause with an
+    /// ordinary collection.
+    /// </param>
+    public static CollectionPause For(long expectedAllocation)
     {
-        if (textLength < SmallestText || GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
+        if (expectedAllocation < SmallestBudget || GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
         {
             return default;
         }
-        long budget = Math.Min(textLength * BytesPerCharacter, LargestBudget);
+        long budget = Math.Min(expectedAllocation, LargestBudget);
         try
         {
             return new CollectionPause(GC.TryStartNoGCRegion(budget));
