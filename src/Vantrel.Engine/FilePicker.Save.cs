@@ -1,15 +1,21 @@
 namespace Vantrel.Engine;
 
-/// <summary>The dialog's save mode: it confirms a path that a file may be written to, existing or not.</summary>
+/// <summary>
+/// The dialog's save mode: it confirms a path that a file may be written to. A name without an extension
+/// takes the current filter's; an existing file is only replaced when the same path is confirmed twice.
+/// </summary>
 public static partial class FilePicker
 {
     /// <summary>Whether the open dialog asks where to write a file rather than which file to read.</summary>
     public static bool IsSaveMode { get; private set; }
 
+    // The existing file the user was told of, which confirming again replaces.
+    private static string? replaceAsked;
+
     /// <summary>
     /// Opens the dialog to choose where to write a file, with <paramref name="suggestedName"/> in the path
-    /// field. OK confirms a path in an existing folder; an existing regular file there is replaced. Does
-    /// nothing while the dialog is already open.
+    /// field. OK confirms a path in an existing folder; an existing regular file there is replaced once it
+    /// is confirmed a second time. Does nothing while the dialog is already open.
     /// </summary>
     public static void ShowSaveDialog(Action<string> onSuccess, Action onCancel, string? initialPath, string suggestedName,
         string title, string saveButtonText)
@@ -20,7 +26,31 @@ public static partial class FilePicker
         }
         ShowLoadDialog(onSuccess, onCancel, false, initialPath, title, saveButtonText);
         IsSaveMode = true;
+        replaceAsked = null;
         TypedPath = suggestedName;
+    }
+
+    /// <summary>
+    /// The path to write: <paramref name="full"/> with the current filter's extension when it has none. Null,
+    /// with the reason in the note, when it cannot be written or is an existing file not yet confirmed twice.
+    /// </summary>
+    private static string? SavePath(string full)
+    {
+        if (Path.GetExtension(full).Length == 0 && CurrentFilter.Extensions.Count > 0)
+        {
+            full += CurrentFilter.Extensions[0];
+        }
+        if (!CanSaveTo(full))
+        {
+            return null;
+        }
+        if (File.Exists(full) && !string.Equals(replaceAsked, full, StringComparison.Ordinal))
+        {
+            replaceAsked = full;
+            Note = $"{Path.GetFileName(full)} already exists: {ConfirmText} again to replace it";
+            return null;
+        }
+        return full;
     }
 
     /// <summary>A path in an existing folder that is no folder, device or pipe itself; otherwise says why in the note.</summary>

@@ -13,7 +13,7 @@ public sealed record FileEntry(string Name, string FullPath, bool IsFolder);
 
 /// <summary>
 /// The in-window file dialog: filters, title, confirm text, a folder listing to walk, a typed path, OK and
-/// Cancel. It is modal. It confirms only an existing regular file, reports itself closed before it calls
+/// Cancel. It is modal. To open, it confirms only an existing regular file, reports itself closed before it calls
 /// exactly one of its two callbacks, once, and remembers the last folder for the rest of the run. The
 /// desktop backend draws it from this state and hit-tests its clicks, calling the operations here; keys
 /// arrive through <see cref="ProcessInput"/>.
@@ -191,7 +191,7 @@ public static partial class FilePicker
     /// <summary>
     /// Confirms a path (relative to the current folder, absolute, or starting with "~"): a folder is entered;
     /// only an existing regular file closes the dialog, with its full path. Devices, pipes and missing files
-    /// keep it open with a note.
+    /// keep it open with a note. The save mode has its own rules (see <see cref="ShowSaveDialog"/>).
     /// </summary>
     public static void Confirm(string path)
     {
@@ -216,10 +216,11 @@ public static partial class FilePicker
         }
         if (IsSaveMode)
         {
-            if (!CanSaveTo(full))
+            if (SavePath(full) is not { } writable)
             {
                 return;
             }
+            full = writable;
         }
         else if (!IsRegularFile(full))
         {
@@ -249,6 +250,7 @@ public static partial class FilePicker
     {
         IsDialogOpen = false;
         IsSaveMode = false;
+        replaceAsked = null;
         successCallback = null;
         cancelCallback = null;
     }

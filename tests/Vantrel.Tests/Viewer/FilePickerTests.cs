@@ -95,6 +95,29 @@ public sealed class FilePickerTests : IDisposable
     }
 
     [Fact]
+    public void Saving_adds_the_filters_extension_and_replaces_a_file_only_when_confirmed_twice()
+    {
+        FilePicker.Close();
+        FilePicker.ShowSaveDialog(chosen.Add, () => cancels++, root, "new", "Save as", "Save");
+
+        viewer.Keys(Key.Enter);
+        Assert.Equal([Path.Combine(root, "new.vantrel")], chosen);
+
+        FilePicker.ShowSaveDialog(chosen.Add, () => cancels++, root, "a", "Save as", "Save");
+        viewer.Keys(Key.Enter);
+        Assert.True(FilePicker.IsDialogOpen);
+        Assert.Equal("a.vantrel already exists: Save again to replace it", FilePicker.Note);
+        // Another existing name is asked about afresh; the one asked about last is replaced when confirmed again.
+        FilePicker.TypedPath = "c.pdo";
+        viewer.Keys(Key.Enter);
+        Assert.True(FilePicker.IsDialogOpen);
+        viewer.Keys(Key.Enter);
+
+        Assert.Equal([Path.Combine(root, "new.vantrel"), Path.Combine(root, "c.pdo")], chosen);
+        Assert.False(FilePicker.IsDialogOpen);
+    }
+
+    [Fact]
     public void Escape_and_Cancel_call_the_cancel_callback_once_and_the_last_folder_is_remembered()
     {
         viewer.Type("sub");
