@@ -79,12 +79,7 @@ internal static class TextNumbers
     {
         value = 0;
         int i = 0;
-        bool negative = false;
-        if (i < s.Length && (s[i] == '-' || s[i] == '+'))
-        {
-            negative = s[i] == '-';
-            i++;
-        }
+        bool negative = ReadSign(s, ref i);
         int digits = i;
         long magnitude = 0;
         for (; i < s.Length && (uint)(s[i] - '0') <= 9; i++)
@@ -113,12 +108,7 @@ internal static class TextNumbers
     {
         value = 0;
         int i = 0;
-        bool negative = false;
-        if (i < s.Length && (s[i] == '-' || s[i] == '+'))
-        {
-            negative = s[i] == '-';
-            i++;
-        }
+        bool negative = ReadSign(s, ref i);
 
         // Gather the digits into one integer; more than 19 of them leave it to the full parser below.
         ulong significand = 0;
@@ -142,12 +132,7 @@ internal static class TextNumbers
         if (i < s.Length && (s[i] | 0x20) == 'e')
         {
             i++;
-            bool negativeExponent = false;
-            if (i < s.Length && (s[i] == '-' || s[i] == '+'))
-            {
-                negativeExponent = s[i] == '-';
-                i++;
-            }
+            bool negativeExponent = ReadSign(s, ref i);
             int exponentStart = i;
             int exponent = 0;
             for (; i < s.Length && (uint)(s[i] - '0') <= 9; i++)
@@ -176,6 +161,17 @@ internal static class TextNumbers
         }
         value = float.Parse(s[..used], FloatGrammar, CultureInfo.InvariantCulture);
         return true;
+    }
+
+    /// <summary>Steps over an optional "+" or "-" at <paramref name="i"/>; true for "-".</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool ReadSign(ReadOnlySpan<char> s, ref int i)
+    {
+        if ((uint)i < (uint)s.Length && (s[i] == '-' || s[i] == '+'))
+        {
+            return s[i++] == '-';
+        }
+        return false;
     }
 
     /// <summary>
