@@ -46,11 +46,12 @@ internal sealed class Base64Block
             int end = TextLines.End(text, position, out int next);
             var line = text.AsSpan(position, end - position);
             var keyword = TextLines.FirstToken(line, out int keywordEnd);
-            if (keyword.Length < 4 || ChunkId.FromText(keyword).Keyword != CostumeKeyword.Bs64)
+            var id = keyword.Length >= 4 ? ChunkId.FromText(keyword) : default;
+            if (id.Keyword != CostumeKeyword.Bs64)
             {
                 return null;
             }
-            var operands = new LineOperands(line[keywordEnd..], lineNumber: 0, ChunkId.FromText(keyword));
+            var operands = new LineOperands(line[keywordEnd..], lineNumber: 0, id);
             if (!operands.TryReadInt(out int index) || index != pieces.Count
                 || !operands.TryReadInt(out int pieceCount) || pieceCount < 1 || (count > 0 && pieceCount != count)
                 || !operands.TryNext(out var encoded))

@@ -29,11 +29,11 @@ internal sealed class ReadAhead : IDisposable
     private int mNextUnclaimed = 1;
     private volatile bool mCancelled;
 
-    // Where the loader stands: the segment whose runs it is taking, the next run there, and the first line
-    // start at which a run could begin.
+    // Where the loader stands: the segment whose items it is taking, the next item there, and the first line
+    // start at which an item could begin.
     private int mSegment;
     private Segment? mCurrent;
-    private int mRun;
+    private int mItem;
     private int mNextStart;
 
     private ReadAhead(string text, Segment[] segments)
@@ -87,15 +87,15 @@ internal sealed class ReadAhead : IDisposable
         }
         while (true)
         {
-            if (mCurrent is not null && mRun < mCurrent.Runs.Count)
+            if (mCurrent is not null && mItem < mCurrent.Items.Count)
             {
-                var info = mCurrent.Runs[mRun];
+                var info = mCurrent.Items[mItem];
                 if (info.Start > position)
                 {
                     mNextStart = info.Start;
                     return false;
                 }
-                mRun++;
+                mItem++;
                 if (info.Start == position && info.Block is not null)
                 {
                     block = info.Block;
@@ -124,7 +124,7 @@ internal sealed class ReadAhead : IDisposable
             }
             mCurrent = Await(following);
             mSegment = following;
-            mRun = 0;
+            mItem = 0;
         }
     }
 
@@ -235,13 +235,13 @@ internal sealed class ReadAhead : IDisposable
             }
             if (runStart >= 0 && (edge is null || hasWeld != runHasWelds))
             {
-                segment.Runs.Add(new Run(runStart, position, runFirst, segment.EdgeCount - runFirst, runHasWelds, null));
+                segment.Items.Add(new Item(runStart, position, runFirst, segment.EdgeCount - runFirst, runHasWelds, null));
                 runStart = -1;
             }
             if (id.Keyword == CostumeKeyword.Bs64 && StartsBlock(line[keywordEnd..], id) && Base64Block.TryRead(mText, position) is { } block)
             {
                 // The block's later pieces may lie in the next segments; their readers pass them by.
-                segment.Runs.Add(new Run(position, next, 0, 0, false, block));
+                segment.Items.Add(new Item(position, next, 0, 0, false, block));
             }
             if (edge is not null)
             {
@@ -257,7 +257,7 @@ internal sealed class ReadAhead : IDisposable
         }
         if (runStart >= 0)
         {
-            segment.Runs.Add(new Run(runStart, position, runFirst, segment.EdgeCount - runFirst, runHasWelds, null));
+            segment.Items.Add(new Item(runStart, position, runFirst, segment.EdgeCount - runFirst, runHasWelds, null));
         }
     }
 
@@ -269,10 +269,11 @@ internal sealed class ReadAhead : IDisposable
     }
 
     /// <summary>
-    /// A run of edge lines, <paramref name="Count"/> records from <paramref name="First"/>, or the Base64 block
-    /// whose first piece starts there; <paramref name="End"/> is where the line after the run or piece starts.
+    /// What was read ahead from <paramref name="Start"/>: a run of edge lines, <paramref name="Count"/> records
+    /// from <paramref name="First"/>, or the Base64 block whose first piece starts there. <paramref name="End"/>
+    /// is where the line after the run or piece starts.
     /// </summary>
-    private readonly record struct Run(int Start, int End, int First, int Count, bool HasWelds, Base64Block? Block);
+    private readonly record struct Item(int Start, int End, int First, int Count, bool HasWelds, Base64Block? Block);
 
     private sealed class Segment(int start, int end)
     {
@@ -281,7 +282,7 @@ internal sealed class ReadAhead : IDisposable
         public EdgeFileData[] Edges = [];
         public CostumeChunk[] Chunks = [];
         public int EdgeCount;
-        public readonly List<Run> Runs = new();
+        public readonly List<Item> Items = new();
         public readonly ManualResetEventSlim Done = new(false);
         public ExceptionDispatchInfo? Failure;
 
