@@ -134,22 +134,22 @@ internal sealed partial class CostumeTextLoader
         switch (mBinaryDataType)
         {
             case BinaryDataType.Data_Vertices when context == ChunkType.Chunk_CostumeMesh:
-                CopyInto(LastMesh().Positions, piece, Vector3Size, VantrelLoader.CopyToVector3);
+                CopyInto(LastMesh().Positions, piece, Vector3Size, Base64Entries.CopyToVector3);
                 break;
             case BinaryDataType.Data_Vertices when context == ChunkType.Chunk_UnfoldMesh:
-                CopyInto(LastUnfoldMesh().Positions, piece, Vector2Size, VantrelLoader.CopyToVector2);
+                CopyInto(LastUnfoldMesh().Positions, piece, Vector2Size, Base64Entries.CopyToVector2);
                 break;
             case BinaryDataType.Data_Vertices when context == ChunkType.Chunk_Polygon:
-                CopyInto(LastPolygon().Positions, piece, Vector2Size, VantrelLoader.CopyToVector2);
+                CopyInto(LastPolygon().Positions, piece, Vector2Size, Base64Entries.CopyToVector2);
                 break;
             case BinaryDataType.Data_Normals:
-                CopyInto(LastMesh().Normals, piece, Vector3Size, VantrelLoader.CopyToVector3);
+                CopyInto(LastMesh().Normals, piece, Vector3Size, Base64Entries.CopyToVector3);
                 break;
             case BinaryDataType.Data_TexCoord:
-                CopyInto(LastMesh().TexCoords, piece, Vector2Size, VantrelLoader.CopyToVector2);
+                CopyInto(LastMesh().TexCoords, piece, Vector2Size, Base64Entries.CopyToVector2);
                 break;
             case BinaryDataType.Data_Materials:
-                CopyInto(LastMesh().MaterialIds, piece, IntSize, VantrelLoader.CopyToInt);
+                CopyInto(LastMesh().MaterialIds, piece, IntSize, Base64Entries.CopyToInt);
                 break;
                 // Offsets, vertices outside a mesh or polygon, and blocks before any size line are dropped.
         }

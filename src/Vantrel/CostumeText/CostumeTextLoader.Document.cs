@@ -38,7 +38,7 @@ internal sealed partial class CostumeTextLoader
 
     private void ReadSocialLink(ReadOnlySpan<char> line)
     {
-        if (!VantrelLoader.TryParseMultipleStrings(line, out var pieces))
+        if (!QuotedStrings.TryParseMultipleStrings(line, out var pieces))
         {
             throw Error("expected a quoted network name and a quoted link");
         }

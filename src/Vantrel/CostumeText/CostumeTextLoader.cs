@@ -1,3 +1,4 @@
+using Vantrel.Loading;
 using Vantrel.Model;
 
 namespace Vantrel.CostumeText;
@@ -59,7 +60,7 @@ internal sealed partial class CostumeTextLoader
         {
             Base64DataChunk.Last = null;
         }
-        VantrelLoader.GenerateMissingData(mDocument, mUnfoldMeshLines);
+        MissingDataCompletion.GenerateMissingData(mDocument, mUnfoldMeshLines);
         mDocument.RootChunk = mReader.GetRoot();
     }
 
@@ -270,7 +271,7 @@ internal sealed partial class CostumeTextLoader
     private ChunkType? Innermost => mContexts.Count == 0 ? null : mContexts.Peek();
 
     private string Quoted(ReadOnlySpan<char> line) =>
-        VantrelLoader.TryParseString(line, out string? text) ? text : throw Error("expected text between two double quotes");
+        QuotedStrings.TryParseString(line, out string? text) ? text : throw Error("expected text between two double quotes");
 
     private WorkspaceFileData LastWorkspace() => Last(mDocument.WorkspaceData, "a workspace (\"WKSP\")");
     private MeshFileData LastMesh() => Last(mDocument.MeshData, "a mesh (\"MESH\")");

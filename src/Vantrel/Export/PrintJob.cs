@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Vantrel.Engine;
+using Vantrel.Registry;
 using Vantrel.Workspace;
 
 namespace Vantrel.Export;
@@ -71,7 +72,7 @@ internal sealed class PrintJob
         {
             throw new ExportException(F($"workspace \"{workspace.Name}\" has pages of {settings.Width} × {settings.Height} mm; a page side must be above 0 and at most {MaxPageSide} mm"));
         }
-        var grid = VantrelLoader.ComputePaperGrid(settings, workspace.Dimensions);
+        var grid = PaperLayout.ComputePaperGrid(settings, workspace.Dimensions);
         if (!(grid.PrintableWidth > 0 && grid.PrintableHeight > 0))
         {
             throw new ExportException(F($"workspace \"{workspace.Name}\" leaves no printable area: pages of {settings.Width} × {settings.Height} mm with margins of {settings.HorizontalMargin} and {settings.VerticalMargin} mm"));

@@ -41,7 +41,7 @@ internal sealed class PrintedPiece
 
     public Vector2 ToLayout(Vector2 flat) => ToLayout(Vector3.Transform(new Vector3(flat, 0), FlatToWorld));
 
-    public static Vector2 ToLayout(Vector3 world) => new(world.X - VantrelLoader.PatternOffsetX, world.Y);
+    public static Vector2 ToLayout(Vector3 world) => new(world.X - PaperSpace.PatternOffsetX, world.Y);
 
     public bool Touches(Vector2 min, Vector2 max) => Min.X <= max.X && Max.X >= min.X && Min.Y <= max.Y && Max.Y >= min.Y;
 

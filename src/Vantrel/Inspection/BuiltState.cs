@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantrel.Engine;
+using Vantrel.Registry;
 using Vantrel.Workspace;
 
 namespace Vantrel.Inspection;
@@ -30,7 +31,7 @@ public sealed record BuiltState(IReadOnlyList<BuiltWorkspace> Workspaces, QuadPl
         foreach (var workspace in VantrelLoader.Workspaces.ToArray())
         {
             VantrelLoader.ActiveWorkspace = workspace;
-            var grid = VantrelLoader.PaperLayout;
+            var grid = PaperLayout.Grid;
             var settings = new PrintSettings
             {
                 Width = workspace.PrintSettings.Width,
@@ -46,7 +47,7 @@ public sealed record BuiltState(IReadOnlyList<BuiltWorkspace> Workspaces, QuadPl
         {
             VantrelLoader.ActiveWorkspace = activeAfterBuild;
         }
-        return new BuiltState(workspaces, Placement(VantrelLoader.PaperName), Placement(VantrelLoader.PaperShadowName),
+        return new BuiltState(workspaces, Placement(PaperLayout.PaperName), Placement(PaperLayout.PaperShadowName),
             CostumeWorkspace.PaperLines?.points.Count);
     }
 

@@ -1,3 +1,4 @@
+using Vantrel.Loading;
 using Vantrel.Model;
 
 namespace Vantrel.Pdo;

@@ -83,7 +83,7 @@ public class DamagedDocumentTests : FreshProcessState
         doc.WorkspaceData[0].Name = "Sound";
         doc.PatternData.Add(new PatternFileData { Name = "Sound piece", WorkspaceName = "WS", ParentWorkspaceName = "Sound", ParentName = "Unfold", Indices = [0] });
         CostumeFixtures.AddSeparatePiece(doc, "Fails");
-        VantrelLoader.BeforePieceBuilt = p =>
+        WorkspaceBuilder.BeforePieceBuilt = p =>
         {
             if (p.Name == "Fails")
             {
@@ -97,7 +97,7 @@ public class DamagedDocumentTests : FreshProcessState
         }
         finally
         {
-            VantrelLoader.BeforePieceBuilt = null;
+            WorkspaceBuilder.BeforePieceBuilt = null;
         }
 
         Assert.Empty(VantrelLoader.Workspaces);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantrel.Builder;
 using Vantrel.Model;
 
 namespace Vantrel.Tests.Builder;
@@ -51,9 +52,9 @@ public class FoldLineTests : FreshProcessState
     [Fact]
     public void Threshold_cosines_are_those_of_the_fold_angle()
     {
-        Assert.Equal(0.86602539f, VantrelLoader.FoldCosine(150), 1e-7f);
-        Assert.Equal(0.93969262f, VantrelLoader.FoldCosine(160), 1e-7f);
-        Assert.Equal(-1f, VantrelLoader.FoldCosine(0));
+        Assert.Equal(0.86602539f, PieceGeometryPass.FoldCosine(150), 1e-7f);
+        Assert.Equal(0.93969262f, PieceGeometryPass.FoldCosine(160), 1e-7f);
+        Assert.Equal(-1f, PieceGeometryPass.FoldCosine(0));
     }
 
     [Fact]

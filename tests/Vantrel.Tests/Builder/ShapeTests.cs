@@ -49,7 +49,7 @@ public class ShapeTests
         var side = new Vector3(-dir.Y, dir.X, 0);
         var buffers = new PieceBuffers(0);
         var edge = new EdgeFileData { EdgeSize = height, LeftAngle = left, RightAngle = right };
-        VantrelLoader.AddTab(buffers, a, b, length, dir, side, edge, new Vector2(0.1f, 0.2f), new Vector2(0.3f, 0.4f));
+        PieceShapes.AddTab(buffers, a, b, length, dir, side, edge, new Vector2(0.1f, 0.2f), new Vector2(0.3f, 0.4f));
 
         var outline = buffers.patternExteriorPoints;
         Assert.Equal(6, outline.Count);

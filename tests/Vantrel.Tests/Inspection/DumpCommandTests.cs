@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Vantrel.Builder;
 using Vantrel.Desktop;
 using Vantrel.Tests.Builder;
 using Vantrel.Tests.Pdo;
@@ -169,7 +170,7 @@ public sealed class DumpCommandTests : FreshProcessState, IDisposable
     public void Failed_build_is_one_error_line_instead_of_the_log_and_a_crash()
     {
         var path = WriteFile("one.vantrel", Encoding.UTF8.GetBytes(OneTriangleText()));
-        VantrelLoader.BeforePieceBuilt = _ => throw new InvalidOperationException("piece failed");
+        WorkspaceBuilder.BeforePieceBuilt = _ => throw new InvalidOperationException("piece failed");
         try
         {
             var (exit, output, errors) = Run("--json", "--built", path);
@@ -181,7 +182,7 @@ public sealed class DumpCommandTests : FreshProcessState, IDisposable
         }
         finally
         {
-            VantrelLoader.BeforePieceBuilt = null;
+            WorkspaceBuilder.BeforePieceBuilt = null;
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantrel.Engine;
+using Vantrel.Registry;
 using Vantrel.Viewer;
 
 namespace Vantrel.Tests.Viewer;
@@ -54,7 +55,7 @@ public class ControlsTests
         using var viewer = WithWorkspaces("Front", "Back", "Side");
         Pick(viewer, 2);
 
-        VantrelLoader.ClearRegistry();
+        WorkspaceRegistry.Clear();
         PieceFixture.Register(ViewerHarness.Opener, PieceFixture.Workspace("Only", Piece));
 
         Assert.Equal((0, "Only"), (ViewerHarness.Dropdown.value, ViewerHarness.Dropdown.captionText));

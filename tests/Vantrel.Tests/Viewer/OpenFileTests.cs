@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Vantrel.Builder;
 using Vantrel.Engine;
 using Vantrel.Model;
 using Vantrel.Tests.Builder;
@@ -249,14 +250,14 @@ public sealed class OpenFileTests : IDisposable
     {
         using var viewer = WithDocument();
         var doc = CostumeFixtures.CubeCross();
-        VantrelLoader.BeforePieceBuilt = _ => throw new InvalidOperationException("simulated fault");
+        WorkspaceBuilder.BeforePieceBuilt = _ => throw new InvalidOperationException("simulated fault");
         try
         {
             ViewerHarness.Opener.Show(doc, "broken.vantrel", ViewerHarness.Dropdown);
         }
         finally
         {
-            VantrelLoader.BeforePieceBuilt = null;
+            WorkspaceBuilder.BeforePieceBuilt = null;
         }
 
         Assert.Empty(VantrelLoader.Workspaces);

@@ -1,12 +1,12 @@
 using System.Numerics;
-using Vantrel.Builder;
 using Vantrel.Engine;
 using Vantrel.Model;
 using Vantrel.Workspace;
 
-namespace Vantrel;
+namespace Vantrel.Builder;
 
-public partial class VantrelLoader
+/// <summary>The one walk over a piece's triangles that everything built for the piece comes from.</summary>
+internal static class PieceGeometryPass
 {
     private const int MaterialSlots = 128;
     private const float DegreesToRadians = 0.017453292f;
@@ -15,7 +15,7 @@ public partial class VantrelLoader
     /// Walks the piece's triangles once: fills the buffers, classifies every edge as cut, mountain, valley
     /// or no line, makes tabs and fold dashes, and grows the workspace's extent.
     /// </summary>
-    internal PieceBuffers RunGeometryPass(WorkspaceFileData record, CostumeWorkspace workspace, PiecePlan piece)
+    internal static PieceBuffers Run(WorkspaceFileData record, CostumeWorkspace workspace, PiecePlan piece)
     {
         var pattern = piece.Pattern;
         var polys = piece.Unfold.Polys;
@@ -65,7 +65,7 @@ public partial class VantrelLoader
                 bool tabbed = showTabs && e.HasTab != 0;
                 if (tabbed && e.IsExterior != 0)
                 {
-                    AddTab(buffers, a, b, len, dir, side, e, texCoords[c0 + k], texCoords[c0 + (k + 1) % 3]);
+                    PieceShapes.AddTab(buffers, a, b, len, dir, side, e, texCoords[c0 + k], texCoords[c0 + (k + 1) % 3]);
                 }
 
                 int i0 = c0 + k, i1 = c0 + (k + 1) % 3;
@@ -83,7 +83,7 @@ public partial class VantrelLoader
                     bool mountain = e.EdgeType == 0;
                     if (buffers.drawnFoldIds.Add(e.UniqueEdgeId))
                     {
-                        GenerateFold(mountain ? buffers.patternMountainPoints : buffers.patternValleyPoints, p, q, mountain ? 0 : 1);
+                        PieceShapes.GenerateFold(mountain ? buffers.patternMountainPoints : buffers.patternValleyPoints, p, q, mountain ? 0 : 1);
                     }
                     var worldPoints = mountain ? buffers.worldMountainPoints : buffers.worldValleyPoints;
                     worldPoints.Add(lifted0);
@@ -152,7 +152,7 @@ public partial class VantrelLoader
         return best;
     }
 
-    private static void AddSix<T>(List<T> list, T a, T b, T c, T d, T e, T f)
+    internal static void AddSix<T>(List<T> list, T a, T b, T c, T d, T e, T f)
     {
         list.Add(a);
         list.Add(b);

@@ -1,6 +1,6 @@
 using System.Runtime;
 
-namespace Vantrel;
+namespace Vantrel.Loading;
 
 /// <summary>
 /// Holds collections off for the length of one load. A load is one synchronous burst whose allocation grows

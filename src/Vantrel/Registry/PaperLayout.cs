@@ -2,7 +2,7 @@ using System.Numerics;
 using Vantrel.Engine;
 using Vantrel.Workspace;
 
-namespace Vantrel;
+namespace Vantrel.Registry;
 
 /// <summary>
 /// The sheet grid of one paper layout: sheet columns and rows, the printable size of one sheet and the
@@ -12,10 +12,11 @@ namespace Vantrel;
 public readonly record struct PaperGrid(int SheetColumns, int SheetRows, float PrintableWidth, float PrintableHeight,
     float GridWidth, float GridHeight, bool HasLines);
 
-public partial class VantrelLoader
+/// <summary>The paper under the active workspace's pieces: the sheet grid, the paper and its shadow, the sheet lines.</summary>
+public static class PaperLayout
 {
-    /// <summary>x of the sheet grid's corner; the flat pieces carry the same offset.</summary>
-    internal const float PatternOffsetX = 10000f;
+    internal const string PaperName = "Paper";
+    internal const string PaperShadowName = "PaperShadow";
 
     /// <summary>More sheet boundaries than this are not drawn: the paper shows without lines.</summary>
     internal const int MaxSheetLineSegments = 10_000;
@@ -27,12 +28,13 @@ public partial class VantrelLoader
     private const float SheetLineWidth = 2f;
 
     /// <summary>The grid of the most recent paper layout.</summary>
-    public static PaperGrid PaperLayout { get; private set; }
+    public static PaperGrid Grid { get; internal set; }
 
     /// <summary>Lays out the sheet grid for the active workspace; with none active there are no sheets.</summary>
     public static void CalculatePaperSize()
     {
-        var grid = activeWorkspace == null ? default : ComputePaperGrid(activeWorkspace.PrintSettings, activeWorkspace.Dimensions);
+        var active = WorkspaceRegistry.ActiveWorkspace;
+        var grid = active == null ? default : ComputePaperGrid(active.PrintSettings, active.Dimensions);
         PlacePaper(grid);
     }
 
@@ -64,18 +66,18 @@ public partial class VantrelLoader
     /// <summary>Moves and sizes the paper and its shadow over the grid and replaces the sheet lines.</summary>
     private static void PlacePaper(PaperGrid grid)
     {
-        PaperLayout = grid;
+        Grid = grid;
         float W = grid.GridWidth, H = grid.GridHeight;
         var shadow = SceneObject.Find(PaperShadowName);
         if (shadow != null)
         {
-            shadow.transform.position = new Vector3(W / 2f + PatternOffsetX + ShadowOffset, H / 2f + ShadowOffset, ShadowZ);
+            shadow.transform.position = new Vector3(W / 2f + PaperSpace.PatternOffsetX + ShadowOffset, H / 2f + ShadowOffset, ShadowZ);
             shadow.transform.localScale = new Vector3(W, H, 1f);
         }
         var paper = SceneObject.Find(PaperName);
         if (paper != null)
         {
-            paper.transform.position = new Vector3(W / 2f + PatternOffsetX, H / 2f, PaperZ);
+            paper.transform.position = new Vector3(W / 2f + PaperSpace.PatternOffsetX, H / 2f, PaperZ);
             paper.transform.localScale = new Vector3(W, H, 1f);
         }
 
@@ -84,6 +86,40 @@ public partial class VantrelLoader
         {
             color = new Color32(0, 0, 0, 255),
         };
+    }
+
+    /// <summary>The paper and its shadow, made once per scene and then only moved by the paper layout.</summary>
+    internal static void EnsurePaperQuads()
+    {
+        if (SceneObject.Find(PaperName) != null)
+        {
+            return;
+        }
+        MakePaperQuad(PaperName, "GreyMaterial", new Vector3(10500, 500, -1));
+        MakePaperQuad(PaperShadowName, "BlackMaterial", new Vector3(10505, 505, -1.1f));
+    }
+
+    private static void MakePaperQuad(string name, string material, Vector3 position)
+    {
+        var quad = new SceneObject(name, typeof(MeshFilter), typeof(MeshRenderer));
+        quad.GetComponent<MeshFilter>()!.mesh = UnitQuad();
+        quad.GetComponent<MeshRenderer>()!.sharedMaterial = Resources.LoadMaterial(material);
+        quad.transform.position = position;
+        quad.transform.localScale = new Vector3(1000, 1000, 1);
+        quad.transform.Rotate(Vector3.UnitY, 180f);
+    }
+
+    /// <summary>A 1 × 1 square centred on its origin in its own x-y plane, facing -z.</summary>
+    private static Mesh UnitQuad()
+    {
+        var mesh = new Mesh
+        {
+            vertices = [new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(-0.5f, 0.5f, 0), new(0.5f, 0.5f, 0)],
+        };
+        mesh.normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ];
+        mesh.uv = [new(0, 0), new(1, 0), new(0, 1), new(1, 1)];
+        mesh.triangles = [0, 3, 1, 3, 0, 2];
+        return mesh;
     }
 
     /// <summary>Column boundaries, then row boundaries, two points per segment; the grid's outer border gets none.</summary>
@@ -99,15 +135,15 @@ public partial class VantrelLoader
         int k = 0;
         for (int i = 1; i < nx; i++)
         {
-            float x = PatternOffsetX + w * i;
+            float x = PaperSpace.PatternOffsetX + w * i;
             points[k++] = new Vector3(x, 0f, SheetLineZ);
             points[k++] = new Vector3(x, H, SheetLineZ);
         }
         for (int j = 1; j < ny; j++)
         {
             float y = h * j;
-            points[k++] = new Vector3(PatternOffsetX, y, SheetLineZ);
-            points[k++] = new Vector3(PatternOffsetX + W, y, SheetLineZ);
+            points[k++] = new Vector3(PaperSpace.PatternOffsetX, y, SheetLineZ);
+            points[k++] = new Vector3(PaperSpace.PatternOffsetX + W, y, SheetLineZ);
         }
         return points;
     }

@@ -1,60 +1,31 @@
 using System.Numerics;
-using Vantrel.Builder;
 using Vantrel.Engine;
 using Vantrel.Model;
 using Vantrel.Workspace;
 
-namespace Vantrel;
+namespace Vantrel.Builder;
 
-public partial class VantrelLoader
+/// <summary>Turns a loaded document into its built workspaces: pieces on the folded model and flat on the paper.</summary>
+public static partial class WorkspaceBuilder
 {
-    internal const string PaperName = "Paper";
-    internal const string PaperShadowName = "PaperShadow";
-
     /// <summary>
-    /// Replaces the registry's workspaces by those of the document and makes the first one active.
-    /// Pieces the document cannot support are left out with a warning before anything is destroyed;
-    /// should the build still fail, everything it made is destroyed, the registry is left empty and
-    /// a <see cref="WorkspaceBuildException"/> is thrown.
+    /// Builds the planned workspaces, each hidden, everything it makes recorded in <paramref name="scope"/> so
+    /// that a build that fails half-way can be taken back whole.
     /// </summary>
-    public void CreateGeometryFromCostumeData(CostumeFileData data)
+    internal static List<CostumeWorkspace> Build(CostumeFileData data, List<WorkspacePlan> plan, BuildScope scope)
     {
-        ArgumentNullException.ThrowIfNull(data);
-        var plan = PlanBuild(data);
-        ClearRegistry();
-        var scope = new BuildScope();
-        try
+        var workspaces = new List<CostumeWorkspace>(plan.Count);
+        foreach (var workspacePlan in plan)
         {
-            EnsurePaperQuads();
-            foreach (var workspacePlan in plan)
-            {
-                Workspaces.Add(BuildWorkspace(data, workspacePlan, scope));
-            }
-            if (Workspaces.Count > 0)
-            {
-                Workspaces[0].Show();
-                ActiveWorkspace = Workspaces[0];
-            }
-            else
-            {
-                // Nothing to show: the paper from the previous document must not stay behind.
-                CalculatePaperSize();
-            }
+            workspaces.Add(BuildWorkspace(data, workspacePlan, scope));
         }
-        catch (Exception e)
-        {
-            scope.DestroyAll();
-            ClearRegistry();
-            CalculatePaperSize();
-            Log.Error("building the document failed, no document is shown: " + e.Message);
-            throw new WorkspaceBuildException("building the document failed, no document is shown: " + e.Message, e);
-        }
+        return workspaces;
     }
 
     /// <summary>Test hook: runs before each piece is built, so tests can make a build fail half-way.</summary>
     internal static Action<PatternFileData>? BeforePieceBuilt;
 
-    private CostumeWorkspace BuildWorkspace(CostumeFileData data, WorkspacePlan plan, BuildScope scope)
+    private static CostumeWorkspace BuildWorkspace(CostumeFileData data, WorkspacePlan plan, BuildScope scope)
     {
         var record = plan.Record;
         var workspace = new CostumeWorkspace
@@ -114,40 +85,6 @@ public partial class VantrelLoader
         obj.GetComponent<MeshRenderer>()!.sharedMaterial = Resources.LoadMaterial("MeshMaterial");
         obj.AddComponent<MeshCollider>().sharedMesh = meshObject;
         return obj;
-    }
-
-    /// <summary>The paper and its shadow, made once per scene and then only moved by the paper layout.</summary>
-    private static void EnsurePaperQuads()
-    {
-        if (SceneObject.Find(PaperName) != null)
-        {
-            return;
-        }
-        MakePaperQuad(PaperName, "GreyMaterial", new Vector3(10500, 500, -1));
-        MakePaperQuad(PaperShadowName, "BlackMaterial", new Vector3(10505, 505, -1.1f));
-    }
-
-    private static void MakePaperQuad(string name, string material, Vector3 position)
-    {
-        var quad = new SceneObject(name, typeof(MeshFilter), typeof(MeshRenderer));
-        quad.GetComponent<MeshFilter>()!.mesh = UnitQuad();
-        quad.GetComponent<MeshRenderer>()!.sharedMaterial = Resources.LoadMaterial(material);
-        quad.transform.position = position;
-        quad.transform.localScale = new Vector3(1000, 1000, 1);
-        quad.transform.Rotate(Vector3.UnitY, 180f);
-    }
-
-    /// <summary>A 1 × 1 square centred on its origin in its own x-y plane, facing -z.</summary>
-    private static Mesh UnitQuad()
-    {
-        var mesh = new Mesh
-        {
-            vertices = [new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(-0.5f, 0.5f, 0), new(0.5f, 0.5f, 0)],
-        };
-        mesh.normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ];
-        mesh.uv = [new(0, 0), new(1, 0), new(0, 1), new(1, 1)];
-        mesh.triangles = [0, 3, 1, 3, 0, 2];
-        return mesh;
     }
 
     /// <summary>

@@ -1,10 +1,9 @@
-using Vantrel.CostumeText;
 using Vantrel.Model;
 
-namespace Vantrel;
+namespace Vantrel.CostumeText;
 
-// Filling in what a costume text file may leave out: polygons of flat triangle lists, and polygon materials.
-public partial class VantrelLoader
+/// <summary>Filling in what a costume text file may leave out: polygons of flat triangle lists, and polygon materials.</summary>
+public static class MissingDataCompletion
 {
     /// <summary>
     /// Makes one polygon per flat triangle of every unfold mesh (sharing its edge records) and gives every

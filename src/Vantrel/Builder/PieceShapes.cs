@@ -1,12 +1,12 @@
 using System.Numerics;
-using Vantrel.Builder;
 using Vantrel.Model;
 
-namespace Vantrel;
+namespace Vantrel.Builder;
 
-public partial class VantrelLoader
+/// <summary>The shapes the geometry pass adds beside a piece's triangles: glue tabs and fold dashes.</summary>
+public static class PieceShapes
 {
-    private const float TabDepth = -0.05f;
+    internal const float TabDepth = -0.05f;
     private const float ShortestFold = 0.01f;
 
     /// <summary>
@@ -25,7 +25,7 @@ public partial class VantrelLoader
     /// mountain folds (edgeType 0) in dashes of 3, valley folds in dashes of 3 and 1.5 alternating, each
     /// followed by a gap of 3. A dash that would reach the far end is left out.
     /// </summary>
-    public void GenerateFold(List<Vector3> pts, Vector2 vert1, Vector2 vert2, int edgeType)
+    public static void GenerateFold(List<Vector3> pts, Vector2 vert1, Vector2 vert2, int edgeType)
     {
         var d = vert2 - vert1;
         float len = d.Length();
@@ -92,7 +92,7 @@ public partial class VantrelLoader
         outline.Add(p2);
         outline.Add(db);
 
-        AddSix(buffers.tabVertices, p1, p2, da, db, da, p2);
-        AddSix(buffers.tabUVs, uvA, uvB, uvA, uvB, uvA, uvB);
+        PieceGeometryPass.AddSix(buffers.tabVertices, p1, p2, da, db, da, p2);
+        PieceGeometryPass.AddSix(buffers.tabUVs, uvA, uvB, uvA, uvB, uvA, uvB);
     }
 }

@@ -1,7 +1,7 @@
 using Vantrel.Engine;
 using Vantrel.Model;
 
-namespace Vantrel;
+namespace Vantrel.Builder;
 
 /// <summary>One pattern record with the unfold mesh and mesh it is cut from, checked to be buildable.</summary>
 internal sealed record PiecePlan(PatternFileData Pattern, UnfoldMeshFileData Unfold, MeshFileData Mesh);
@@ -9,7 +9,8 @@ internal sealed record PiecePlan(PatternFileData Pattern, UnfoldMeshFileData Unf
 /// <summary>One workspace record and the pieces that will be built into it, in document order.</summary>
 internal sealed record WorkspacePlan(WorkspaceFileData Record, List<PiecePlan> Pieces);
 
-public partial class VantrelLoader
+/// <summary>Decides what a build makes before the scene changes.</summary>
+internal static class BuildPlanner
 {
     /// <summary>
     /// Decides, before anything in the scene changes, which pieces each workspace gets. A piece whose

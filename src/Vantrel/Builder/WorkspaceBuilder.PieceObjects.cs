@@ -1,25 +1,24 @@
 using System.Numerics;
-using Vantrel.Builder;
 using Vantrel.Engine;
 using Vantrel.Model;
 using Vantrel.Workspace;
 
-namespace Vantrel;
+namespace Vantrel.Builder;
 
-public partial class VantrelLoader
+public static partial class WorkspaceBuilder
 {
     private static readonly Color32 CutLineColor = new(3, 3, 3, 255);
     private static readonly Color32 MountainColor = new(255, 3, 3, 255);
     private static readonly Color32 ValleyColor = new(3, 3, 255, 255);
 
     /// <summary>Builds one piece: the flat piece, its tabs, the piece on the folded model and its six line sets.</summary>
-    private void BuildPiece(WorkspaceFileData record, CostumeWorkspace workspace, PiecePlan piece, BuildScope scope)
+    private static void BuildPiece(WorkspaceFileData record, CostumeWorkspace workspace, PiecePlan piece, BuildScope scope)
     {
         var flatMesh = new Mesh();
         var flatObject = scope.NewObject("UnfoldMesh", typeof(MeshFilter), typeof(MeshRenderer));
         flatObject.GetComponent<MeshFilter>()!.mesh = flatMesh;
 
-        var buffers = RunGeometryPass(record, workspace, piece);
+        var buffers = PieceGeometryPass.Run(record, workspace, piece);
         var transform = piece.Pattern.Transform;
 
         var worldExteriors = scope.NewLines("worldExteriors", buffers.worldExteriorPoints, 3, CutLineColor);
@@ -30,7 +29,7 @@ public partial class VantrelLoader
         var holder = scope.NewObject("Line");
         var patternExteriors = scope.NewLines("patternExteriors", buffers.patternExteriorPoints, 2, CutLineColor, holder);
         holder.transform.rotation = MatrixToRotation(transform);
-        holder.transform.position = new Vector3(transform.M41, transform.M42, transform.M43) + new Vector3(PatternOffsetX, 0, 0);
+        holder.transform.position = new Vector3(transform.M41, transform.M42, transform.M43) + new Vector3(PaperSpace.PatternOffsetX, 0, 0);
         var patternMountains = scope.NewLines("patternMountains", buffers.patternMountainPoints, 2, CutLineColor, holder);
         var patternValleys = scope.NewLines("patternValleys", buffers.patternValleyPoints, 2, CutLineColor, holder);
 
@@ -48,7 +47,7 @@ public partial class VantrelLoader
         FillMesh(tabMesh, buffers.tabVertices, null, buffers.tabUVs);
         tabObject.GetComponent<MeshRenderer>()!.sharedMaterial = plain;
         tabObject.transform.rotation = holder.transform.rotation;
-        tabObject.transform.position = holder.transform.position + new Vector3(0, 0, TabDepth);
+        tabObject.transform.position = holder.transform.position + new Vector3(0, 0, PieceShapes.TabDepth);
 
         // A touch on a tab hits the flat piece's own object.
         flatObject.AddComponent<MeshCollider>().sharedMesh = tabMesh;

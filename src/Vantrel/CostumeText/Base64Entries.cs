@@ -1,12 +1,10 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Vantrel.CostumeText;
+namespace Vantrel.CostumeText;
 
-namespace Vantrel;
-
-// Turning the bytes of a Base64 block into list entries: little-endian floats and 32-bit integers.
-public partial class VantrelLoader
+/// <summary>Turning the bytes of a Base64 block into list entries: little-endian floats and 32-bit integers.</summary>
+public static class Base64Entries
 {
     /// <summary>Does nothing; a piece takes what it needs from the previous one while it is read.</summary>
     public static void CopyFromLast(Base64DataChunk chunk)

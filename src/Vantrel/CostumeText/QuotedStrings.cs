@@ -1,23 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
-using Vantrel.CostumeText;
-using Vantrel.Model;
+namespace Vantrel.CostumeText;
 
-namespace Vantrel;
-
-public partial class VantrelLoader
+/// <summary>The quoted texts of a line: names, descriptions and links.</summary>
+public static class QuotedStrings
 {
-    /// <summary>
-    /// Reads a whole costume text file into a freshly constructed document and completes what the file leaves
-    /// out. Returns true; a malformed file throws <see cref="CostumeTextFormatException"/> naming the line.
-    /// </summary>
-    public bool LoadCostumeFile(string fileData, CostumeFileData costumeData)
-    {
-        ArgumentNullException.ThrowIfNull(fileData);
-        ArgumentNullException.ThrowIfNull(costumeData);
-        new CostumeTextLoader(fileData, costumeData).Load();
-        return true;
-    }
-
     /// <summary>The text between the first and the last double quote of the line.</summary>
     public static string ParseString(ReadOnlySpan<char> line) =>
         TryParseString(line, out string? text) ? text : throw new FormatException("the line holds fewer than two double quotes");
