@@ -5,6 +5,7 @@ using Vantrel.Desktop;
 using Vantrel.Desktop.Window;
 using Vantrel.Engine;
 using Vantrel.SampleMaker;
+using Vantrel.Scenes;
 using Vantrel.Viewer;
 
 namespace Vantrel.Bench;

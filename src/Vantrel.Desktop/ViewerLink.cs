@@ -1,4 +1,5 @@
 using Vantrel.Desktop.Window;
+using Vantrel.Scenes;
 using Vantrel.Viewer;
 
 namespace Vantrel.Desktop;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantrel.Aids;
 using Vantrel.Engine;
+using Vantrel.Scenes;
 using Vantrel.Viewer;
 using RColor = Raylib_cs.Color;
 

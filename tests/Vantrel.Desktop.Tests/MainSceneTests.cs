@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantrel.Engine;
+using Vantrel.Scenes;
 using Vantrel.Viewer;
 using Vantrel.Workspace;
 using RColor = Raylib_cs.Color;

@@ -79,7 +79,7 @@ public partial class MakersAids
     /// <summary>A second row under the viewer's own controls; stacked below them when the window is narrow.</summary>
     public static PixelRect AidsRow(int width, int height, int slot)
     {
-        var above = ViewerScenes.ToggleLayout(width, height);
+        var above = ViewerLayout.ToggleLayout(width, height);
         int rowWidth = RowWidths.Sum() + (RowWidths.Length - 1) * Gap + 2 * Margin;
         if (width >= rowWidth)
         {

@@ -26,7 +26,7 @@ public class ButtonHandler : Behaviour
         {
             DropdownHandler.Hide(dropDown);
         }
-        string? file = ViewerApp.TakeInitialFile();
+        string? file = StartupFile.Take();
         if (file != null)
         {
             OpenPath(file);

@@ -5,5 +5,5 @@ namespace Vantrel.Viewer;
 /// <summary>The start screen's button: opens the main scene.</summary>
 public class StartButtonHandler : Behaviour
 {
-    public void OnClick() => SceneManager.LoadScene(ViewerScenes.MainSceneName);
+    public void OnClick() => SceneManager.LoadScene(ViewerLayout.MainSceneName);
 }

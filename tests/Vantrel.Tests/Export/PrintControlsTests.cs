@@ -1,6 +1,8 @@
 using UglyToad.PdfPig;
 using Vantrel.Aids;
 using Vantrel.Engine;
+using Vantrel.Export;
+using Vantrel.Scenes;
 using Vantrel.Tests.Samples;
 using Vantrel.Tests.Viewer;
 using Vantrel.Viewer;

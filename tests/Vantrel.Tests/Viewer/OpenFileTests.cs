@@ -3,6 +3,7 @@ using System.Text;
 using Vantrel.Builder;
 using Vantrel.Engine;
 using Vantrel.Model;
+using Vantrel.Scenes;
 using Vantrel.Tests.Builder;
 using Vantrel.Viewer;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantrel.Engine;
+using Vantrel.Scenes;
 using Vantrel.Viewer;
 
 namespace Vantrel.Tests.Viewer;

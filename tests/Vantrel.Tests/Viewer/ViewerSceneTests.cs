@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantrel.Engine;
+using Vantrel.Scenes;
 using Vantrel.Viewer;
 
 namespace Vantrel.Tests.Viewer;
@@ -80,7 +81,7 @@ public class ViewerSceneTests
     [InlineData(300, 200)]
     public void Controls_lie_inside_the_screen_without_overlapping(int w, int h)
     {
-        var rects = new[] { ViewerScenes.OpenButtonLayout(w, h), ViewerScenes.DropdownLayout(w, h), ViewerScenes.ToggleLayout(w, h) };
+        var rects = new[] { ViewerLayout.OpenButtonLayout(w, h), ViewerLayout.DropdownLayout(w, h), ViewerLayout.ToggleLayout(w, h) };
         foreach (var r in rects)
         {
             Assert.True(r.x >= 0 && r.y >= 0 && r.xMax <= w && r.yMax <= h, $"{r} outside {w}x{h}");

@@ -1,25 +1,18 @@
 using Vantrel.Engine;
+using Vantrel.Export;
+using Vantrel.Viewer;
 
-namespace Vantrel.Viewer;
+namespace Vantrel.Scenes;
 
 public static partial class ViewerScenes
 {
-    private const int ExportWidth = 130;
-
-    /// <summary>The export button just right of the texture check box, in its row.</summary>
-    public static PixelRect ExportButtonLayout(int width, int height)
-    {
-        var toggle = ToggleLayout(width, height);
-        return new PixelRect(toggle.xMax + Gap, toggle.y, ExportWidth, toggle.height);
-    }
-
     /// <summary>The "Export PDF" button.</summary>
     private static void AddExportButton(Scene scene)
     {
         var exportObject = scene.CreateObject("ExportButton");
         var export = exportObject.AddComponent<Button>();
         export.label = "Export PDF";
-        export.Layout = ExportButtonLayout;
+        export.Layout = ViewerLayout.ExportButtonLayout;
         var exporter = exportObject.AddComponent<ExportButtonHandler>();
         export.onClick += exporter.OnClick;
     }

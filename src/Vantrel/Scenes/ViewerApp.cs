@@ -1,12 +1,11 @@
 using Vantrel.Engine;
+using Vantrel.Viewer;
 
-namespace Vantrel.Viewer;
+namespace Vantrel.Scenes;
 
 /// <summary>The viewer's entry for the desktop program, and the process-wide state it keeps.</summary>
 public static class ViewerApp
 {
-    private static string? initialFile;
-
     /// <summary>
     /// Opens the viewer: the start screen, or with a file straight into the main scene with that file
     /// loaded (a file that does not load is reported there, and the dialog is not opened).
@@ -59,16 +58,8 @@ public static class ViewerApp
     internal static void OpenMainScene(string? file)
     {
         ViewerScenes.Register();
-        initialFile = file;
+        StartupFile.Set(file);
         SceneManager.LoadScene(ViewerScenes.MainSceneName);
-    }
-
-    /// <summary>The file to open instead of the dialog when the main scene starts; taken once.</summary>
-    internal static string? TakeInitialFile()
-    {
-        string? file = initialFile;
-        initialFile = null;
-        return file;
     }
 
     /// <summary>Back to the state of a fresh process, for tests that build the scenes again.</summary>
@@ -83,7 +74,7 @@ public static class ViewerApp
         CameraControls.zoom = -600;
         CheckboxHandler.TexturesOn = true;
         DropdownHandler.IsPointerOver = false;
-        initialFile = null;
+        StartupFile.Set(null);
         FilePicker.ResetForTests();
         Ui.ResetForTests();
         Input.Reset();

@@ -1,8 +1,7 @@
 using Vantrel.Aids;
 using Vantrel.Engine;
-using Vantrel.Export;
 
-namespace Vantrel.Viewer;
+namespace Vantrel.Export;
 
 /// <summary>
 /// The "Export PDF" button and Ctrl+P: ask in the file dialog where to write, then print the active

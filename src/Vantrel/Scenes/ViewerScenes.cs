@@ -1,20 +1,16 @@
 using System.Numerics;
+using Vantrel.Aids;
 using Vantrel.Engine;
+using Vantrel.Export;
+using Vantrel.Viewer;
 
-namespace Vantrel.Viewer;
+namespace Vantrel.Scenes;
 
-/// <summary>The viewer's two scenes, built in code, and where their controls lie for any screen size.</summary>
+/// <summary>The viewer's two scenes, built in code from every part of the system: the one place that knows them all.</summary>
 public static partial class ViewerScenes
 {
-    public const string StartSceneName = "StartScene";
-    public const string MainSceneName = "MainScene";
-
-    private const int Margin = 10;
-    private const int Gap = 10;
-    private const int ControlHeight = 36;
-    private const int OpenWidth = 110;
-    private const int DropdownWidth = 260;
-    private const int ToggleWidth = 150;
+    public const string StartSceneName = ViewerLayout.StartSceneName;
+    public const string MainSceneName = ViewerLayout.MainSceneName;
 
     /// <summary>Makes both scenes loadable by name.</summary>
     public static void Register()
@@ -29,7 +25,7 @@ public static partial class ViewerScenes
         var start = scene.CreateObject("StartButton");
         var button = start.AddComponent<Button>();
         button.label = "Start";
-        button.Layout = StartButtonLayout;
+        button.Layout = ViewerLayout.StartButtonLayout;
         var handler = start.AddComponent<StartButtonHandler>();
         button.onClick += handler.OnClick;
     }
@@ -42,7 +38,7 @@ public static partial class ViewerScenes
     {
         var dropDownObject = scene.CreateObject("Dropdown");
         var dropDown = dropDownObject.AddComponent<Dropdown>();
-        dropDown.Layout = DropdownLayout;
+        dropDown.Layout = ViewerLayout.DropdownLayout;
         dropDownObject.AddComponent<DropdownHandler>();
 
         var mainCamera = scene.CreateObject("Main Camera");
@@ -65,47 +61,19 @@ public static partial class ViewerScenes
         var openObject = scene.CreateObject("OpenButton");
         var open = openObject.AddComponent<Button>();
         open.label = "Open";
-        open.Layout = OpenButtonLayout;
+        open.Layout = ViewerLayout.OpenButtonLayout;
         var opener = openObject.AddComponent<ButtonHandler>();
         open.onClick += opener.OnClick;
 
         var toggleObject = scene.CreateObject("TextureToggle");
         var toggle = toggleObject.AddComponent<Toggle>();
         toggle.label = "Textures";
-        toggle.Layout = ToggleLayout;
+        toggle.Layout = ViewerLayout.ToggleLayout;
         toggle.SetIsOnWithoutNotify(CheckboxHandler.TexturesOn);
         var checkbox = toggleObject.AddComponent<CheckboxHandler>();
         toggle.onValueChanged += checkbox.OnCheck;
 
         AddExportButton(scene);
-        Aids.MakersAids.AddTo(scene);
-    }
-
-    public static PixelRect StartButtonLayout(int width, int height)
-    {
-        int w = Math.Min(240, Math.Max(0, width - 2 * Margin)), h = Math.Min(64, Math.Max(0, height - 2 * Margin));
-        return new PixelRect((width - w) / 2, (height - h) / 2, w, h);
-    }
-
-    /// <summary>The open button, the drop-down and the check box in one row at the top left; stacked when narrow.</summary>
-    public static PixelRect OpenButtonLayout(int width, int height) => ControlRow(width, height, 0);
-
-    public static PixelRect DropdownLayout(int width, int height) => ControlRow(width, height, 1);
-
-    /// <summary>The check box together with its label.</summary>
-    public static PixelRect ToggleLayout(int width, int height) => ControlRow(width, height, 2);
-
-    private static PixelRect ControlRow(int width, int height, int slot)
-    {
-        int[] widths = [OpenWidth, DropdownWidth, ToggleWidth];
-        int rowWidth = widths.Sum() + 2 * Gap + 2 * Margin;
-        int top = height - Margin;
-        if (width >= rowWidth)
-        {
-            int x = Margin + widths.Take(slot).Sum() + slot * Gap;
-            return new PixelRect(x, top - ControlHeight, widths[slot], ControlHeight);
-        }
-        int w = Math.Max(0, Math.Min(widths[slot], width - 2 * Margin));
-        return new PixelRect(Margin, top - (slot + 1) * ControlHeight - slot * Gap, w, ControlHeight);
+        MakersAids.AddTo(scene);
     }
 }
