@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantrel.Workspace;
 
 namespace Vantrel.Builder;
 
@@ -33,6 +34,9 @@ internal sealed class PieceBuffers
 
     /// <summary>The edge ids whose flat fold dashes are made; the first fold edge with an id in walk order draws them.</summary>
     public readonly HashSet<int> drawnFoldIds = new();
+
+    /// <summary>Each drawn fold once, as a whole edge, in walk order.</summary>
+    public readonly List<FoldEdge> folds = new();
 
     /// <summary>The material most of the piece's triangles carry, or -1.</summary>
     public int DominantMaterial = -1;

@@ -30,8 +30,10 @@ internal static class PieceGeometryPass
         float foldLimit = FoldCosine(workspace.EdgeThreshold);
         var dimensions = workspace.Dimensions;
 
+        int walk = -1;
         foreach (int t in pattern.Indices)
         {
+            walk++;
             var poly = polys[t];
             int c0 = 3 * t;
             buffers.patternUVs.Add(texCoords[c0]);
@@ -83,6 +85,7 @@ internal static class PieceGeometryPass
                     bool mountain = e.EdgeType == 0;
                     if (buffers.drawnFoldIds.Add(e.UniqueEdgeId))
                     {
+                        buffers.folds.Add(new FoldEdge(walk, k, e.UniqueEdgeId, mountain));
                         PieceShapes.GenerateFold(mountain ? buffers.patternMountainPoints : buffers.patternValleyPoints, p, q, mountain ? 0 : 1);
                     }
                     var worldPoints = mountain ? buffers.worldMountainPoints : buffers.worldValleyPoints;

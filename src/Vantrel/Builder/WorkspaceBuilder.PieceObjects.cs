@@ -72,8 +72,30 @@ public static partial class WorkspaceBuilder
         worldObject.AddComponent<MeshCollider>().sharedMesh = worldMesh;
         worldExteriors.drawTransform = worldObject;
 
+        var layout = new PieceLayout(workspace.Patterns.Count + 1,
+            new PiecePlacement(holder.transform.position, holder.transform.rotation, flatObject.transform.localToWorldMatrix,
+                tabObject.transform.localToWorldMatrix, patternExteriors.LocalToWorld),
+            new PieceArrays
+            {
+                Flat = flatMesh.vertices,
+                TexCoords = flatMesh.uv,
+                TabVertices = tabMesh.vertices,
+                TabTriangles = tabMesh.triangles,
+                Folded = worldMesh.vertices,
+                FoldedNormals = worldMesh.normals,
+                FoldedTexCoordCount = worldMesh.uv.Length,
+                CutPoints = patternExteriors.points,
+                MountainPoints = patternMountains.points,
+                ValleyPoints = patternValleys.points,
+                ModelCutPoints = worldExteriors.points,
+                ModelMountainPoints = worldMountains.points,
+                ModelValleyPoints = worldValleys.points,
+                Folds = buffers.folds,
+            });
+
         workspace.Patterns.Add(new Pattern
         {
+            Layout = layout,
             worldMesh = worldObject,
             patternMesh = flatObject,
             tabMesh = tabObject,

@@ -9,8 +9,8 @@ internal readonly record struct Segment(Vector2 A, Vector2 B);
 
 /// <summary>
 /// One built piece as it lies on the paper, in layout coordinates: millimetres from the sheet grid's corner,
-/// x to the right and y downwards as the pattern view shows them. Taken from the piece's scene objects and
-/// line sets, so the print shows exactly what the view shows.
+/// x to the right and y downwards as the pattern view shows them. Taken from the piece's layout, which the
+/// pattern view's meshes and line sets are made from, so the print shows exactly what the view shows.
 /// </summary>
 internal sealed class PrintedPiece
 {
@@ -39,100 +39,71 @@ internal sealed class PrintedPiece
 
     public Vector2 Max { get; init; }
 
-    public Vector2 ToLayout(Vector2 flat) => ToLayout(Vector3.Transform(new Vector3(flat, 0), FlatToWorld));
-
-    public static Vector2 ToLayout(Vector3 world) => new(world.X - PaperSpace.PatternOffsetX, world.Y);
+    public Vector2 ToLayout(Vector2 flat) => PieceLayout.WorldToPaper(Vector3.Transform(new Vector3(flat, 0), FlatToWorld));
 
     public bool Touches(Vector2 min, Vector2 max) => Min.X <= max.X && Max.X >= min.X && Min.Y <= max.Y && Max.Y >= min.Y;
 
-    /// <summary>The pieces of a built workspace, in its order.</summary>
+    /// <summary>The pieces of a built workspace, in its order; a piece without a layout prints nothing.</summary>
     public static List<PrintedPiece> Collect(CostumeWorkspace workspace)
     {
         var pieces = new List<PrintedPiece>(workspace.Patterns.Count);
         foreach (var pattern in workspace.Patterns)
         {
-            pieces.Add(FromPattern(pattern));
+            pieces.Add(pattern.Layout is { } layout ? FromLayout(layout, pattern.patternMaterial) : Empty(pattern.patternMaterial));
         }
         return pieces;
     }
 
-    private static PrintedPiece FromPattern(Pattern pattern)
+    private static PrintedPiece FromLayout(PieceLayout layout, Material? look)
     {
-        var flatToWorld = pattern.patternMesh?.transform.localToWorldMatrix ?? Matrix4x4.Identity;
-        var (corners, uvs) = MeshCorners(pattern.patternMesh, flatToWorld, withTexCoords: true);
-        var tabToWorld = pattern.tabMesh?.transform.localToWorldMatrix ?? Matrix4x4.Identity;
-        var (tabs, _) = MeshCorners(pattern.tabMesh, tabToWorld, withTexCoords: false);
-        var cut = Segments(pattern.patternExteriors);
-        var mountain = Segments(pattern.patternMountains);
-        var valley = Segments(pattern.patternValleys);
-
-        var min = new Vector2(float.PositiveInfinity);
-        var max = new Vector2(float.NegativeInfinity);
-        var ends = cut.Concat(mountain).Concat(valley).SelectMany(s => new[] { s.A, s.B });
-        foreach (var p in corners.Concat(tabs).Concat(ends))
+        // Triangles are printed in the order and winding the flat mesh draws them: corners 0, 2, 1.
+        var paper = layout.PaperCorners;
+        var uv = layout.TexCoords;
+        var corners = new Vector2[3 * layout.TriangleCount];
+        var texCoords = new Vector2[corners.Length];
+        for (int i = 0; i < corners.Length; i += 3)
         {
-            // A point that is not a finite number is drawn nowhere, so it must not stretch the bounds.
-            if (float.IsFinite(p.X) && float.IsFinite(p.Y))
-            {
-                min = Vector2.Min(min, p);
-                max = Vector2.Max(max, p);
-            }
+            (corners[i], corners[i + 1], corners[i + 2]) = (paper[i], paper[i + 2], paper[i + 1]);
+            (texCoords[i], texCoords[i + 1], texCoords[i + 2]) = (Uv(uv, i), Uv(uv, i + 2), Uv(uv, i + 1));
         }
         return new PrintedPiece
         {
             Corners = corners,
-            TexCoords = uvs,
-            TabCorners = tabs,
-            Cut = cut,
-            Mountain = mountain,
-            Valley = valley,
-            Look = pattern.patternMaterial,
-            FlatToWorld = flatToWorld,
-            Min = min,
-            Max = max,
+            TexCoords = texCoords,
+            TabCorners = layout.PaperTabCorners.ToArray(),
+            Cut = Segments(layout.Cut),
+            Mountain = Segments(layout.MountainDashes),
+            Valley = Segments(layout.ValleyDashes),
+            Look = look,
+            FlatToWorld = layout.Placement.FlatToWorld,
+            Min = layout.PaperMin,
+            Max = layout.PaperMax,
         };
     }
 
-    /// <summary>The corners of every triangle of the object's mesh, on the paper, in triangle-list order.</summary>
-    private static (Vector2[] Corners, Vector2[] TexCoords) MeshCorners(SceneObject? obj, Matrix4x4 toWorld, bool withTexCoords)
-    {
-        var mesh = obj?.GetComponent<MeshFilter>()?.mesh;
-        if (mesh == null)
-        {
-            return ([], []);
-        }
-        var vertices = mesh.vertices;
-        var uv = mesh.uv;
-        var triangles = mesh.triangles;
-        var corners = new Vector2[triangles.Length];
-        var texCoords = withTexCoords ? new Vector2[triangles.Length] : [];
-        for (int i = 0; i < triangles.Length; i++)
-        {
-            int v = triangles[i];
-            corners[i] = ToLayout(Vector3.Transform(vertices[v], toWorld));
-            if (withTexCoords)
-            {
-                texCoords[i] = v < uv.Length ? uv[v] : Vector2.Zero;
-            }
-        }
-        return (corners, texCoords);
-    }
+    private static Vector2 Uv(ReadOnlySpan<Vector2> uv, int i) => i < uv.Length ? uv[i] : Vector2.Zero;
 
-    private static Segment[] Segments(LineSet? line)
+    private static PrintedPiece Empty(Material? look) => new()
     {
-        if (line == null || line.IsDestroyed)
+        Corners = [],
+        TexCoords = [],
+        TabCorners = [],
+        Cut = [],
+        Mountain = [],
+        Valley = [],
+        Look = look,
+        FlatToWorld = Matrix4x4.Identity,
+        Min = new Vector2(float.PositiveInfinity),
+        Max = new Vector2(float.NegativeInfinity),
+    };
+
+    private static Segment[] Segments(ReadOnlySpan<PaperSegment> segments)
+    {
+        var result = new Segment[segments.Length];
+        for (int j = 0; j < result.Length; j++)
         {
-            return [];
+            result[j] = new Segment(segments[j].A, segments[j].B);
         }
-        var toWorld = line.LocalToWorld;
-        var points = line.points;
-        var segments = new Segment[points.Count / 2];
-        for (int j = 0; j < segments.Length; j++)
-        {
-            segments[j] = new Segment(
-                ToLayout(Vector3.Transform(points[2 * j], toWorld)),
-                ToLayout(Vector3.Transform(points[2 * j + 1], toWorld)));
-        }
-        return segments;
+        return result;
     }
 }

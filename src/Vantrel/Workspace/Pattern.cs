@@ -31,6 +31,9 @@ public class Pattern
     /// <summary>The object the flat line sets are drawn relative to: the piece's place on the paper.</summary>
     public SceneObject? holder;
 
+    /// <summary>Where the piece lies on the paper and on the model, as the builder made it; null for a piece made by hand.</summary>
+    public PieceLayout? Layout { get; init; }
+
     public void Show() => SetVisible(true);
 
     public void Hide() => SetVisible(false);
