@@ -1,4 +1,5 @@
 using Vantrel.Engine;
+using Vantrel.Export;
 
 namespace Vantrel.Viewer;
 
@@ -14,13 +15,14 @@ public static partial class ViewerScenes
     }
 
     /// <summary>The "Export PDF" button.</summary>
-    private static void AddExportButton(Scene scene)
+    private static void AddExportButton(Scene scene, IPrintBackend printer)
     {
         var exportObject = scene.CreateObject("ExportButton");
         var export = exportObject.AddComponent<Button>();
         export.label = "Export PDF";
         export.Layout = ExportButtonLayout;
         var exporter = exportObject.AddComponent<ExportButtonHandler>();
+        exporter.Printer = printer;
         export.onClick += exporter.OnClick;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantrel.Engine;
+using Vantrel.Export;
 
 namespace Vantrel.Viewer;
 
@@ -16,11 +17,11 @@ public static partial class ViewerScenes
     private const int DropdownWidth = 260;
     private const int ToggleWidth = 150;
 
-    /// <summary>Makes both scenes loadable by name.</summary>
-    public static void Register()
+    /// <summary>Makes both scenes loadable by name; the main scene's export button prints with <paramref name="printer"/>.</summary>
+    public static void Register(IPrintBackend printer)
     {
         SceneManager.Register(StartSceneName, BuildStartScene);
-        SceneManager.Register(MainSceneName, BuildMainScene);
+        SceneManager.Register(MainSceneName, scene => BuildMainScene(scene, printer));
     }
 
     /// <summary>The start screen: one button that opens the main scene.</summary>
@@ -38,7 +39,7 @@ public static partial class ViewerScenes
     /// The main scene. The drop-down comes before the two cameras, so that both views read this frame's
     /// pointer-over-control test.
     /// </summary>
-    public static void BuildMainScene(Scene scene)
+    public static void BuildMainScene(Scene scene, IPrintBackend printer)
     {
         var dropDownObject = scene.CreateObject("Dropdown");
         var dropDown = dropDownObject.AddComponent<Dropdown>();
@@ -77,7 +78,7 @@ public static partial class ViewerScenes
         var checkbox = toggleObject.AddComponent<CheckboxHandler>();
         toggle.onValueChanged += checkbox.OnCheck;
 
-        AddExportButton(scene);
+        AddExportButton(scene, printer);
         Aids.MakersAids.AddTo(scene);
     }
 

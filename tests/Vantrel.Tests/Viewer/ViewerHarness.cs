@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantrel.Engine;
+using Vantrel.Print;
 using Vantrel.Viewer;
 
 namespace Vantrel.Tests.Viewer;
@@ -21,10 +22,11 @@ internal sealed class ViewerHarness : IDisposable
         Log.ClearHistory();
         if (startScreen)
         {
-            ViewerApp.Open();
+            ViewerApp.Open(new SkiaPrintBackend());
         }
         else
         {
+            ViewerScenes.Register(new SkiaPrintBackend());
             ViewerApp.OpenMainScene(file);
         }
         Idle();
