@@ -4,6 +4,7 @@ using Raylib_cs;
 using Vantrel.Desktop;
 using Vantrel.Desktop.Window;
 using Vantrel.Engine;
+using Vantrel.Print;
 using Vantrel.SampleMaker;
 using Vantrel.Scenes;
 using Vantrel.Viewer;
@@ -36,7 +37,7 @@ public sealed class FrameFigures : IQuickFigures
         try
         {
             using var host = new DesktopHost();
-            ViewerApp.Open(file);
+            ViewerApp.Open(new SkiaPrintBackend(), file);
             var idle = RenderCommand.IdleInput();
             host.RunWindowFrame(idle);
             if (Engine.Ui.Message is { } message)

@@ -2,6 +2,7 @@ using Vantrel.Builder;
 using Vantrel.Engine;
 using Vantrel.Export;
 using Vantrel.Model;
+using Vantrel.Print;
 
 namespace Vantrel.Desktop;
 
@@ -65,14 +66,15 @@ public static class ExportCommand
         // Printed as the pattern view would show it with this workspace picked.
         VantrelLoader.ActiveWorkspace = workspace;
         var exportOptions = new ExportOptions { Textured = !options.Plain, EdgeNumbers = !options.NoNumbers };
+        var printer = new SkiaPrintBackend();
         if (options.Pdf != null)
         {
-            int pages = PatternExport.WritePdf(workspace, options.Pdf, exportOptions);
+            int pages = PatternExport.WritePdf(printer, workspace, options.Pdf, exportOptions);
             output.WriteLine($"wrote {pages} {(pages == 1 ? "page" : "pages")} to {options.Pdf}");
         }
         if (options.Svg != null)
         {
-            var files = PatternExport.WriteSvg(workspace, options.Svg, exportOptions);
+            var files = PatternExport.WriteSvg(printer, workspace, options.Svg, exportOptions);
             output.WriteLine($"wrote {files.Count} {(files.Count == 1 ? "sheet" : "sheets")} to {options.Svg}");
         }
         return 0;

@@ -1,4 +1,5 @@
 using Vantrel.Desktop.Window;
+using Vantrel.Print;
 using Vantrel.Scenes;
 using Vantrel.Viewer;
 
@@ -15,13 +16,13 @@ internal static class ViewerLink
     {
         host.OpenFile = ViewerApp.OpenFile;
         host.ShowPicker = ViewerApp.ShowPicker;
-        ViewerApp.Open(file);
+        ViewerApp.Open(new SkiaPrintBackend(), file);
     }
 
     /// <summary>The main scene with the file loaded as its first frame starts.</summary>
     public static string? PrepareMainScene(RenderCommand.Options options)
     {
-        ViewerApp.Open(Path.GetFullPath(options.File));
+        ViewerApp.Open(new SkiaPrintBackend(), Path.GetFullPath(options.File));
         return null;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantrel.Aids;
 using Vantrel.Engine;
+using Vantrel.Print;
 using Vantrel.Scenes;
 using Vantrel.Viewer;
 using RColor = Raylib_cs.Color;
@@ -30,7 +31,7 @@ public sealed class AidsWindowTests : IDisposable
     {
         window.Run(() =>
         {
-            ViewerApp.Open(WindowFixture.Sample("dome.vantrel"));
+            ViewerApp.Open(new SkiaPrintBackend(), WindowFixture.Sample("dome.vantrel"));
             var idle = new InputSnapshot { MousePosition = new Vector2(5, 5) };
             var before = Frame(idle);
             var keyN = new InputSnapshot { MousePosition = idle.MousePosition, KeysPressed = [Key.N] };

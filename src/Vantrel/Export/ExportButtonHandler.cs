@@ -14,6 +14,9 @@ public class ExportButtonHandler : Behaviour
     public const string ConfirmText = "Save";
     public static readonly FileFilter PdfFilter = new("PDF files", [".pdf"]);
 
+    /// <summary>What draws the pages; the scene that makes the button gives it.</summary>
+    public IPrintBackend? Printer { get; set; }
+
     public override void Update()
     {
         if (Input.Current.Control && Input.GetKeyDown(Key.P) && !Ui.IsModalOpen)
@@ -47,6 +50,7 @@ public class ExportButtonHandler : Behaviour
         {
             return;
         }
+        var printer = Printer ?? throw new InvalidOperationException("the export button was made without a print backend");
         if (Path.GetExtension(path).Length == 0)
         {
             path += ".pdf";
@@ -56,7 +60,7 @@ public class ExportButtonHandler : Behaviour
             // Printed as the pattern view shows it: textures as switched, edge numbers when the aids show them.
             bool numbers = SceneManager.ActiveScene.FindAll<MakersAids>().Any(a => a.ShowsEdgeNumbers);
             var options = new ExportOptions { Textured = workspace.ShowTextures, EdgeNumbers = numbers };
-            int pages = PatternExport.WritePdf(workspace, path, options);
+            int pages = PatternExport.WritePdf(printer, workspace, path, options);
             Log.Write($"wrote {pages} {(pages == 1 ? "page" : "pages")} of \"{workspace.Name}\" to {path}");
             Ui.ShowMessage($"Wrote {pages} {(pages == 1 ? "page" : "pages")} to\n{path}");
         }

@@ -9,9 +9,10 @@ namespace Vantrel.Export;
 /// <summary>
 /// A built workspace laid out for printing: the sheet grid the pattern view shows (the printable areas of
 /// the pages tiled edge to edge), the pieces on it and their edge numbers. Each sheet becomes one page of
-/// exactly the workspace's page size, its printable area inside the margins.
+/// exactly the workspace's page size, its printable area inside the margins. The type is public so that an
+/// <see cref="IPrintBackend"/> can be handed one; making jobs and composing their sheets stay internal.
 /// </summary>
-internal sealed class PrintJob
+public sealed class PrintJob
 {
     public const float CheckLineLength = 50f;
 
@@ -37,7 +38,7 @@ internal sealed class PrintJob
     private readonly List<(Vector2 Centre, PageText Text)> numbers = new();
     private readonly ExportOptions options;
 
-    private PrintJob(CostumeWorkspace workspace, PaperGrid grid, ExportOptions options, PrintFont font)
+    private PrintJob(CostumeWorkspace workspace, PaperGrid grid, ExportOptions options, IPrintFont font)
     {
         Workspace = workspace;
         Grid = grid;
@@ -54,7 +55,7 @@ internal sealed class PrintJob
 
     public PaperGrid Grid { get; }
 
-    public PrintFont Font { get; }
+    public IPrintFont Font { get; }
 
     public string Name => Workspace.Name ?? "";
 
@@ -65,7 +66,7 @@ internal sealed class PrintJob
     public float PageHeight => Workspace.PrintSettings.Height;
 
     /// <summary>Lays the workspace out; a workspace that gives no pages, or pages no reader takes, is an <see cref="ExportException"/>.</summary>
-    public static PrintJob Prepare(CostumeWorkspace workspace, ExportOptions options, PrintFont font)
+    internal static PrintJob Prepare(CostumeWorkspace workspace, ExportOptions options, IPrintFont font)
     {
         var settings = workspace.PrintSettings;
         if (!(settings.Width > 0 && settings.Height > 0 && settings.Width <= MaxPageSide && settings.Height <= MaxPageSide))
@@ -90,7 +91,7 @@ internal sealed class PrintJob
     }
 
     /// <summary>The sheet with this index (0 first, row by row), ready to draw.</summary>
-    public SheetPage Compose(int index)
+    internal SheetPage Compose(int index)
     {
         int row = index / Grid.SheetColumns, column = index % Grid.SheetColumns;
         float w = Grid.PrintableWidth, h = Grid.PrintableHeight;

@@ -1,4 +1,5 @@
 using Vantrel.Engine;
+using Vantrel.Export;
 using Vantrel.Viewer;
 
 namespace Vantrel.Scenes;
@@ -8,11 +9,12 @@ public static class ViewerApp
 {
     /// <summary>
     /// Opens the viewer: the start screen, or with a file straight into the main scene with that file
-    /// loaded (a file that does not load is reported there, and the dialog is not opened).
+    /// loaded (a file that does not load is reported there, and the dialog is not opened). Sheets are
+    /// exported with <paramref name="printer"/>.
     /// </summary>
-    public static void Open(string? file = null)
+    public static void Open(IPrintBackend printer, string? file = null)
     {
-        ViewerScenes.Register();
+        ViewerScenes.Register(printer);
         if (file == null)
         {
             SceneManager.LoadScene(ViewerScenes.StartSceneName);
@@ -54,10 +56,12 @@ public static class ViewerApp
 
     private static ButtonHandler? Opener => SceneManager.ActiveScene.FindAll<ButtonHandler>().FirstOrDefault();
 
-    /// <summary>Loads the main scene, which opens the file when it starts, or the dialog without one.</summary>
+    /// <summary>
+    /// Loads the main scene, which opens the file when it starts, or the dialog without one. The scenes are
+    /// registered already, by <see cref="Open"/> or <see cref="ViewerScenes.Register"/>.
+    /// </summary>
     internal static void OpenMainScene(string? file)
     {
-        ViewerScenes.Register();
         StartupFile.Set(file);
         SceneManager.LoadScene(ViewerScenes.MainSceneName);
     }

@@ -12,11 +12,11 @@ public static partial class ViewerScenes
     public const string StartSceneName = ViewerLayout.StartSceneName;
     public const string MainSceneName = ViewerLayout.MainSceneName;
 
-    /// <summary>Makes both scenes loadable by name.</summary>
-    public static void Register()
+    /// <summary>Makes both scenes loadable by name; the main scene's export button prints with <paramref name="printer"/>.</summary>
+    public static void Register(IPrintBackend printer)
     {
         SceneManager.Register(StartSceneName, BuildStartScene);
-        SceneManager.Register(MainSceneName, BuildMainScene);
+        SceneManager.Register(MainSceneName, scene => BuildMainScene(scene, printer));
     }
 
     /// <summary>The start screen: one button that opens the main scene.</summary>
@@ -34,7 +34,7 @@ public static partial class ViewerScenes
     /// The main scene. The drop-down comes before the two cameras, so that both views read this frame's
     /// pointer-over-control test.
     /// </summary>
-    public static void BuildMainScene(Scene scene)
+    public static void BuildMainScene(Scene scene, IPrintBackend printer)
     {
         var dropDownObject = scene.CreateObject("Dropdown");
         var dropDown = dropDownObject.AddComponent<Dropdown>();
@@ -73,7 +73,7 @@ public static partial class ViewerScenes
         var checkbox = toggleObject.AddComponent<CheckboxHandler>();
         toggle.onValueChanged += checkbox.OnCheck;
 
-        AddExportButton(scene);
+        AddExportButton(scene, printer);
         MakersAids.AddTo(scene);
     }
 }

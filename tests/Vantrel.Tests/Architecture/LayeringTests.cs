@@ -91,6 +91,7 @@ public class LayeringTests
     }
 
     [Theory]
+    [InlineData("Vantrel.Core")]
     [InlineData("Vantrel.Engine")]
     public void The_headless_layers_reference_no_native_or_window_package(string assemblyName)
     {

@@ -2,6 +2,7 @@ using UglyToad.PdfPig;
 using UglyToad.PdfPig.Content;
 using UglyToad.PdfPig.Core;
 using Vantrel.Export;
+using Vantrel.Print;
 using Vantrel.Tests.Builder;
 using Vantrel.Viewer;
 
@@ -10,6 +11,7 @@ namespace Vantrel.Tests.Export;
 public sealed class PdfExportTests : FreshProcessState, IDisposable
 {
     private const double PointsPerMillimetre = PdfReading.PointsPerMillimetre;
+    private static readonly SkiaPrintBackend Printer = new();
     private readonly string folder = Directory.CreateTempSubdirectory("vantrel-pdf-").FullName;
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
@@ -18,7 +20,7 @@ public sealed class PdfExportTests : FreshProcessState, IDisposable
     {
         Build(FoldedCube.Document(texture: textured ? FoldedCube.Stripes() : null));
         var stream = new MemoryStream();
-        PatternExport.WritePdf(VantrelLoader.Workspaces[0], stream, options);
+        PatternExport.WritePdf(Printer, VantrelLoader.Workspaces[0], stream, options);
         return PdfDocument.Open(stream.ToArray());
     }
 
@@ -99,7 +101,7 @@ public sealed class PdfExportTests : FreshProcessState, IDisposable
         Build(FoldedCube.Document(texture: FoldedCube.Stripes()));
         var workspace = VantrelLoader.Workspaces[0];
         var stream = new MemoryStream();
-        PatternExport.WritePdf(workspace, stream, new ExportOptions { Textured = workspace.ShowTextures });
+        PatternExport.WritePdf(Printer, workspace, stream, new ExportOptions { Textured = workspace.ShowTextures });
 
         // A textured piece is drawn with the image as a fill pattern; a plain one leaves none in the file.
         bool hasPattern = System.Text.Encoding.Latin1.GetString(stream.ToArray()).Contains("/PatternType");
@@ -113,7 +115,7 @@ public sealed class PdfExportTests : FreshProcessState, IDisposable
         var workspace = VantrelLoader.Workspaces[0];
         workspace.Dimensions = default;
 
-        var error = Assert.Throws<ExportException>(() => PatternExport.WritePdf(workspace, new MemoryStream()));
+        var error = Assert.Throws<ExportException>(() => PatternExport.WritePdf(Printer, workspace, new MemoryStream()));
         Assert.Contains("nothing to print", error.Message);
     }
 
@@ -125,7 +127,7 @@ public sealed class PdfExportTests : FreshProcessState, IDisposable
         workspace.PrintSettings.HorizontalMargin = 45;
         var path = Path.Combine(folder, "out.pdf");
 
-        var error = Assert.Throws<ExportException>(() => PatternExport.WritePdf(workspace, path));
+        var error = Assert.Throws<ExportException>(() => PatternExport.WritePdf(Printer, workspace, path));
         Assert.Contains("no printable area", error.Message);
         Assert.Empty(Directory.GetFiles(folder));
     }

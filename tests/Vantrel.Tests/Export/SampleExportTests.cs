@@ -3,6 +3,7 @@ using UglyToad.PdfPig;
 using Vantrel.Export;
 using Vantrel.Model;
 using Vantrel.Pdo;
+using Vantrel.Print;
 using Vantrel.SampleMaker;
 using Vantrel.Tests.Builder;
 using Vantrel.Tests.Samples;
@@ -19,6 +20,7 @@ public sealed class SampleExportTests : FreshProcessState
     {
         var sample = SampleFixtures.Sample(stem);
         string folder = SampleFixtures.SamplesFolder();
+        var printer = new SkiaPrintBackend();
         var documents = new List<(string Name, CostumeFileData Data)>();
         var text = new CostumeFileData();
         new VantrelLoader().LoadCostumeFile(File.ReadAllText(Path.Combine(folder, sample.TextFileName), Encoding.UTF8), text);
@@ -37,7 +39,7 @@ public sealed class SampleExportTests : FreshProcessState
                 VantrelLoader.ActiveWorkspace = workspace;
                 var grid = VantrelLoader.PaperLayout;
                 var stream = new MemoryStream();
-                int pages = PatternExport.WritePdf(workspace, stream);
+                int pages = PatternExport.WritePdf(printer, workspace, stream);
                 using var pdf = PdfDocument.Open(stream.ToArray());
 
                 var where = $"{name}, workspace \"{workspace.Name}\"";

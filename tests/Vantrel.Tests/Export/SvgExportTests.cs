@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Xml.Linq;
 using Vantrel.Engine;
 using Vantrel.Export;
+using Vantrel.Print;
 using Vantrel.Tests.Builder;
 
 namespace Vantrel.Tests.Export;
@@ -17,7 +18,7 @@ public sealed class SvgExportTests : FreshProcessState, IDisposable
     private IReadOnlyList<string> Export()
     {
         Build(FoldedCube.Document(texture: FoldedCube.Stripes()));
-        return PatternExport.WriteSvg(VantrelLoader.Workspaces[0], folder);
+        return PatternExport.WriteSvg(new SkiaPrintBackend(), VantrelLoader.Workspaces[0], folder);
     }
 
     private static XElement Group(XDocument svg, string id) => Assert.Single(svg.Root!.Elements(Svg + "g"), g => (string?)g.Attribute("id") == id);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantrel.Engine;
+using Vantrel.Print;
 using Vantrel.Scenes;
 using Vantrel.Viewer;
 
@@ -22,10 +23,11 @@ internal sealed class ViewerHarness : IDisposable
         Log.ClearHistory();
         if (startScreen)
         {
-            ViewerApp.Open();
+            ViewerApp.Open(new SkiaPrintBackend());
         }
         else
         {
+            ViewerScenes.Register(new SkiaPrintBackend());
             ViewerApp.OpenMainScene(file);
         }
         Idle();

@@ -1,8 +1,9 @@
 using System.Numerics;
 using SkiaSharp;
 using Vantrel.Engine;
+using Vantrel.Export;
 
-namespace Vantrel.Export;
+namespace Vantrel.Print;
 
 /// <summary>Draws sheets onto Skia canvases in millimetres: the PDF pages, and any other canvas that takes them.</summary>
 internal static class PdfPages
@@ -23,7 +24,7 @@ internal static class PdfPages
     public const float NumberCorner = 0.4f;
 
     /// <summary>Writes one page per sheet to <paramref name="output"/>; returns the number of pages.</summary>
-    public static int Write(PrintJob job, Stream output)
+    public static int Write(PrintJob job, PrintFont font, Stream output)
     {
         var metadata = new SKDocumentPdfMetadata
         {
@@ -41,7 +42,7 @@ internal static class PdfPages
             var page = job.Compose(i);
             var canvas = document.BeginPage(page.Width * PointsPerMillimetre, page.Height * PointsPerMillimetre);
             canvas.Scale(PointsPerMillimetre);
-            Draw(canvas, page, job.Font, images);
+            Draw(canvas, page, font, images);
             document.EndPage();
         }
         document.Close();

@@ -1,7 +1,8 @@
 using SkiaSharp;
 using Vantrel.Engine;
+using Vantrel.Export;
 
-namespace Vantrel.Export;
+namespace Vantrel.Print;
 
 /// <summary>
 /// The images of the textured pieces, made once per export: each texture tinted with its piece's colour, as

@@ -1,18 +1,16 @@
 using SkiaSharp;
+using Vantrel.Export;
 
-namespace Vantrel.Export;
+namespace Vantrel.Print;
 
 /// <summary>
 /// The typeface of every printed text, read from the font file the program ships. Skia is given no system
 /// fonts here, so text drawn without a typeface loaded this way would silently be left out of the page.
 /// </summary>
-public sealed class PrintFont : IDisposable
+public sealed class PrintFont : IPrintFont
 {
     /// <summary>The family name written into SVG text, matching the shipped file.</summary>
     public const string FamilyName = "DejaVu Sans";
-
-    /// <summary>Where the program keeps its font file, beside its own assembly.</summary>
-    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans.ttf");
 
     private PrintFont(SKTypeface typeface)
     {
@@ -22,9 +20,8 @@ public sealed class PrintFont : IDisposable
     internal SKTypeface Typeface { get; }
 
     /// <summary>Reads the font file; a missing or unreadable file is an <see cref="ExportException"/>.</summary>
-    public static PrintFont Load(string? path = null)
+    public static PrintFont Load(string path)
     {
-        path ??= DefaultPath;
         if (!File.Exists(path))
         {
             throw new ExportException($"the print font {path} is missing");

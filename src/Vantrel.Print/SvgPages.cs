@@ -3,8 +3,9 @@ using System.Numerics;
 using System.Text;
 using System.Xml;
 using SkiaSharp;
+using Vantrel.Export;
 
-namespace Vantrel.Export;
+namespace Vantrel.Print;
 
 /// <summary>
 /// Writes sheets as SVG files in millimetres, one file per sheet, each line style in its own named group

@@ -1,0 +1,17 @@
+using Vantrel.Export;
+
+namespace Vantrel.Print;
+
+/// <summary>Sheets drawn with Skia: PDF pages through its PDF document, SVG files written directly, text in the shipped font.</summary>
+public sealed class SkiaPrintBackend : IPrintBackend
+{
+    public IPrintFont LoadFont(string path) => PrintFont.Load(path);
+
+    public int WritePdf(PrintJob job, Stream output) => PdfPages.Write(job, FontOf(job), output);
+
+    public IReadOnlyList<string> WriteSvg(PrintJob job, string directory) => SvgPages.Write(job, directory);
+
+    /// <summary>PDF text is drawn with the job's typeface, so the job must have been laid out in a font loaded here.</summary>
+    private static PrintFont FontOf(PrintJob job) =>
+        job.Font as PrintFont ?? throw new ArgumentException("the job was laid out in a font this backend did not load", nameof(job));
+}
