@@ -158,21 +158,18 @@ public sealed class EdgeJoints
     /// <summary>The side's ends on the paper (as the flat piece lies) and on the folded model (as its cut lines are drawn).</summary>
     private static JointSide Place(Pattern piece, JointSide side)
     {
-        var paper = piece.patternMesh?.transform;
-        var mesh = piece.worldMesh?.GetComponent<MeshFilter>()?.mesh;
+        var layout = piece.Layout;
         (Vector3, Vector3)? model = null;
-        long first = 6L * side.Walk;
-        if (mesh != null && piece.worldMesh != null && side.Walk >= 0 && side.Side is >= 0 and < 3 && first + 2 < mesh.vertices.Length)
+        if (layout != null && side.Side is >= 0 and < 3 &&
+            layout.TryFoldedCorner(side.Walk, side.Side, out var p0, out var n0) &&
+            layout.TryFoldedCorner(side.Walk, (side.Side + 1) % 3, out var p1, out var n1))
         {
-            int k0 = (int)first + side.Side, k1 = (int)first + (side.Side + 1) % 3;
-            var lifted0 = mesh.vertices[k0] + (k0 < mesh.normals.Length ? mesh.normals[k0] : Vector3.Zero);
-            var lifted1 = mesh.vertices[k1] + (k1 < mesh.normals.Length ? mesh.normals[k1] : Vector3.Zero);
-            model = (piece.worldMesh.transform.TransformPoint(lifted0), piece.worldMesh.transform.TransformPoint(lifted1));
+            model = (p0 + n0, p1 + n1);
         }
         return side with
         {
-            PaperStart = paper?.TransformPoint(new Vector3(side.Start, 0)) ?? new Vector3(side.Start, 0),
-            PaperEnd = paper?.TransformPoint(new Vector3(side.End, 0)) ?? new Vector3(side.End, 0),
+            PaperStart = layout?.FlatToWorld(side.Start) ?? new Vector3(side.Start, 0),
+            PaperEnd = layout?.FlatToWorld(side.End) ?? new Vector3(side.End, 0),
             ModelEnds = model,
         };
     }

@@ -120,7 +120,7 @@ public partial class MakersAids
     private static Vector3 Inward(Pattern piece, JointSide side)
     {
         var direction = new Vector3(side.Inward, 0);
-        return piece.patternMesh?.transform.TransformDirection(direction) ?? direction;
+        return piece.Layout?.FlatDirectionToWorld(direction) ?? direction;
     }
 
     private void UpdateHover(CostumeWorkspace active)

@@ -51,16 +51,18 @@ public partial class MakersAids
         ClearOverlapOutlines();
         foreach (int index in result.Pieces)
         {
-            var piece = active.Patterns[index];
-            if (piece.patternExteriors is not { } outline)
+            if (active.Patterns[index].Layout is not { } layout)
             {
                 continue;
             }
-            overlapOutlines.Add(new LineSet("Overlap Outline", outline.points, OverlapLineWidth)
+            float z = layout.Placement.Position.Z;
+            var points = new List<Vector3>(2 * layout.Cut.Length);
+            foreach (var cut in layout.Cut)
             {
-                color = WarningColor,
-                drawTransform = outline.drawTransform,
-            });
+                points.Add(PieceLayout.PaperToWorld(cut.A, z));
+                points.Add(PieceLayout.PaperToWorld(cut.B, z));
+            }
+            overlapOutlines.Add(new LineSet("Overlap Outline", points, OverlapLineWidth) { color = WarningColor });
         }
     }
 

@@ -1,25 +1,18 @@
 using System.Numerics;
-using Vantrel.Engine;
 using Vantrel.Workspace;
 
 namespace Vantrel.Aids;
 
-/// <summary>The triangles that a workspace's pieces and their tabs cover on the paper.</summary>
+/// <summary>The triangles that a workspace's pieces and their tabs cover on the paper, read from the pieces' layouts.</summary>
 public static class PaperTriangles
 {
-    /// <summary>
-    /// Where the paper's corner lies in the world. Points are taken relative to it, so that two pieces placed
-    /// side by side thousands of units out keep the precision of their own coordinates.
-    /// </summary>
-    private static readonly Vector3 PaperCorner = new(10000, 0, 0);
-
-    /// <summary>Per piece, in piece order: the triangles of its flat mesh and of its tab mesh as placed.</summary>
+    /// <summary>Per piece, in piece order: the triangles of its flat piece and of its tabs as placed.</summary>
     public static List<IReadOnlyList<FlatTriangle>> Of(CostumeWorkspace workspace)
     {
         var pieces = new List<IReadOnlyList<FlatTriangle>>(workspace.Patterns.Count);
         foreach (var pattern in workspace.Patterns)
         {
-            pieces.Add(TrianglesOf(pattern));
+            pieces.Add(TrianglesOf(pattern.Layout));
         }
         return pieces;
     }
@@ -31,59 +24,43 @@ public static class PaperTriangles
     public static OverlapResult Overlaps(CostumeWorkspace workspace)
     {
         var pieces = workspace.Patterns;
-        return OverlapCheck.Find(pieces.Count, i => BoxOf(pieces[i]), i => TrianglesOf(pieces[i]));
+        return OverlapCheck.Find(pieces.Count, i => BoxOf(pieces[i].Layout), i => TrianglesOf(pieces[i].Layout));
     }
 
-    private static List<FlatTriangle> TrianglesOf(Pattern pattern)
+    private static List<FlatTriangle> TrianglesOf(PieceLayout? layout)
     {
         var triangles = new List<FlatTriangle>();
-        Add(pattern.patternMesh, triangles);
-        Add(pattern.tabMesh, triangles);
+        if (layout != null)
+        {
+            Add(layout.PaperCorners, triangles);
+            Add(layout.PaperTabCorners, triangles);
+        }
         return triangles;
     }
 
-    private static Box BoxOf(Pattern pattern) => BoxOf(pattern.patternMesh).With(BoxOf(pattern.tabMesh));
-
-    private static Box BoxOf(SceneObject? obj)
+    private static Box BoxOf(PieceLayout? layout)
     {
         var box = Box.Empty;
-        var mesh = obj?.GetComponent<MeshFilter>()?.mesh;
-        if (obj == null || mesh == null)
+        if (layout != null)
         {
-            return box;
-        }
-        var place = Placement(obj);
-        foreach (var v in mesh.vertices)
-        {
-            var p = Vector3.Transform(v, place);
-            box = box.With(new Vector2(p.X, p.Y));
+            foreach (var p in layout.PaperCorners)
+            {
+                box = box.With(p);
+            }
+            foreach (var p in layout.PaperTabCorners)
+            {
+                box = box.With(p);
+            }
         }
         return box;
     }
 
-    private static Matrix4x4 Placement(SceneObject obj) =>
-        Matrix4x4.CreateFromQuaternion(obj.transform.rotation) * Matrix4x4.CreateTranslation(obj.transform.position - PaperCorner);
-
-    private static void Add(SceneObject? obj, List<FlatTriangle> into)
+    private static void Add(ReadOnlySpan<Vector2> corners, List<FlatTriangle> into)
     {
-        var mesh = obj?.GetComponent<MeshFilter>()?.mesh;
-        if (obj == null || mesh == null)
+        into.EnsureCapacity(into.Count + corners.Length / 3);
+        for (int i = 0; i + 2 < corners.Length; i += 3)
         {
-            return;
-        }
-        var place = Placement(obj);
-        var vertices = mesh.vertices;
-        var placed = new Vector2[vertices.Length];
-        for (int i = 0; i < vertices.Length; i++)
-        {
-            var p = Vector3.Transform(vertices[i], place);
-            placed[i] = new Vector2(p.X, p.Y);
-        }
-        var indices = mesh.triangles;
-        into.EnsureCapacity(into.Count + indices.Length / 3);
-        for (int i = 0; i + 2 < indices.Length; i += 3)
-        {
-            into.Add(new FlatTriangle(placed[indices[i]], placed[indices[i + 1]], placed[indices[i + 2]]));
+            into.Add(new FlatTriangle(corners[i], corners[i + 1], corners[i + 2]));
         }
     }
 }

@@ -31,26 +31,26 @@ public static class PieceAnchors
 
     public static PieceAnchor? AnchorOf(int number, Pattern piece)
     {
-        var flat = piece.patternMesh?.GetComponent<MeshFilter>()?.mesh?.vertices;
-        if (piece.patternMesh == null || flat == null || flat.Length < 3)
+        var layout = piece.Layout;
+        if (layout == null || layout.TriangleCount < 1)
         {
             return null;
         }
+        var flat = layout.FlatCorners;
         int triangle = CentreTriangle(flat, out var centre);
         if (triangle < 0)
         {
             return null;
         }
-        var flatPoint = piece.patternMesh.transform.TransformPoint(new Vector3(centre, 0));
-        var (modelPoint, normal) = ModelSpot(piece, triangle, flat, centre);
-        return new PieceAnchor(number, piece, triangle, flatPoint, modelPoint, normal);
+        var (modelPoint, normal) = ModelSpot(layout, triangle, flat, centre);
+        return new PieceAnchor(number, piece, triangle, layout.FlatToWorld(centre), modelPoint, normal);
     }
 
     /// <summary>
     /// The flat triangle that holds the piece's centre of area, and that centre; when the centre falls outside
     /// the piece (a ring, a crescent), the triangle nearest to it and that triangle's own centre.
     /// </summary>
-    internal static int CentreTriangle(Vector3[] flat, out Vector2 centre)
+    internal static int CentreTriangle(ReadOnlySpan<Vector3> flat, out Vector2 centre)
     {
         double area = 0, cx = 0, cy = 0;
         int count = flat.Length / 3;
@@ -91,34 +91,26 @@ public static class PieceAnchors
     }
 
     /// <summary>The point of folded triangle t that matches the flat point, and the outward normal there.</summary>
-    private static (Vector3? Point, Vector3 Normal) ModelSpot(Pattern piece, int t, Vector3[] flat, Vector2 centre)
+    private static (Vector3? Point, Vector3 Normal) ModelSpot(PieceLayout layout, int t, ReadOnlySpan<Vector3> flat, Vector2 centre)
     {
-        var mesh = piece.worldMesh?.GetComponent<MeshFilter>()?.mesh;
-        long first = 6L * t;
-        if (piece.worldMesh == null || mesh == null || first + 2 >= mesh.vertices.Length)
+        if (!layout.TryFoldedCorner(t, 0, out var p0, out var n0) || !layout.TryFoldedCorner(t, 1, out var p1, out var n1) ||
+            !layout.TryFoldedCorner(t, 2, out var p2, out var n2))
         {
             return (null, Vector3.Zero);
         }
         var (a, b, c) = Corners(flat, t);
         var (u, v, w) = Barycentric(a, b, c, centre);
-        var world = mesh.vertices;
-        var local = world[first] * u + world[first + 1] * v + world[first + 2] * w;
-        var normal = Vector3.Zero;
-        if (first + 2 < mesh.normals.Length)
-        {
-            normal = mesh.normals[first] + mesh.normals[first + 1] + mesh.normals[first + 2];
-        }
+        var normal = n0 + n1 + n2;
         normal = normal.LengthSquared() > 1e-12f && float.IsFinite(normal.LengthSquared()) ? Vector3.Normalize(normal) : Vector3.Zero;
-        var transform = piece.worldMesh.transform;
-        return (transform.TransformPoint(local), transform.TransformDirection(normal));
+        return (p0 * u + p1 * v + p2 * w, normal);
     }
 
-    private static (Vector2, Vector2, Vector2) Corners(Vector3[] flat, int t) =>
+    private static (Vector2, Vector2, Vector2) Corners(ReadOnlySpan<Vector3> flat, int t) =>
         (Flat(flat[3 * t]), Flat(flat[3 * t + 1]), Flat(flat[3 * t + 2]));
 
     private static Vector2 Flat(Vector3 p) => new(p.X, p.Y);
 
-    private static Vector2 Centroid(Vector3[] flat, int t)
+    private static Vector2 Centroid(ReadOnlySpan<Vector3> flat, int t)
     {
         var (a, b, c) = Corners(flat, t);
         return (a + b + c) / 3;

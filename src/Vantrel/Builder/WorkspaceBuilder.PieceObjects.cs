@@ -81,6 +81,7 @@ public static partial class WorkspaceBuilder
                 TexCoords = flatMesh.uv,
                 TabVertices = tabMesh.vertices,
                 TabTriangles = tabMesh.triangles,
+                TabTexCoordCount = tabMesh.uv.Length,
                 Folded = worldMesh.vertices,
                 FoldedNormals = worldMesh.normals,
                 FoldedTexCoordCount = worldMesh.uv.Length,

@@ -53,32 +53,26 @@ public sealed record BuiltState(IReadOnlyList<BuiltWorkspace> Workspaces, QuadPl
 
     private static BuiltPattern Describe(Pattern pattern)
     {
-        // The flat piece copies the holder's placement when it is made; read it there when there is no holder.
-        var holder = pattern.holder ?? pattern.patternMesh;
-        var flat = MeshOf(pattern.patternMesh);
-        var tab = MeshOf(pattern.tabMesh);
-        var world = MeshOf(pattern.worldMesh);
+        var layout = pattern.Layout;
         KeyValuePair<string, int?>[] counts =
         [
-            new("patternVertices", flat?.vertices.Length),
-            new("patternUVs", flat?.uv.Length),
-            new("tabVertices", tab?.vertices.Length),
-            new("tabUVs", tab?.uv.Length),
-            new("worldVertices", world?.vertices.Length),
-            new("worldNormals", world?.normals.Length),
-            new("worldUVs", world?.uv.Length),
-            new("patternExteriorPoints", pattern.patternExteriors?.points.Count),
-            new("patternMountainPoints", pattern.patternMountains?.points.Count),
-            new("patternValleyPoints", pattern.patternValleys?.points.Count),
-            new("worldExteriorPoints", pattern.worldExteriors?.points.Count),
-            new("worldMountainPoints", pattern.worldMountains?.points.Count),
-            new("worldValleyPoints", pattern.worldValleys?.points.Count),
+            new("patternVertices", layout?.FlatCorners.Length),
+            new("patternUVs", layout?.TexCoords.Length),
+            new("tabVertices", layout?.TabVertexCount),
+            new("tabUVs", layout?.TabTexCoordCount),
+            new("worldVertices", layout?.FoldedVertexCount),
+            new("worldNormals", layout?.FoldedNormalCount),
+            new("worldUVs", layout?.FoldedTexCoordCount),
+            new("patternExteriorPoints", layout?.CutPointCount),
+            new("patternMountainPoints", layout?.MountainPointCount),
+            new("patternValleyPoints", layout?.ValleyPointCount),
+            new("worldExteriorPoints", layout?.ModelCutPoints.Count),
+            new("worldMountainPoints", layout?.ModelMountainPoints.Count),
+            new("worldValleyPoints", layout?.ModelValleyPoints.Count),
         ];
-        return new BuiltPattern(pattern.dominantMaterial, holder?.transform.position ?? Vector3.Zero,
-            holder?.transform.rotation ?? Quaternion.Identity, counts);
+        return new BuiltPattern(pattern.dominantMaterial, layout?.Placement.Position ?? Vector3.Zero,
+            layout?.Placement.Rotation ?? Quaternion.Identity, counts);
     }
-
-    private static Mesh? MeshOf(SceneObject? obj) => obj?.GetComponent<MeshFilter>()?.mesh;
 
     private static QuadPlacement? Placement(string name) =>
         SceneObject.Find(name) is { } quad ? new QuadPlacement(quad.transform.position, quad.transform.localScale) : null;

@@ -45,6 +45,7 @@ public sealed class PieceLayout
         folded = arrays.Folded;
         foldedNormals = arrays.FoldedNormals;
         FoldedTexCoordCount = arrays.FoldedTexCoordCount;
+        TabTexCoordCount = arrays.TabTexCoordCount;
         cutPoints = arrays.CutPoints;
         mountainPoints = arrays.MountainPoints;
         valleyPoints = arrays.ValleyPoints;
@@ -74,6 +75,8 @@ public sealed class PieceLayout
     public ReadOnlySpan<Vector2> PaperTabCorners => OnPaper.TabCorners;
 
     public int TabVertexCount => tabVertices.Length;
+
+    public int TabTexCoordCount { get; }
 
     /// <summary>The cut lines on the paper: cut edges and the outlines of the tabs.</summary>
     public ReadOnlySpan<PaperSegment> Cut => OnPaper.Cut;
@@ -136,6 +139,9 @@ public sealed class PieceLayout
 
     /// <summary>A world point of the pattern plane in layout coordinates.</summary>
     public static Vector2 WorldToPaper(Vector3 world) => new(world.X - PaperSpace.PatternOffsetX, world.Y);
+
+    /// <summary>A layout point in the world, on the pattern plane at height <paramref name="z"/>.</summary>
+    public static Vector3 PaperToWorld(Vector2 paper, float z) => new(paper.X + PaperSpace.PatternOffsetX, paper.Y, z);
 
     /// <summary>Whether anything drawn for the piece reaches into the box from <paramref name="min"/> to <paramref name="max"/>.</summary>
     public bool Touches(Vector2 min, Vector2 max) =>
@@ -220,6 +226,7 @@ public sealed class PieceArrays
     public required Vector3[] Folded { get; init; }
     public required Vector3[] FoldedNormals { get; init; }
     public required int FoldedTexCoordCount { get; init; }
+    public required int TabTexCoordCount { get; init; }
     public required IReadOnlyList<Vector3> CutPoints { get; init; }
     public required IReadOnlyList<Vector3> MountainPoints { get; init; }
     public required IReadOnlyList<Vector3> ValleyPoints { get; init; }

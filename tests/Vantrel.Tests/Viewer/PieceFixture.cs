@@ -8,7 +8,7 @@ namespace Vantrel.Tests.Viewer;
 /// <summary>
 /// Square pieces built as the builder lays them out: a double-sided quad on the model, a flat quad at
 /// (10000 + x, y, 0) with a tab strip along its right edge, two colliders on the flat object (flat mesh,
-/// then tab mesh), six line sets, and materials read from the renderers.
+/// then tab mesh), six line sets, materials read from the renderers, and the layout the builder would give them.
 /// </summary>
 internal static class PieceFixture
 {
@@ -36,7 +36,7 @@ internal static class PieceFixture
         var workspace = new CostumeWorkspace { Name = name };
         foreach (var piece in pieces)
         {
-            workspace.Patterns.Add(Build(piece));
+            workspace.Patterns.Add(Build(piece, workspace.Patterns.Count + 1));
         }
         return workspace;
     }
@@ -54,7 +54,7 @@ internal static class PieceFixture
         opener?.ListWorkspaces(ViewerHarness.Dropdown);
     }
 
-    private static Pattern Build(Piece piece)
+    private static Pattern Build(Piece piece, int number)
     {
         float s = piece.Size;
         var holder = new SceneObject("Line");
@@ -75,17 +75,41 @@ internal static class PieceFixture
 
         LineSet Lines(string name, SceneObject? relativeTo) =>
             new(name, [Vector3.Zero, new Vector3(s, 0, 0)], 2) { drawTransform = relativeTo };
+        var (exteriors, mountains, valleys) = (Lines("exteriors", holder), Lines("mountains", holder), Lines("valleys", holder));
+        var (worldExteriors, worldMountains, worldValleys) = (Lines("world exteriors", worldObject), Lines("world mountains", null), Lines("world valleys", null));
+        var layout = new PieceLayout(number,
+            new PiecePlacement(holder.transform.position, holder.transform.rotation, flatObject.transform.localToWorldMatrix,
+                tabObject.transform.localToWorldMatrix, exteriors.LocalToWorld),
+            new PieceArrays
+            {
+                Flat = flat.vertices,
+                TexCoords = flat.uv,
+                TabVertices = tab.vertices,
+                TabTriangles = tab.triangles,
+                TabTexCoordCount = tab.uv.Length,
+                Folded = world.vertices,
+                FoldedNormals = world.normals,
+                FoldedTexCoordCount = world.uv.Length,
+                CutPoints = exteriors.points,
+                MountainPoints = mountains.points,
+                ValleyPoints = valleys.points,
+                ModelCutPoints = worldExteriors.points,
+                ModelMountainPoints = worldMountains.points,
+                ModelValleyPoints = worldValleys.points,
+                Folds = [],
+            });
         return new Pattern
         {
+            Layout = layout,
             worldMesh = worldObject,
             patternMesh = flatObject,
             tabMesh = tabObject,
-            patternExteriors = Lines("exteriors", holder),
-            patternMountains = Lines("mountains", holder),
-            patternValleys = Lines("valleys", holder),
-            worldExteriors = Lines("world exteriors", worldObject),
-            worldMountains = Lines("world mountains", null),
-            worldValleys = Lines("world valleys", null),
+            patternExteriors = exteriors,
+            patternMountains = mountains,
+            patternValleys = valleys,
+            worldExteriors = worldExteriors,
+            worldMountains = worldMountains,
+            worldValleys = worldValleys,
             worldMaterial = worldObject.GetComponent<MeshRenderer>()!.material,
             patternMaterial = flatObject.GetComponent<MeshRenderer>()!.material,
         };
