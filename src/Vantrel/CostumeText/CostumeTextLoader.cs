@@ -62,6 +62,7 @@ internal sealed partial class CostumeTextLoader
         }
         MissingDataCompletion.GenerateMissingData(mDocument, mUnfoldMeshLines);
         mDocument.RootChunk = mReader.GetRoot();
+        mDocument.SourceLength = mText.Length;
     }
 
     private void ReadLines(ReadAhead? readAhead)

@@ -72,7 +72,9 @@ public partial class PDOLoader
             ReadMaterials();
             ReadPatternData();
             ReadExtraData();
-            return Convert();
+            var document = Convert();
+            document.SourceLength = data.Length;
+            return document;
         }
 
         /// <summary>Takes <paramref name="decoder"/> (modulo 65536) off each of the first <paramref name="length"/> characters.</summary>
