@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Vantrel.Desktop.Window;
 using Vantrel.Engine;
+using Vantrel.Export;
 
 namespace Vantrel.Desktop;
 
@@ -81,11 +82,12 @@ public static class RenderCommand
             var image = host.RenderToImage(options.Width, options.Height, IdleInput().MousePosition);
             try
             {
-                var outPath = Path.GetFullPath(options.Out);
-                if (!Raylib.ExportImage(image, outPath))
-                {
-                    return CommandLine.Fail($"could not write {options.Out}");
-                }
+                OutputTarget.WriteFileAt(options.Out, partial =>
+                    Raylib.ExportImage(image, partial) ? true : throw new ExportException($"could not write {options.Out}"));
+            }
+            catch (ExportException e)
+            {
+                return CommandLine.Fail(e.Message);
             }
             finally
             {
