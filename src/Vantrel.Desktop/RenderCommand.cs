@@ -135,9 +135,9 @@ public static class RenderCommand
                         problem = $"--size wants WIDTHxHEIGHT with sides from {MinSide} to {MaxSide}, not \"{value}\"";
                         return false;
                     case "--select":
-                        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+                        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
                         {
-                            problem = $"--select wants a piece number (0 or more), not \"{value}\"";
+                            problem = $"--select wants a piece number as the window shows it (1 or more), not \"{value}\"";
                             return false;
                         }
                         select = n;

@@ -34,6 +34,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "render", "x.vantrel", "--out", "s.png", "--size", "1280" }, "--size wants")]
     [InlineData(new[] { "render", "x.vantrel", "--out", "s.png", "--size", "9x720" }, "--size wants")]
     [InlineData(new[] { "render", "x.vantrel", "--out", "s.png", "--select", "-1" }, "--select wants")]
+    [InlineData(new[] { "render", "x.vantrel", "--out", "s.png", "--select", "0" }, "--select wants a piece number as the window shows it (1 or more)")]
     [InlineData(new[] { "render", "x.vantrel", "--out", "s.png", "--frames" }, "unknown option --frames")]
     [InlineData(new[] { "render", "/no/such/file.vantrel", "--out", "s.png" }, "no such file")]
     [InlineData(new[] { "/no/such/file.vantrel" }, "no such file")]
