@@ -105,6 +105,24 @@ public class PdoDamagedFileTests
         Assert.StartsWith($"offset 0x{expected.Offset:x} ({field}): ", error.Message);
     }
 
+    [Theory]
+    [InlineData("material 0 bitmap compressed length", 31)] // a flipped top bit
+    [InlineData("material 0 bitmap compressed length", 20)]
+    [InlineData("image 0 bitmap compressed length", 30)]
+    public void A_bitmap_length_beyond_the_file_is_refused_before_its_bytes_are_taken(string field, int bit)
+    {
+        var doc = PdoSamples.Full(6);
+        var bytes = PdoWriter.Write(doc, new PdoWriteOptions { RecordFields = true, ImagesInFirstContainer = 1 }, out var writer);
+        var length = writer.Fields.Single(f => f.Name == field);
+        uint claimed = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(length.Offset)) ^ (1u << bit);
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(length.Offset), claimed);
+
+        var error = PdoSamples.Failure(bytes);
+
+        Assert.Equal((length.Offset, field), ((int)error.Offset, error.Field));
+        Assert.Contains($"{claimed} compressed bytes need at least {claimed} bytes, but only {bytes.Length - length.Offset - 4} remain", error.Problem);
+    }
+
     [Fact]
     public void With_several_damaged_records_the_first_in_the_file_is_reported()
     {
