@@ -76,7 +76,7 @@ public class PdoDamagedFileTests
         { "material 0 bitmap compressed length", "4096 x 4096 pixels need 50331648 bytes", d => (d.materialContainer.materials[0].bmpData.width, d.materialContainer.materials[0].bmpData.height) = (4096, 4096) },
         { "material 0 bitmap width", "wider than the largest texture", d => d.materialContainer.materials[0].bmpData.width = 1u << 31 },
         { "material 0 bitmap compressed data", "ends after 12 of 27 bytes", d => (d.materialContainer.materials[0].bmpData.width, d.materialContainer.materials[0].bmpData.height) = (3, 3) },
-        { "material 0 bitmap compressed data", "not valid compressed data", d => d.materialContainer.materials[0].bmpData.compressedData![2] = 0x07 }, // a reserved block type,
+        { "material 0 bitmap compressed data", "not valid compressed data: the DEFLATE stream is damaged after 0 of 12 bytes", d => d.materialContainer.materials[0].bmpData.compressedData![2] = 0x07 }, // a reserved block type,
         { "object 0 name length", "the length -5 is negative", d => { } },
         { "part 0 edge count", "outline edges need at least", d => d.patternData.unfoldData[0].edges.Clear() },
     };
