@@ -24,7 +24,7 @@ internal static class PngChunks
     public static bool HasSignature(ReadOnlySpan<byte> data) =>
         data.Length >= SignatureLength && data[..SignatureLength].SequenceEqual((ReadOnlySpan<byte>)[0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
 
-    /// <summary>What the chunks say about the image, or why they cannot be trusted.</summary>
+    /// <summary>What the chunks say about the image: its header and where its pixel data lies.</summary>
     public sealed class Layout
     {
         public int Width;
@@ -33,7 +33,7 @@ internal static class PngChunks
         public int ColourType;
         public bool Interlaced;
 
-        /// <summary>An image crushed for one phone maker: raw DEFLATE with no zlib header.</summary>
+        /// <summary>A CgBI chunk came first: the pixel data is raw DEFLATE, with no zlib header.</summary>
         public bool Headerless;
 
         public readonly List<(int Offset, int Length)> Data = new();
