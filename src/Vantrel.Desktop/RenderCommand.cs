@@ -29,6 +29,10 @@ public static class RenderCommand
         {
             return CommandLine.Fail(fileProblem);
         }
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            return CommandLine.Fail(noDisplay);
+        }
         return Render(options, ViewerLink.PrepareMainScene, ViewerLink.Select);
     }
 
