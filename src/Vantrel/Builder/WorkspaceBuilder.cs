@@ -44,7 +44,7 @@ public static partial class WorkspaceBuilder
             BeforePieceBuilt?.Invoke(piece.Pattern);
             BuildPiece(record, workspace, piece, scope);
         }
-        if (workspace.Patterns.Count == 0)
+        if (plan.WholeModel)
         {
             workspace.WorldModel = MakeWholeModel(data, record, scope);
         }

@@ -74,7 +74,7 @@ public class DamagedDocumentTests : FreshProcessState
         Build(doc);
 
         int built = VantrelLoader.Workspaces.Sum(w => w.Patterns.Count);
-        long cost = built * BuildPlanner.PieceCost(pattern.Indices.Count);
+        long cost = built * BuildPlanner.PieceCost(new PiecePlan(pattern, doc.UnfoldMeshData[0], doc.MeshData[0]), record);
         Assert.InRange(cost, 1, (48L << 20) + 12 * doc.SourceLength);
         var warning = Assert.Single(Log.History.Skip(before));
         Assert.StartsWith($"warning: {300 * 300 - built:N0} pattern pieces are left out", warning);
