@@ -24,7 +24,7 @@ public partial class StepsMode
     private static readonly Color32 StatusBox = new(255, 255, 255, 230);
 
     /// <summary>The look of a piece still to come on the model: light and opaque, without its texture.</summary>
-    public Material ToComeMaterial { get; } = new("StepsToComeMaterial", new Color(0.90f, 0.93f, 0.97f));
+    public Material ToComeMaterial { get; } = new("StepsToComeMaterial", new Color(0.78f, 0.86f, 0.98f));
 
     private LineSet? paperSeams;
     private LineSet? modelSeams;
