@@ -9,14 +9,13 @@ namespace Vantrel.Bench;
 /// Writes a costume text document of a given size: one workspace with tabs on, one mesh of
 /// <c>pieces × squaresPerPiece × 2</c> triangles, its flat unfolding as a triangle list with one edge
 /// line per triangle side, and one piece per grid of squares. Shared sides are folds (every other one
-/// steep enough to draw), outer sides carry tabs, diagonals lie flat. With <c>joined</c> the pieces lie side by
-/// side in one flat sheet, so each piece's long sides meet its neighbours' as seams.
+/// steep enough to draw), outer sides carry tabs, diagonals lie flat.
 /// </summary>
 internal static class LargeCostumeText
 {
     private const float Cell = 10f;
 
-    public static string Write(int pieces, int columns, int rows, bool joined = false)
+    public static string Write(int pieces, int columns, int rows)
     {
         var positions = new List<Vector3>();
         var flat = new List<Vector2>();
@@ -54,7 +53,7 @@ internal static class LargeCostumeText
                             var b = corners[(k + 1) % 3];
                             flat.Add(a);
                             // A gentle dome so the model is not flat: height from the distance to the piece's middle.
-                            positions.Add(new Vector3(a.X + piece * columns * Cell, a.Y, joined ? 0 : MathF.Sqrt(a.X * a.X + a.Y * a.Y) * 0.1f));
+                            positions.Add(new Vector3(a.X + piece * columns * Cell, a.Y, MathF.Sqrt(a.X * a.X + a.Y * a.Y) * 0.1f));
                             AppendEdge(edges, triangle, a, b, columns, rows, Id(a, b));
                         }
                         triangle++;

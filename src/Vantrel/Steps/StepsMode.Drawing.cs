@@ -32,9 +32,14 @@ public partial class StepsMode
     /// <summary>Whether the piece shows the selection's highlight: a selection that was taken back leaves the piece referred to but not shown.</summary>
     private static bool IsHighlighted(Pattern piece)
     {
-        var red = Resources.LoadMaterial("RedMeshMaterial");
-        return ReferenceEquals(piece.worldMesh?.GetComponent<MeshRenderer>()?.sharedMaterial, red)
-            || (piece.worldMesh == null && ReferenceEquals(piece.tabMesh?.GetComponent<MeshRenderer>()?.sharedMaterial, Resources.LoadMaterial("RedMaterial")));
+        var renderer = (piece.worldMesh ?? piece.tabMesh)?.GetComponent<MeshRenderer>();
+        if (renderer == null)
+        {
+            // Nothing of the piece could show it: as far as anyone can see, it is as selected as it can be.
+            return true;
+        }
+        var look = renderer.sharedMaterial;
+        return ReferenceEquals(look, Resources.LoadMaterial("RedMeshMaterial")) || ReferenceEquals(look, Resources.LoadMaterial("RedMaterial"));
     }
 
     /// <summary>The current piece selected, the pieces before it in their own look, those after it in the tint.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantrel.Aids;
 using Vantrel.Engine;
 using Vantrel.Steps;
+using Vantrel.Tests.Samples;
 using Vantrel.Tests.Viewer;
 using Vantrel.Viewer;
 using Vantrel.Workspace;
@@ -101,6 +102,35 @@ public class StepsModeTests
         viewer.Type("[");
         Assert.Equal(2, Mode.Current!.Number);
         Assert.Equal([3, 4], Tinted());
+    }
+
+    [Theory]
+    [MemberData(nameof(AssemblyOrderTests.Samples), MemberType = typeof(AssemblyOrderTests))]
+    public void Every_sample_can_be_stepped_through_to_the_end_and_back(string sample)
+    {
+        using var viewer = new ViewerHarness(file: Path.Combine(SampleFixtures.SamplesFolder(), sample));
+        var before = Poses();
+        viewer.Keys(Key.S);
+        var order = Mode.Order!;
+
+        foreach (var step in order.Steps)
+        {
+            viewer.Idle();
+            Assert.Equal(step, Mode.Current);
+            Assert.True(Highlighted(Piece(step.Piece)), $"piece {step.Piece} selected at step {step.Number}");
+            Assert.Equal(order.Steps.Skip(step.Number).Select(s => s.Piece).Order(), Tinted());
+            Assert.Equal(step.Edges, Mode.LitSeams.Select(j => j.Number));
+            Assert.All(Mode.LitSeams, j => Assert.Contains(j.Sides, s => s.Piece + 1 == step.Piece));
+            Assert.Equal(step.Edges.Count > 0, DrawnPoints(StepsMode.PaperSeamsName, ViewerHarness.PatternCamera).Count > 0);
+            Assert.Contains(Labels.DrawnThisFrame, l => l.Label.text == Mode.StatusText);
+            viewer.Keys(Key.PageDown);
+        }
+        Assert.Equal(order.Steps.Count, Mode.Current!.Number);
+
+        viewer.Keys(Key.Escape);
+        viewer.Idle();
+        Assert.Equal(before, Poses());
+        AssertEveryPieceInItsOwnLook();
     }
 
     [Fact]
