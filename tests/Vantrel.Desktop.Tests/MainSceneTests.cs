@@ -141,7 +141,8 @@ public sealed class MainSceneTests : IDisposable
         var output = Path.Combine(Path.GetTempPath(), $"vantrel-main-{Guid.NewGuid():N}.png");
         try
         {
-            var options = new RenderCommand.Options(WindowFixture.Sample("box.vantrel"), output, 640, 360, 1);
+            // Pieces are numbered from 1, as the window shows them: piece 2 is the lid.
+            var options = new RenderCommand.Options(WindowFixture.Sample("box.vantrel"), output, 640, 360, 2);
             Assert.Equal(0, window.Run(() => RenderCommand.Render(options, ViewerLink.PrepareMainScene, ViewerLink.Select)));
             Assert.True(new FileInfo(output).Length > 1000);
             Assert.Same(VantrelLoader.ActiveWorkspace!.Patterns[1], VantrelLoader.ActiveWorkspace.Selection);

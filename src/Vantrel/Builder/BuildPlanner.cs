@@ -21,6 +21,8 @@ internal static class BuildPlanner
     {
         var plans = new List<WorkspacePlan>(data.WorkspaceData.Count);
         long budget = TriangleBudget(data), planned = 0;
+        long memoryBudget = MemoryBudget(data), plannedBytes = 0;
+        int overBudget = 0;
         var checkedPieces = new Dictionary<PatternFileData, PiecePlan?>(ReferenceEqualityComparer.Instance);
         foreach (var record in data.WorkspaceData)
         {
@@ -42,17 +44,57 @@ internal static class BuildPlanner
                 {
                     continue;
                 }
-                if (planned + piece.Pattern.Indices.Count > budget)
+                long bytes = PieceCost(piece.Pattern.Indices.Count);
+                if (planned + piece.Pattern.Indices.Count > budget || plannedBytes + bytes > memoryBudget)
                 {
-                    Skip(pattern, i, $"the document asks for more than {budget:N0} built triangles, far more than it holds");
+                    overBudget++;
                     continue;
                 }
                 planned += piece.Pattern.Indices.Count;
+                plannedBytes += bytes;
                 pieces.Add(piece);
+            }
+            // A workspace without pieces shows its first mesh whole, which costs about as much as a piece of that size.
+            if (pieces.Count == 0)
+            {
+                plannedBytes += PieceCost(FirstMeshTriangles(data, record));
             }
             plans.Add(new WorkspacePlan(record, pieces));
         }
+        if (overBudget > 0)
+        {
+            Log.Warning($"{overBudget:N0} pattern {(overBudget == 1 ? "piece is" : "pieces are")} left out: the document's records ask for far more built pieces than a file of its size holds (at most {budget:N0} triangles, about {memoryBudget / (1 << 20):N0} MB)");
+        }
         return plans;
+    }
+
+    /// <summary>What building one piece allocates, roughly: its scene objects and line sets, then its triangles in every mesh.</summary>
+    internal static long PieceCost(long triangles) => BytesPerPiece + BytesPerBuiltTriangle * triangles;
+
+    private const long BytesPerPiece = 24 << 10;
+    private const long BytesPerBuiltTriangle = 1024;
+
+    /// <summary>Loading and building a file together stay within 64 MB and 16 bytes per file byte; reading it takes up to a few per byte.</summary>
+    private const long MemoryAllowance = 48L << 20;
+    private const long MemoryPerFileByte = 12;
+
+    /// <summary>
+    /// The bytes a build of the document may take. A document made in code has no file to measure, and only the
+    /// triangle budget bounds it.
+    /// </summary>
+    private static long MemoryBudget(CostumeFileData data) =>
+        data.SourceLength > 0 ? MemoryAllowance + MemoryPerFileByte * data.SourceLength : long.MaxValue;
+
+    private static long FirstMeshTriangles(CostumeFileData data, WorkspaceFileData record)
+    {
+        foreach (var mesh in data.MeshData)
+        {
+            if (string.Equals(mesh.WorkspaceName, record.Name, StringComparison.Ordinal))
+            {
+                return mesh.Positions.Count / 3;
+            }
+        }
+        return 0;
     }
 
     /// <summary>How often, on average, a triangle of the document may be built into pieces.</summary>

@@ -54,7 +54,30 @@ public class DamagedDocumentTests : FreshProcessState
 
         Assert.Empty(VantrelLoader.Workspaces[0].Patterns);
         var warning = Assert.Single(Log.History.Skip(before));
-        Assert.Contains("far more than it holds", warning);
+        Assert.StartsWith("warning: 1 pattern piece is left out: the document's records ask for far more built pieces", warning);
+    }
+
+    [Fact]
+    public void Workspaces_repeated_hundreds_of_times_build_what_a_file_of_that_size_pays_for_with_one_warning()
+    {
+        // 300 workspace records of one name each take every piece of that name: 300 × 300 pieces from a small file.
+        var doc = CostumeFixtures.TwoTriangleFold();
+        var (record, pattern) = (doc.WorkspaceData[0], doc.PatternData[0]);
+        for (int i = 1; i < 300; i++)
+        {
+            doc.WorkspaceData.Add(record);
+            doc.PatternData.Add(pattern);
+        }
+        doc.SourceLength = 100_000;
+        var before = Log.History.Count;
+
+        Build(doc);
+
+        int built = VantrelLoader.Workspaces.Sum(w => w.Patterns.Count);
+        long cost = built * BuildPlanner.PieceCost(pattern.Indices.Count);
+        Assert.InRange(cost, 1, (48L << 20) + 12 * doc.SourceLength);
+        var warning = Assert.Single(Log.History.Skip(before));
+        Assert.StartsWith($"warning: {300 * 300 - built:N0} pattern pieces are left out", warning);
     }
 
     [Fact]

@@ -134,7 +134,7 @@ public sealed class DumpCommandTests : FreshProcessState, IDisposable
         // costume text: the position is the line and its keyword
         { "bad.vantrel", "VERS 9\nWKSP\n{\nPGDM 210\n}\n", "line 4 (PGDM): " },
         // PDO: the header decides whether it is a PDO file at all
-        { "text.pdo", "VERS 9\n", "not a PDO version 3 file" },
+        { "text.pdo", "VERS 9\n", "not a PDO version 3 file: it begins \"VERS 9\\n\"" },
         { "old.pdo", "version 3\n\u0001\0\0\0", "unsupported sub-version 1" },
         { "short.pdo", "version 3\n\u0006\0", "offset 0x" },
     };
