@@ -39,7 +39,10 @@ public enum Key
     F,
     N,
     P,
+    S,
     Slash,
+    LeftBracket,
+    RightBracket,
 }
 
 /// <summary>

@@ -21,6 +21,7 @@ public class LayeringTests
         [""],
         ["Viewer"],
         ["Aids"],
+        ["Steps"],
         ["Export", "Inspection"],
         ["Scenes"],
     ];
