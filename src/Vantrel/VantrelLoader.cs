@@ -52,6 +52,9 @@ public class VantrelLoader
     /// <inheritdoc cref="WorkspaceRegistry.ReplaceFrom"/>
     public void CreateGeometryFromCostumeData(CostumeFileData data) => WorkspaceRegistry.ReplaceFrom(data);
 
+    /// <inheritdoc cref="WorkspaceRegistry.ReplaceFrom"/>
+    public void CreateGeometryFromCostumeData(CostumeFileData data, float scale) => WorkspaceRegistry.ReplaceFrom(data, scale);
+
     /// <inheritdoc cref="PieceShapes.GenerateFold"/>
     public void GenerateFold(List<Vector3> pts, Vector2 vert1, Vector2 vert2, int edgeType) =>
         PieceShapes.GenerateFold(pts, vert1, vert2, edgeType);

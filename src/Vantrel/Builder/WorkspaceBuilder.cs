@@ -9,15 +9,20 @@ namespace Vantrel.Builder;
 public static partial class WorkspaceBuilder
 {
     /// <summary>
-    /// Builds the planned workspaces, each hidden, everything it makes recorded in <paramref name="scope"/> so
-    /// that a build that fails half-way can be taken back whole.
+    /// Builds the planned workspaces at the document scale <paramref name="scale"/> (1 for the size the document
+    /// gives), each hidden, everything it makes recorded in <paramref name="scope"/> so that a build that fails
+    /// half-way can be taken back whole.
     /// </summary>
-    internal static List<CostumeWorkspace> Build(CostumeFileData data, List<WorkspacePlan> plan, BuildScope scope)
+    internal static List<CostumeWorkspace> Build(CostumeFileData data, List<WorkspacePlan> plan, BuildScope scope, float scale = 1)
     {
+        if (!DocumentScale.IsAllowed(scale))
+        {
+            throw new ArgumentOutOfRangeException(nameof(scale), scale, DocumentScale.PercentProblem(DocumentScale.ToPercent(scale)));
+        }
         var workspaces = new List<CostumeWorkspace>(plan.Count);
         foreach (var workspacePlan in plan)
         {
-            workspaces.Add(BuildWorkspace(data, workspacePlan, scope));
+            workspaces.Add(BuildWorkspace(data, workspacePlan, scope, scale));
         }
         return workspaces;
     }
@@ -25,7 +30,7 @@ public static partial class WorkspaceBuilder
     /// <summary>Test hook: runs before each piece is built, so tests can make a build fail half-way.</summary>
     internal static Action<PatternFileData>? BeforePieceBuilt;
 
-    private static CostumeWorkspace BuildWorkspace(CostumeFileData data, WorkspacePlan plan, BuildScope scope)
+    private static CostumeWorkspace BuildWorkspace(CostumeFileData data, WorkspacePlan plan, BuildScope scope, float scale)
     {
         var record = plan.Record;
         var workspace = new CostumeWorkspace
@@ -33,6 +38,7 @@ public static partial class WorkspaceBuilder
             Name = record.Name,
             tempCostumeData = data,
             EdgeThreshold = record.EdgeThreshold,
+            Scale = scale,
         };
         workspace.PrintSettings.Width = record.PageWidth;
         workspace.PrintSettings.Height = record.PageHeight;
@@ -42,18 +48,18 @@ public static partial class WorkspaceBuilder
         foreach (var piece in plan.Pieces)
         {
             BeforePieceBuilt?.Invoke(piece.Pattern);
-            BuildPiece(record, workspace, piece, scope);
+            BuildPiece(record, workspace, piece, scope, scale);
         }
         if (plan.WholeModel)
         {
-            workspace.WorldModel = MakeWholeModel(data, record, scope);
+            workspace.WorldModel = MakeWholeModel(data, record, scope, scale);
         }
         workspace.Hide();
         return workspace;
     }
 
     /// <summary>The first mesh of the workspace, shown whole when the workspace has no pieces.</summary>
-    private static SceneObject? MakeWholeModel(CostumeFileData data, WorkspaceFileData record, BuildScope scope)
+    private static SceneObject? MakeWholeModel(CostumeFileData data, WorkspaceFileData record, BuildScope scope, float scale)
     {
         MeshFileData? source = null;
         foreach (var mesh in data.MeshData)
@@ -69,6 +75,13 @@ public static partial class WorkspaceBuilder
             return null;
         }
         var vertices = source.Positions.ToArray();
+        if (scale != 1)
+        {
+            for (int i = 0; i < vertices.Length; i++)
+            {
+                vertices[i] *= scale;
+            }
+        }
         var meshObject = new Mesh { vertices = vertices };
         if (source.Normals.Count == vertices.Length)
         {

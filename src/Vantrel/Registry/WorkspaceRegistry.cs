@@ -27,21 +27,27 @@ public static class WorkspaceRegistry
     }
 
     /// <summary>
-    /// Replaces the registry's workspaces by those of the document and makes the first one active.
+    /// Replaces the registry's workspaces by those of the document, built at the document scale
+    /// <paramref name="scale"/> (1 for the size the document gives), and makes the first one active.
     /// Pieces the document cannot support are left out with a warning before anything is destroyed;
     /// should the build still fail, everything it made is destroyed, the registry is left empty and
-    /// a <see cref="WorkspaceBuildException"/> is thrown.
+    /// a <see cref="WorkspaceBuildException"/> is thrown. A scale outside 1 % to 10,000 % is refused
+    /// before anything changes.
     /// </summary>
-    public static void ReplaceFrom(CostumeFileData data)
+    public static void ReplaceFrom(CostumeFileData data, float scale = 1)
     {
         ArgumentNullException.ThrowIfNull(data);
-        var plan = BuildPlanner.PlanBuild(data);
+        if (!DocumentScale.IsAllowed(scale))
+        {
+            throw new ArgumentOutOfRangeException(nameof(scale), scale, DocumentScale.PercentProblem(DocumentScale.ToPercent(scale)));
+        }
+        var plan = BuildPlanner.PlanBuild(data, scale);
         Clear();
         var scope = new BuildScope();
         try
         {
             PaperLayout.EnsurePaperQuads();
-            Workspaces.AddRange(WorkspaceBuilder.Build(data, plan, scope));
+            Workspaces.AddRange(WorkspaceBuilder.Build(data, plan, scope, scale));
             if (Workspaces.Count > 0)
             {
                 Workspaces[0].Show();

@@ -18,6 +18,12 @@ public class CostumeWorkspace
     public List<Pattern> Patterns = new();
     public CostumeFileData? tempCostumeData;
 
+    /// <summary>
+    /// The document scale the workspace was built at, 1 for 100 %: every workspace of a document has the same.
+    /// Its pieces, model and paper extent are already at this size; whatever prints them reads it from here.
+    /// </summary>
+    public float Scale = 1;
+
     public void Show()
     {
         foreach (var pattern in Patterns)
