@@ -176,6 +176,11 @@ public partial class MakersAids : Behaviour
             HandleSearchKeys(input);
             return;
         }
+        if (ViewerInput.TextFieldOpen)
+        {
+            // Another field is being typed into: its letters are not shortcuts.
+            return;
+        }
         bool slash = input.TypedText.Contains('/') || (input.KeysPressed.Contains(Key.Slash) && input.TypedText.Length == 0);
         if ((input.Control && input.KeysPressed.Contains(Key.F)) || slash)
         {

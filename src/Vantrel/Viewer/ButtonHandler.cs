@@ -18,6 +18,9 @@ public class ButtonHandler : Behaviour
 
     public SceneObject? dropDown;
 
+    /// <summary>The full path of the document shown, or null while none is.</summary>
+    public string? DocumentPath { get; private set; }
+
     public override void Start()
     {
         sceneObject.SetActive(false);
@@ -26,10 +29,9 @@ public class ButtonHandler : Behaviour
         {
             DropdownHandler.Hide(dropDown);
         }
-        string? file = StartupFile.Take();
-        if (file != null)
+        if (StartupFile.Take() is { } start)
         {
-            OpenPath(file);
+            OpenPath(start.File, start.Scale);
         }
         else
         {
@@ -55,8 +57,11 @@ public class ButtonHandler : Behaviour
         sceneObject.SetActive(true);
     }
 
-    /// <summary>Opens a path given outside the dialog (command line, dropped file), made absolute first.</summary>
-    public void OpenPath(string path)
+    /// <summary>
+    /// Opens a path given outside the dialog (command line, dropped file), made absolute first, built at the
+    /// document scale <paramref name="scale"/>.
+    /// </summary>
+    public void OpenPath(string path, float scale = 1)
     {
         string full;
         try
@@ -69,25 +74,56 @@ public class ButtonHandler : Behaviour
             ReportFailure(path, e.Message);
             return;
         }
-        OnSuccess(full);
+        Open(full, scale);
     }
 
     /// <summary>Loads, builds and lists the chosen file.</summary>
-    public void OnSuccess(string path)
+    public void OnSuccess(string path) => Open(path, 1);
+
+    private void Open(string path, float scale)
     {
         var control = dropDown?.GetComponent<Dropdown>();
         sceneObject.SetActive(true);
         var document = Read(path);
         if (document != null)
         {
-            Show(document, path, control);
+            Show(document, path, control, scale);
         }
     }
 
-    /// <summary>Builds a read document and lists its workspaces; a failed build is reported.</summary>
-    internal void Show(CostumeFileData document, string path, Dropdown? control)
+    /// <summary>
+    /// Builds the shown document again at the document scale <paramref name="scale"/>, with the same workspace
+    /// active and picked in the drop-down. False when no document is shown or the build failed (reported).
+    /// </summary>
+    public bool Rebuild(float scale)
     {
-        if (!Build(document, path))
+        var active = VantrelLoader.ActiveWorkspace;
+        if (active?.tempCostumeData is not { } document || DocumentPath is not { } path)
+        {
+            return false;
+        }
+        int at = VantrelLoader.Workspaces.IndexOf(active);
+        var control = dropDown?.GetComponent<Dropdown>();
+        if (!Build(document, path, scale))
+        {
+            return false;
+        }
+        ListWorkspaces(control);
+        var workspaces = VantrelLoader.Workspaces;
+        if (at > 0 && at < workspaces.Count)
+        {
+            workspaces[0].Hide();
+            VantrelLoader.ActiveWorkspace = workspaces[at];
+            workspaces[at].Show();
+            control?.SetValueWithoutNotify(at);
+        }
+        return true;
+    }
+
+    /// <summary>Builds a read document at a document scale and lists its workspaces; a failed build is reported.</summary>
+    internal void Show(CostumeFileData document, string path, Dropdown? control, float scale = 1)
+    {
+        if (!Build(document, path, scale))
         {
             return;
         }
@@ -142,12 +178,13 @@ public class ButtonHandler : Behaviour
     }
 
     /// <summary>Runs the builder; false when it failed (already reported).</summary>
-    private bool Build(CostumeFileData document, string path)
+    private bool Build(CostumeFileData document, string path, float scale)
     {
         var before = VantrelLoader.Workspaces.ToArray();
         try
         {
-            new VantrelLoader().CreateGeometryFromCostumeData(document);
+            new VantrelLoader().CreateGeometryFromCostumeData(document, scale);
+            DocumentPath = path;
             return true;
         }
         catch (Exception e)
@@ -159,6 +196,7 @@ public class ButtonHandler : Behaviour
                 return false;
             }
             // The builder has taken back what it made, and the previous document is gone with it.
+            DocumentPath = null;
             if (dropDown != null)
             {
                 DropdownHandler.Hide(dropDown);

@@ -21,7 +21,7 @@ public class LayeringTests
         [""],
         ["Viewer"],
         ["Aids"],
-        ["Steps"],
+        ["Steps", "Sizing"],
         ["Export", "Inspection"],
         ["Scenes"],
     ];

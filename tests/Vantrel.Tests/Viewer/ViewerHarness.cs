@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantrel.Engine;
 using Vantrel.Print;
 using Vantrel.Scenes;
+using Vantrel.Sizing;
 using Vantrel.Viewer;
 
 namespace Vantrel.Tests.Viewer;
@@ -125,6 +126,13 @@ internal sealed class ViewerHarness : IDisposable
     }
 
 
+
+    /// <summary>This frame's labels without the sizes and scale that the window always shows.</summary>
+    public static List<(Label Label, Camera Camera)> LabelsBesideSizes()
+    {
+        var sizes = Scene.FindAll<SizingMode>().SelectMany(m => m.StatusTexts).ToHashSet();
+        return Labels.DrawnThisFrame.Where(l => !(l.Label.onScreen && sizes.Contains(l.Label.text))).ToList();
+    }
 
     /// <summary>Closes the dialog that the main scene opens at start, as the user would with Escape.</summary>
     public ViewerHarness CancelDialog()
