@@ -16,7 +16,7 @@ internal sealed class ViewerHarness : IDisposable
     private Vector2 pointer;
     private bool held;
 
-    public ViewerHarness(int width = 1280, int height = 720, string? file = null, bool startScreen = false)
+    public ViewerHarness(int width = 1280, int height = 720, string? file = null, bool startScreen = false, float scale = 1)
     {
         (Width, Height) = (width, height);
         ViewerApp.ResetProcessState();
@@ -29,7 +29,7 @@ internal sealed class ViewerHarness : IDisposable
         else
         {
             ViewerScenes.Register(new SkiaPrintBackend());
-            ViewerApp.OpenMainScene(file);
+            ViewerApp.OpenMainScene(file, scale);
         }
         Idle();
     }
