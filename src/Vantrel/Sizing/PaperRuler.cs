@@ -5,8 +5,8 @@ using Vantrel.Workspace;
 
 namespace Vantrel.Sizing;
 
-/// <summary>A figure of the ruler: where it stands on the paper (layout millimetres) and what it reads.</summary>
-public readonly record struct RulerFigure(Vector2 At, string Text);
+/// <summary>A figure of the ruler: the end of its tick on the paper (layout millimetres), the way into the sheet, and what it reads.</summary>
+public readonly record struct RulerFigure(Vector2 At, Vector2 Inward, string Text);
 
 /// <summary>
 /// Ruler ticks along the top and left edge of every sheet's printable area, counted from the sheet's own corner
@@ -54,7 +54,7 @@ public sealed class PaperRuler
             if (i % perFigure == 0)
             {
                 int reading = i / perFigure * (unit == LengthUnit.Inches ? 1 : 10);
-                figures.Add(new RulerFigure(at + inward * 8f, reading.ToString(CultureInfo.InvariantCulture)));
+                figures.Add(new RulerFigure(at + inward * tick, inward, reading.ToString(CultureInfo.InvariantCulture)));
             }
         }
     }

@@ -4,8 +4,11 @@ using Vantrel.Workspace;
 
 namespace Vantrel.Sizing;
 
-/// <summary>What the document can be scaled to now: its size and the last measures, in millimetres at <see cref="Scale"/>.</summary>
-public sealed record ScaleBasis(float Scale, Vector3 SizeMm, double? LastDistanceMm, double? LastCircumferenceMm)
+/// <summary>
+/// What the document can be scaled to now: its size and the last measures, in millimetres at <see cref="Scale"/>,
+/// and the largest scale its model can be shown at.
+/// </summary>
+public sealed record ScaleBasis(float Scale, Vector3 SizeMm, double? LastDistanceMm, double? LastCircumferenceMm, float LargestScale = ScaleFit.LargestFactor)
 {
     /// <summary>The quantities that can be fitted, the last measures first, each with its length now.</summary>
     public IEnumerable<(SizeQuantity Quantity, double Mm)> Quantities()
@@ -51,7 +54,7 @@ public static class ScaleEntry
             {
                 return [Refused(text, $"\"{figure}\" is not a percentage")];
             }
-            var outcome = ScaleFit.ToPercent(percent);
+            var outcome = ScaleFit.ToPercent(percent, basis.LargestScale);
             return [new ScaleChoice(outcome.Scale is { } s ? "scale " + DocumentScale.PercentText(s) : outcome.Problem!, outcome)];
         }
         if (!TryLengths(text, unit, out double target, out double allowance, out string? problem))
@@ -61,7 +64,7 @@ public static class ScaleEntry
         var choices = new List<ScaleChoice>();
         foreach (var (quantity, mm) in basis.Quantities())
         {
-            var outcome = ScaleFit.ToLength(basis.Scale, quantity, mm, target, allowance);
+            var outcome = ScaleFit.ToLength(basis.Scale, quantity, mm, target, allowance, basis.LargestScale);
             string wanted = allowance != 0 ? $"{unit.Figure(target)} + {unit.Text(allowance)}" : unit.Text(target);
             choices.Add(new ScaleChoice(outcome.Scale is { } s
                 ? $"{quantity.Name()} {unit.Text(mm)} to {wanted}: scale {DocumentScale.PercentText(s)}"

@@ -34,12 +34,16 @@ public static class ScaleFit
         _ => "depth",
     };
 
-    /// <summary>The scale of a percentage, refused outside 1 % to 10,000 % or when it is not a number.</summary>
-    public static ScaleOutcome ToPercent(double percent) =>
-        DocumentScale.PercentProblem(percent) is { } problem ? ScaleOutcome.Refused(problem) : new ScaleOutcome(DocumentScale.FromPercent(percent), null);
+    /// <summary>
+    /// The scale of a percentage, refused outside 1 % to 10,000 %, above <paramref name="largest"/> (the largest
+    /// scale the model can be shown at), or when it is not a number.
+    /// </summary>
+    public static ScaleOutcome ToPercent(double percent, float largest = LargestFactor) =>
+        Checked(percent, largest) is { } problem ? ScaleOutcome.Refused(problem) : new ScaleOutcome(DocumentScale.FromPercent(percent), null);
 
     /// <summary>The scale at which <paramref name="quantity"/>, measuring <paramref name="measuredMm"/> at <paramref name="current"/>, measures the target plus the allowance.</summary>
-    public static ScaleOutcome ToLength(float current, SizeQuantity quantity, double measuredMm, double targetMm, double allowanceMm = 0)
+    public static ScaleOutcome ToLength(float current, SizeQuantity quantity, double measuredMm, double targetMm, double allowanceMm = 0,
+        float largest = LargestFactor)
     {
         string name = quantity.Name();
         if (!double.IsFinite(targetMm) || targetMm <= 0)
@@ -60,7 +64,22 @@ public static class ScaleFit
             return ScaleOutcome.Refused(F($"the model has no {name} to scale from"));
         }
         double percent = DocumentScale.ToPercent(current) * wanted / measuredMm;
-        return DocumentScale.PercentProblem(percent) is { } problem ? ScaleOutcome.Refused(problem) : new ScaleOutcome((float)(current * wanted / measuredMm), null);
+        return Checked(percent, largest) is { } problem ? ScaleOutcome.Refused(problem) : new ScaleOutcome((float)(current * wanted / measuredMm), null);
+    }
+
+    /// <summary>The largest factor a document can be built at, 10,000 %.</summary>
+    public const float LargestFactor = (float)(DocumentScale.LargestPercent / 100);
+
+    private static string? Checked(double percent, float largest)
+    {
+        if (DocumentScale.PercentProblem(percent) is { } problem)
+        {
+            return problem;
+        }
+        double most = Math.Floor(DocumentScale.ToPercent(largest) * 100) / 100;
+        return percent > most
+            ? F($"the window can show this model up to {most:0.##} %: at {percent:0.##} % it would reach over the paper")
+            : null;
     }
 
     private static string Figure(double value) => double.IsFinite(value) ? value.ToString("0.##", CultureInfo.InvariantCulture) : "that";

@@ -19,8 +19,8 @@ public partial class SizingMode
     private const int FieldWidth = 420;
     private const int FieldHeight = 32;
 
-    /// <summary>The row's slots: measure, circumference, scale, 100 %, ruler, inches.</summary>
-    private static readonly int[] RowWidths = [110, 140, 90, 80, 80, 90];
+    /// <summary>The row's slots: measure, circumference, scale, ruler, inches, and 100 % last, as it is shown only while scaled.</summary>
+    private static readonly int[] RowWidths = [110, 140, 90, 80, 90, 80];
     private const int ScaleSlot = 2;
 
     private Toggle? measureToggle;
@@ -49,9 +49,9 @@ public partial class SizingMode
                 OpenScaleField();
             }
         });
-        resetObject = AddButton(scene, ResetScaleButtonName, "100 %", 3, () => ScaleTo(1));
-        rulerToggle = AddToggle(scene, RulerToggleName, "Ruler", 4, SetRuler);
-        inchesToggle = AddToggle(scene, InchesToggleName, "Inches", 5, on => SetUnit(on ? LengthUnit.Inches : LengthUnit.Millimetres));
+        rulerToggle = AddToggle(scene, RulerToggleName, "Ruler", 3, SetRuler);
+        inchesToggle = AddToggle(scene, InchesToggleName, "Inches", 4, on => SetUnit(on ? LengthUnit.Inches : LengthUnit.Millimetres));
+        resetObject = AddButton(scene, ResetScaleButtonName, "100 %", 5, () => ScaleTo(1));
         controlObjects =
         [
             measureToggle.sceneObject, circumferenceToggle.sceneObject, scaleObject, rulerToggle.sceneObject, inchesToggle.sceneObject,

@@ -134,7 +134,13 @@ public partial class SizingMode
             var at = PieceLayout.PaperToWorld(figure.At, RulerZ);
             if (ViewSight.InView(patternCamera, at, 0))
             {
-                var label = new Label(figure.Text, at, RulerTextSize, RulerInk);
+                // Just past the end of its tick at every zoom: half the figure's height down, or half its width across.
+                float half = figure.Inward.X != 0 ? figure.Text.Length * 0.31f * RulerTextSize : RulerTextSize / 2;
+                var label = new Label(figure.Text, at, RulerTextSize, RulerInk)
+                {
+                    pushTowards = PieceLayout.PaperToWorld(figure.At + figure.Inward, RulerZ),
+                    pushPixels = half + 3,
+                };
                 if (space.TryPlace(patternCamera, label))
                 {
                     Labels.Draw(patternCamera, label);

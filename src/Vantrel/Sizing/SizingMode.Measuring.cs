@@ -44,6 +44,7 @@ public partial class SizingMode
             ? Measure!.ModelDistanceMm(first.Point, point)
             : WorkspaceMeasure.PaperDistanceMm(PieceLayout.WorldToPaper(first.Point), PieceLayout.WorldToPaper(point));
         LastDistance = new DistanceMeasure(onModel, first.Point, point, mm);
+        RefreshChoices();
     }
 
     /// <summary>The loop of the horizontal section through the point; the section's other loops are kept apart.</summary>
@@ -57,6 +58,7 @@ public partial class SizingMode
         }
         Notice = null;
         LastCircumference = new CircumferenceMeasure(point, loop, section.Loops.Where(l => !ReferenceEquals(l, loop)).ToList());
+        RefreshChoices();
     }
 
     /// <summary>

@@ -16,8 +16,22 @@ public partial class SizingMode
     /// <summary>What the typed text in the scale field can mean, in the order listed.</summary>
     public IReadOnlyList<ScaleChoice> Choices => choices;
 
+    /// <summary>
+    /// How far from the world origin the folded model may reach. The paper lies 10,000 units along x: a model
+    /// reaching much beyond this would show through the pattern view and leave the model camera's far plane.
+    /// </summary>
+    public const float ModelRoom = 4000;
+
     /// <summary>What the document can be fitted to now.</summary>
-    public ScaleBasis Basis => new(Scale, Measure?.SizeMm ?? Vector3.Zero, LastDistance?.Mm, LastCircumference?.Loop.LengthMm);
+    public ScaleBasis Basis => new(Scale, Measure?.SizeMm ?? Vector3.Zero, LastDistance?.Mm, LastCircumference?.Loop.LengthMm, LargestScale);
+
+    /// <summary>
+    /// The largest scale at which the model still fits the room the window has for it, at most 10,000 %; never
+    /// below 100 %, at which the viewer shows any document as it is.
+    /// </summary>
+    public float LargestScale => Measure is { HasModel: true, Reach: > 0 } m
+        ? Math.Clamp(Scale * ModelRoom / m.Reach, 1, ScaleFit.LargestFactor)
+        : ScaleFit.LargestFactor;
 
     /// <summary>Shows the scale field with a text in it, ready for typing.</summary>
     public void OpenScaleField(string text = "")
@@ -57,7 +71,8 @@ public partial class SizingMode
             return false;
         }
         CloseScaleField();
-        return ScaleTo(scale) == null;
+        Notice = ScaleTo(scale);
+        return Notice == null;
     }
 
     /// <summary>
@@ -72,9 +87,9 @@ public partial class SizingMode
         {
             return "no pattern is shown to scale";
         }
-        if (!DocumentScale.IsAllowed(scale))
+        if (ScaleFit.ToPercent(DocumentScale.ToPercent(scale), LargestScale).Problem is { } problem)
         {
-            return DocumentScale.PercentProblem(DocumentScale.ToPercent(scale));
+            return problem;
         }
         float before = active.Scale;
         int selected = SelectedPiece(active) is { } piece ? active.Patterns.IndexOf(piece) : -1;
@@ -83,6 +98,8 @@ public partial class SizingMode
             return "the pattern could not be built at " + DocumentScale.PercentText(scale);
         }
         loaded = VantrelLoader.Workspaces.ToArray();
+        // What the field listed was worked out at the old scale.
+        CloseScaleField();
         var now = VantrelLoader.ActiveWorkspace!;
         measuresFor = now;
         float ratio = scale / before;
@@ -117,6 +134,14 @@ public partial class SizingMode
         var active = VantrelLoader.ActiveWorkspace;
         if (active == null || opener?.DocumentPath is not { } path)
         {
+            return;
+        }
+        if (active.Scale > LargestScale * 1.0001f)
+        {
+            // Asked for on the command line: shown at the largest scale that fits, and said so.
+            string asked = DocumentScale.PercentText(active.Scale);
+            ScaleTo(DocumentScale.FromPercent(Math.Floor(DocumentScale.ToPercent(LargestScale) * 100) / 100));
+            Notice = $"shown at {DocumentScale.PercentText(Scale)}: at {asked} the model would reach over the paper";
             return;
         }
         if (active.Scale != 1)

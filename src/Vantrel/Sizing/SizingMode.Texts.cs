@@ -47,6 +47,6 @@ public partial class SizingMode
 
     /// <summary>Every text of the mode shown now, top to bottom.</summary>
     public IReadOnlyList<string> StatusTexts =>
-        new[] { ModelSizeText, PieceSizeText, ScaleText, MeasureText, OtherLoopsText, Tool != MeasureTool.None ? Notice : null }
+        new[] { ModelSizeText, PieceSizeText, ScaleText, MeasureText, OtherLoopsText, Notice }
             .OfType<string>().ToList();
 }

@@ -130,6 +130,10 @@ public partial class SizingMode : Behaviour
         {
             HandleClicks();
         }
+        else
+        {
+            pressedAt = null;
+        }
         Draw();
     }
 
@@ -139,6 +143,7 @@ public partial class SizingMode : Behaviour
         Tool = VantrelLoader.ActiveWorkspace == null ? MeasureTool.None : tool;
         pending = null;
         pressedAt = null;
+        Notice = null;
         measureToggle?.SetIsOnWithoutNotify(Tool == MeasureTool.Distance);
         circumferenceToggle?.SetIsOnWithoutNotify(Tool == MeasureTool.Circumference);
         // While measuring, a click belongs to the measure, not to the piece under it.

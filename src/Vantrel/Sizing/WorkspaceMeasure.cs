@@ -53,6 +53,9 @@ public sealed class WorkspaceMeasure
 
     public Vector3 ModelMax { get; }
 
+    /// <summary>How far the model reaches from the world origin along any axis, in world units; 0 without a model.</summary>
+    public float Reach => Largest(Vector3.Max(Vector3.Abs(ModelMin), Vector3.Abs(ModelMax)));
+
     /// <summary>Width (along x), height (along y, up) and depth (along z) of the model, in millimetres.</summary>
     public Vector3 SizeMm => (ModelMax - ModelMin) * (float)ModelToPaper;
 
@@ -106,6 +109,8 @@ public sealed class WorkspaceMeasure
         int middle = ratios.Count / 2;
         return ratios.Count % 2 == 1 ? ratios[middle] : (ratios[middle - 1] + ratios[middle]) / 2;
     }
+
+    private static float Largest(Vector3 v) => MathF.Max(v.X, MathF.Max(v.Y, v.Z));
 
     private static double Perimeter(Vector3 a, Vector3 b, Vector3 c) =>
         (double)Vector3.Distance(a, b) + Vector3.Distance(b, c) + Vector3.Distance(c, a);

@@ -245,6 +245,31 @@ public sealed class SizingModeTests : IDisposable
     }
 
     [Fact]
+    public void The_window_scales_a_model_only_as_far_as_it_stays_clear_of_the_paper()
+    {
+        // The helmet reaches 121.5 from its middle: at 3292 % it would reach 4000, the room the window keeps for it.
+        using (var viewer = Open(Copy("dome.vantrel")))
+        {
+            Assert.Equal(SizingMode.ModelRoom / Mode.Measure!.Reach, Mode.LargestScale, 4);
+            viewer.Click(Centre(SizingMode.ScaleButtonName));
+            TypeInto(viewer, "5000 %");
+            var refusal = Assert.Single(Mode.Choices);
+            Assert.False(refusal.CanApply);
+            Assert.Matches(@"^the window can show this model up to 329\d\.\d+ %: at 5000 % it would reach over the paper$", refusal.Text);
+            Assert.Equal(1f, Active.Scale);
+        }
+
+        // Asked for on the command line, it is shown at the largest that fits, and the window says so.
+        using (var viewer = Open(Copy("dome.vantrel"), scale: 50))
+        {
+            Assert.InRange(Mode.Measure!.Reach, SizingMode.ModelRoom - 1, SizingMode.ModelRoom);
+            Assert.StartsWith("shown at 329", Mode.Notice);
+            Assert.EndsWith("at 5000 % the model would reach over the paper", Mode.Notice);
+            Assert.Contains(Mode.Notice!, Mode.StatusTexts);
+        }
+    }
+
+    [Fact]
     public void Keys_typed_into_the_scale_field_are_not_shortcuts()
     {
         using var viewer = Open();
