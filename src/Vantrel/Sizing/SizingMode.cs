@@ -55,6 +55,9 @@ public partial class SizingMode : Behaviour
     private CostumeWorkspace? measuresFor;
     private Vector2? pressedAt;
 
+    /// <summary>Whether a text field was shown when the mode last read the keys.</summary>
+    private bool fieldShownBefore;
+
     /// <summary>The first point of a distance being taken, and whether it lies on the model.</summary>
     private (bool OnModel, Vector3 Point)? pending;
 
@@ -213,12 +216,16 @@ public partial class SizingMode : Behaviour
 
     private void HandleKeys(InputSnapshot input)
     {
+        bool typedElsewhere = fieldShownBefore;
+        fieldShownBefore = ViewerInput.TextFieldOpen;
         if (ScaleFieldOpen)
         {
             HandleScaleFieldKeys(input);
+            fieldShownBefore = ViewerInput.TextFieldOpen;
             return;
         }
-        if (ViewerInput.TextFieldOpen)
+        // The mode runs after the aids: a search they closed this frame had these keys (its Escape, say).
+        if (ViewerInput.TextFieldOpen || typedElsewhere)
         {
             return;
         }

@@ -288,6 +288,14 @@ public sealed class SizingModeTests : IDisposable
         Assert.False(Mode.ScaleFieldOpen);
         viewer.Keys(Key.M);
         Assert.Equal(MeasureTool.Distance, Mode.Tool);
+
+        // The aids' search has the keys while it is open, its closing Escape included.
+        viewer.Type("/");
+        Assert.True(aids.SearchOpen);
+        viewer.Keys(Key.M);
+        viewer.Keys(Key.Escape);
+        Assert.False(aids.SearchOpen);
+        Assert.Equal(MeasureTool.Distance, Mode.Tool);
     }
 
     [Fact]
