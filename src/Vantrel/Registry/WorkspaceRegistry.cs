@@ -42,6 +42,13 @@ public static class WorkspaceRegistry
         {
             PaperLayout.EnsurePaperQuads();
             Workspaces.AddRange(WorkspaceBuilder.Build(data, plan, scope));
+            foreach (var workspace in Workspaces)
+            {
+                if (SheetUse.Implausibility(workspace) is { } warning)
+                {
+                    Log.Warning(warning);
+                }
+            }
             if (Workspaces.Count > 0)
             {
                 Workspaces[0].Show();
