@@ -33,10 +33,10 @@ public class EngineSessionTests
     }
 
     [Fact]
-    public void Work_started_in_a_session_runs_in_it_and_sessions_on_two_threads_do_not_mix()
+    public async Task Work_started_in_a_session_runs_in_it_and_sessions_on_two_threads_do_not_mix()
     {
         var mine = EngineSession.Current;
-        Assert.Same(mine, Task.Run(() => EngineSession.Current).Result);
+        Assert.Same(mine, await Task.Run(() => EngineSession.Current));
 
         using var bothSet = new Barrier(2);
         float[] seen = new float[2];
