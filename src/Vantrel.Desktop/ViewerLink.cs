@@ -14,8 +14,7 @@ internal static class ViewerLink
     /// <summary>Starts the viewer in the window: the start screen, or the main scene with the file loaded.</summary>
     public static void Start(DesktopHost host, string? file)
     {
-        host.OpenFile = ViewerApp.OpenFile;
-        host.ShowPicker = ViewerApp.ShowPicker;
+        host.AfterFrame = ViewerApp.AfterFrame;
         ViewerApp.Open(new SkiaPrintBackend(), file);
     }
 

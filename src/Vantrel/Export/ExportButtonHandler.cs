@@ -1,5 +1,6 @@
 using Vantrel.Aids;
 using Vantrel.Engine;
+using Vantrel.Viewer;
 
 namespace Vantrel.Export;
 
@@ -19,7 +20,7 @@ public class ExportButtonHandler : Behaviour
 
     public override void Update()
     {
-        if (Input.Current.Control && Input.GetKeyDown(Key.P) && !Ui.IsModalOpen)
+        if (Shortcuts.Asks(Input.Current, Shortcut.ExportPdf) && !Ui.IsModalOpen)
         {
             OnClick();
         }

@@ -124,22 +124,10 @@ public class DamagedDocumentTests : FreshProcessState
         doc.WorkspaceData[0].Name = "Sound";
         doc.PatternData.Add(new PatternFileData { Name = "Sound piece", WorkspaceName = "WS", ParentWorkspaceName = "Sound", ParentName = "Unfold", Indices = [0] });
         CostumeFixtures.AddSeparatePiece(doc, "Fails");
-        WorkspaceBuilder.BeforePieceBuilt = p =>
-        {
-            if (p.Name == "Fails")
-            {
-                throw new InvalidOperationException("simulated fault");
-            }
-        };
-        try
-        {
-            var error = Assert.Throws<WorkspaceBuildException>(() => Build(doc));
-            Assert.Contains("simulated fault", error.Message);
-        }
-        finally
-        {
-            WorkspaceBuilder.BeforePieceBuilt = null;
-        }
+        // The last piece, "Fails", is the one the platform refuses.
+        BuildFault.AtPiece(doc.PatternData.Count, "simulated fault");
+        var error = Assert.Throws<WorkspaceBuildException>(() => Build(doc));
+        Assert.Contains("simulated fault", error.Message);
 
         Assert.Empty(VantrelLoader.Workspaces);
         Assert.Null(VantrelLoader.ActiveWorkspace);
