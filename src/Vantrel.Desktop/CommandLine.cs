@@ -6,8 +6,8 @@ public static class CommandLine
     public const string Usage =
         "usage: vantrel [FILE]\n" +
         "       vantrel dump [--json] [--built] FILE\n" +
-        "       vantrel render FILE --out shot.png [--size 1280x720] [--select N]\n" +
-        "       vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR [--workspace NAME] [--plain] [--no-numbers]";
+        "       vantrel render FILE --out shot.png [--size 1280x720] [--select N] [--foam] [--numbers]\n" +
+        "       vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR [--workspace NAME] [--plain] [--no-numbers] [--foam]";
 
     public static int Run(string[] args)
     {

@@ -24,6 +24,9 @@ public partial class MakersAids : Behaviour
     private readonly ViewReset viewReset = new();
     private CostumeWorkspace[] loaded = [];
 
+    /// <summary>The document the loaded workspaces were built from: a rebuild of it (the foam switch) is not a new load.</summary>
+    private object? loadedDocument;
+
     /// <summary>The workspace the cached numbers, joints and overlaps belong to.</summary>
     private CostumeWorkspace? cachedFor;
     private List<PieceAnchor>? anchors;
@@ -126,7 +129,10 @@ public partial class MakersAids : Behaviour
     /// <summary>Brings both cameras back to where they were when the last document had been loaded.</summary>
     public void ResetView() => viewReset.Restore(modelCameraObject, patternCameraObject);
 
-    /// <summary>A finished load replaces every workspace of the registry; the cameras' placement then is the view to come back to.</summary>
+    /// <summary>
+    /// A finished load replaces every workspace of the registry; the cameras' placement then is the view to
+    /// come back to. The same document built again keeps the view it was loaded with.
+    /// </summary>
     private void NoticeLoad()
     {
         var now = VantrelLoader.Workspaces;
@@ -140,7 +146,12 @@ public partial class MakersAids : Behaviour
             return;
         }
         loaded = now.ToArray();
-        viewReset.Remember(modelCameraObject, patternCameraObject);
+        var document = loaded.FirstOrDefault()?.tempCostumeData;
+        if (document == null || !ReferenceEquals(document, loadedDocument))
+        {
+            viewReset.Remember(modelCameraObject, patternCameraObject);
+        }
+        loadedDocument = document;
         pinned = null;
         CloseSearch();
     }

@@ -26,13 +26,16 @@ public static class WorkspaceRegistry
         }
     }
 
+    /// <summary>Replaces the registry's workspaces by those of the document, built as the foam switch says.</summary>
+    public static void ReplaceFrom(CostumeFileData data) => ReplaceFrom(data, FoamModeHandler.FoamOn);
+
     /// <summary>
-    /// Replaces the registry's workspaces by those of the document and makes the first one active.
-    /// Pieces the document cannot support are left out with a warning before anything is destroyed;
-    /// should the build still fail, everything it made is destroyed, the registry is left empty and
-    /// a <see cref="WorkspaceBuildException"/> is thrown.
+    /// Replaces the registry's workspaces by those of the document and makes the first one active; with
+    /// <paramref name="foam"/> the pieces are built without glue tabs. Pieces the document cannot support
+    /// are left out with a warning before anything is destroyed; should the build still fail, everything it
+    /// made is destroyed, the registry is left empty and a <see cref="WorkspaceBuildException"/> is thrown.
     /// </summary>
-    public static void ReplaceFrom(CostumeFileData data)
+    public static void ReplaceFrom(CostumeFileData data, bool foam)
     {
         ArgumentNullException.ThrowIfNull(data);
         var plan = BuildPlanner.PlanBuild(data);
@@ -41,7 +44,7 @@ public static class WorkspaceRegistry
         try
         {
             PaperLayout.EnsurePaperQuads();
-            Workspaces.AddRange(WorkspaceBuilder.Build(data, plan, scope));
+            Workspaces.AddRange(WorkspaceBuilder.Build(data, plan, scope, foam));
             if (Workspaces.Count > 0)
             {
                 Workspaces[0].Show();

@@ -77,6 +77,7 @@ public static class ViewerApp
         }
         CameraControls.zoom = -600;
         CheckboxHandler.TexturesOn = true;
+        FoamModeHandler.FoamOn = false;
         DropdownHandler.IsPointerOver = false;
         StartupFile.Set(null);
         FilePicker.ResetForTests();

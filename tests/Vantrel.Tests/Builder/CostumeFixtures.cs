@@ -168,7 +168,7 @@ internal static class CostumeFixtures
 
 /// <summary>
 /// Every test starts from a fresh process: a new scene holding the two cameras, an empty registry, no
-/// sheet lines, textures on.
+/// sheet lines, textures on, foam mode off.
 /// </summary>
 public abstract class FreshProcessState
 {
@@ -184,6 +184,7 @@ public abstract class FreshProcessState
         SceneManager.LoadScene(SceneName);
         VantrelLoader.ResetProcessState();
         CheckboxHandler.TexturesOn = true;
+        FoamModeHandler.FoamOn = false;
     }
 
     protected static void Build(CostumeFileData doc) => new VantrelLoader().CreateGeometryFromCostumeData(doc);
