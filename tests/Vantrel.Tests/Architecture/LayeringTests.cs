@@ -20,12 +20,13 @@ public class LayeringTests
         ["Registry"],
         [""],
         ["Viewer"],
+        ["Foam"],
         ["Aids"],
         ["Export", "Inspection"],
         ["Scenes"],
     ];
 
-    /// <summary>The upward edges the model itself needs: its chunk tree, its built workspaces, and the texture switch the registry applies.</summary>
+    /// <summary>The upward edges the model itself needs: its chunk tree, its built workspaces, and the texture and foam switches the registry applies.</summary>
     private static readonly (string From, string To)[] Allowed =
     [
         ("Model", "CostumeText"),
