@@ -30,6 +30,7 @@ public partial class MakersAids : Behaviour
     /// <summary>The workspace the cached numbers, joints and overlaps belong to.</summary>
     private CostumeWorkspace? cachedFor;
     private List<PieceAnchor>? anchors;
+    private EdgeNumbering? numbering;
     private EdgeJoints? joints;
     private OverlapResult? overlaps;
 
@@ -80,14 +81,14 @@ public partial class MakersAids : Behaviour
         }
         if (NumbersOn)
         {
-            DrawNumbers(active);
+            DrawNumbers(active, withAngles: active.BuiltForFoam);
         }
         else
         {
             hovered = null;
             if (EdgeNumbersOn && patternCamera != null)
             {
-                DrawEdgeNumbers(active, patternCamera, new LabelSpace());
+                DrawEdgeNumbers(active, patternCamera, new LabelSpace(), withAngles: false);
             }
         }
         DrawHighlight();
@@ -165,7 +166,10 @@ public partial class MakersAids : Behaviour
         }
         cachedFor = active;
         anchors = null;
+        numbering = null;
         joints = null;
+        angles = null;
+        groups = null;
         overlaps = null;
         hovered = null;
         pinned = null;
@@ -174,7 +178,9 @@ public partial class MakersAids : Behaviour
 
     private List<PieceAnchor> Anchors(CostumeWorkspace workspace) => anchors ??= PieceAnchors.Of(workspace);
 
-    private EdgeJoints Joints(CostumeWorkspace workspace) => joints ??= EdgeNumbers.Of(workspace);
+    private EdgeNumbering Numbering(CostumeWorkspace workspace) => numbering ??= EdgeNumbering.Compute(workspace);
+
+    private EdgeJoints Joints(CostumeWorkspace workspace) => joints ??= EdgeNumbers.Of(workspace, Numbering(workspace));
 
     private void HandleKeys(InputSnapshot input)
     {
