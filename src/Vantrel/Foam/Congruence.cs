@@ -14,6 +14,9 @@ internal static class Congruence
     /// <summary>Corners this near after a first placement are taken to be the same corner when it is settled.</summary>
     private const double Correspond = 1.0;
 
+    /// <summary>At most this many first placements are tried, so that a round piece of thousands of corners takes no longer than a few.</summary>
+    private const int MostPlacements = 32;
+
     public static bool Matches(PieceOutline a, PieceOutline b, bool mirrored)
     {
         if (!Comparable(a, b))
@@ -25,13 +28,14 @@ internal static class Congruence
         double radius = from.Length;
         // How far the centroid may move with the outline: more for long thin pieces than for round ones.
         double window = Tolerance * (3 + Math.Min(a.Perimeter * a.Radius / a.Area, 50));
-        foreach (var corner in b.Corners)
+        // The corners at the farthest corner's distance; on a round piece many are, and any of the nearest do.
+        var candidates = b.Corners
+            .Select(c => (To: c - b.Centroid, Off: Math.Abs((c - b.Centroid).Length - radius)))
+            .Where(c => c.Off <= window)
+            .OrderBy(c => c.Off)
+            .Take(MostPlacements);
+        foreach (var (to, _) in candidates)
         {
-            var to = corner - b.Centroid;
-            if (Math.Abs(to.Length - radius) > window)
-            {
-                continue;
-            }
             double angle = Math.Atan2(to.Y, to.X) - Math.Atan2(from.Y, from.X);
             var turn = new Turn(angle, mirrored, b.Centroid - Turn.Rotate(Turn.Mirror(a.Centroid, mirrored), angle));
             turn = Settle(turn, a, b);

@@ -79,7 +79,7 @@ public sealed class SeamAngles
         foreach (var edge in numbering.Edges)
         {
             if (Ends(pieces, edge.PieceIndex, edge.WalkIndex, edge.Side) is not var (start, end) ||
-                !matcher.TryFindOne(start, end, e => e.Number == edge.Number && e != edge, out var partner, out _) ||
+                !matcher.TryFindOne(start, end, edge, static (e, self) => e.Number == self.Number && e != self, out var partner, out _) ||
                 faces.Get(edge.PieceIndex, edge.WalkIndex) is not { } face ||
                 faces.Get(partner.PieceIndex, partner.WalkIndex) is not { } other)
             {
@@ -120,7 +120,7 @@ public sealed class SeamAngles
             {
                 SeamTurn? turn = seamSides.TryGetValue((p, fold.Triangle, fold.Side), out var seam) ? seam : null;
                 if (turn == null && Ends(pieces, p, fold.Triangle, fold.Side) is var (start, end) &&
-                    matcher.TryFindOne(start, end, s => s.Triangle != fold.Triangle, out var other, out _) &&
+                    matcher.TryFindOne(start, end, (fold.Triangle, fold.Side), static (s, self) => s.Triangle != self.Triangle, out var other, out _) &&
                     faces.Get(p, fold.Triangle) is { } face && faces.Get(p, other.Triangle) is { } across)
                 {
                     turn = face.TurnTo(fold.Side, across, other.Side);

@@ -31,11 +31,11 @@ internal sealed class SideMatcher<T>
     }
 
     /// <summary>
-    /// The one side that meets the side from <paramref name="start"/> to <paramref name="end"/> and passes
-    /// <paramref name="accept"/>; false when none does, or more than one (where three faces meet there is
-    /// no one turn), or too many lie near to tell.
+    /// The one side that meets the side from <paramref name="start"/> to <paramref name="end"/> and that
+    /// <paramref name="accept"/> takes as a partner of <paramref name="self"/>; false when none does, or more
+    /// than one (where three faces meet there is no one turn), or too many lie near to tell.
     /// </summary>
-    public bool TryFindOne(Vector3 start, Vector3 end, Func<T, bool> accept, out T found, out bool reversed)
+    public bool TryFindOne(Vector3 start, Vector3 end, T self, Func<T, T, bool> accept, out T found, out bool reversed)
     {
         (found, reversed) = (default!, false);
         if (Cell((start + end) / 2) is not var (cx, cy, cz))
@@ -62,7 +62,7 @@ internal sealed class SideMatcher<T>
                         }
                         bool opposite = Vector3.DistanceSquared(s, end) <= limit && Vector3.DistanceSquared(e, start) <= limit;
                         bool same = Vector3.DistanceSquared(s, start) <= limit && Vector3.DistanceSquared(e, end) <= limit;
-                        if ((opposite || same) && accept(item))
+                        if ((opposite || same) && accept(item, self))
                         {
                             if (++matches > 1)
                             {

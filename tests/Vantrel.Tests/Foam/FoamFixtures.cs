@@ -77,6 +77,19 @@ internal static class FoamFixtures
         var unfold = new UnfoldMeshFileData { Name = "Unfold", ParentName = "Mesh", WorkspaceName = Workspace };
         var ids = new Dictionary<(Vector3, Vector3), int>();
         var tabbed = new HashSet<(Vector3, Vector3)>();
+        var withSide = new Dictionary<(Vector3, Vector3), List<int>>();
+        for (int t = 0; t < flat.Count; t++)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                var key = Key(folded[t][k], folded[t][(k + 1) % 3]);
+                if (!withSide.TryGetValue(key, out var list))
+                {
+                    withSide[key] = list = [];
+                }
+                list.Add(t);
+            }
+        }
         for (int t = 0; t < flat.Count; t++)
         {
             var poly = new PolyData { MaterialId = 0, Positions = [.. flat[t]] };
@@ -88,12 +101,19 @@ internal static class FoamFixtures
                     ids[key] = id = ids.Count;
                 }
                 var edge = new EdgeFileData { UniqueEdgeId = id, EdgeSize = 3, LeftAngle = MathF.PI / 4, RightAngle = MathF.PI / 4 };
-                int partner = Enumerable.Range(0, flat.Count).FirstOrDefault(p => p != t && Enumerable.Range(0, 3)
-                    .Any(j => Key(folded[p][j], folded[p][(j + 1) % 3]) == key), -1);
+                int partner = -1;
+                foreach (int other in withSide[key])
+                {
+                    if (other != t)
+                    {
+                        partner = other;
+                        break;
+                    }
+                }
                 if (partner >= 0 && pieceOf[partner] == pieceOf[t] && flat[partner].Contains(flat[t][k]) && flat[partner].Contains(flat[t][(k + 1) % 3]))
                 {
                     edge.EdgeAngle = Vector3.Dot(normals[t], normals[partner]);
-                    var far = folded[partner].First(p => p != folded[t][k] && p != folded[t][(k + 1) % 3]);
+                    var far = FarCorner(folded[partner], folded[t][k], folded[t][(k + 1) % 3]);
                     edge.EdgeType = Vector3.Dot(far - folded[t][k], normals[t]) < 0 ? 0 : 1;
                 }
                 else
@@ -143,6 +163,19 @@ internal static class FoamFixtures
             });
         }
         return doc;
+    }
+
+    /// <summary>The corner of a triangle that is neither end of the side it shares.</summary>
+    private static Vector3 FarCorner(Vector3[] triangle, Vector3 a, Vector3 b)
+    {
+        foreach (var p in triangle)
+        {
+            if (p != a && p != b)
+            {
+                return p;
+            }
+        }
+        return triangle[0];
     }
 
     /// <summary>The unit normal the corners wind around, or zero for a triangle with none.</summary>

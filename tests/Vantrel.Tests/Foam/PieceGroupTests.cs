@@ -69,6 +69,25 @@ public sealed class PieceGroupTests : FreshProcessState
         Assert.Equal(["cut 2: 1 and 3", "cut 2: 2 and 5", "pair A: 1+3 and 2+5, mirrored"], Labels(groups));
     }
 
+    [Fact]
+    public void A_round_piece_of_many_corners_with_a_hole_is_found_again_turned()
+    {
+        // Two rings of 720 facets each, the second turned by a little under a facet and moved away.
+        const int facets = 720;
+        Vector2 Round(float radius, int i, float turn) =>
+            new Vector2(MathF.Cos(2 * MathF.PI * i / facets + turn), MathF.Sin(2 * MathF.PI * i / facets + turn)) * radius;
+        var faces = new List<FoamFace>();
+        foreach (var (piece, turn, shift) in new[] { (0, 0f, Vector2.Zero), (1, 0.0073f, new Vector2(90, 10)) })
+        {
+            for (int i = 0; i < facets; i++)
+            {
+                Vector2[] quad = [Round(10, i + 1, turn), Round(30, i + 1, turn), Round(30, i, turn), Round(10, i, turn)];
+                faces.Add(new FoamFace(piece, quad.Select(p => p + shift).ToArray(), quad.Select(p => new Vector3(p, 20 * piece)).ToArray()));
+            }
+        }
+        Assert.Equal(["cut 2: 1 and 2"], Labels(Groups(FoamFixtures.FromFaces(faces))));
+    }
+
     public static TheoryData<string, string[]> SampleGroups => new()
     {
         { "greaves.vantrel", ["pair A: 1 and 3, mirrored", "pair B: 2 and 4, mirrored"] },
