@@ -7,14 +7,15 @@ using Vantrel.Print;
 namespace Vantrel.Desktop;
 
 /// <summary>
-/// `vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR [--workspace NAME] [--plain] [--no-numbers]`: loads and
-/// builds FILE as the viewer does and prints the sheets of one workspace at true scale.
+/// `vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR [--workspace NAME] [--plain] [--no-numbers] [--foam]`: loads
+/// and builds FILE as the viewer does (with --foam, without glue tabs) and prints the sheets of one workspace at
+/// true scale.
 /// </summary>
 public static class ExportCommand
 {
-    public const string Usage = "usage: vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR [--workspace NAME] [--plain] [--no-numbers]";
+    public const string Usage = "usage: vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR [--workspace NAME] [--plain] [--no-numbers] [--foam]";
 
-    internal sealed record Options(string File, string? Pdf, string? Svg, string? Workspace, bool Plain, bool NoNumbers);
+    internal sealed record Options(string File, string? Pdf, string? Svg, string? Workspace, bool Plain, bool NoNumbers, bool Foam = false);
 
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -51,7 +52,7 @@ public static class ExportCommand
 
     private static int Export(CostumeFileData document, Options options, TextWriter output, TextWriter errors)
     {
-        new VantrelLoader().CreateGeometryFromCostumeData(document);
+        new VantrelLoader().CreateGeometryFromCostumeData(document, options.Foam);
         var workspaces = VantrelLoader.Workspaces;
         if (workspaces.Count == 0)
         {
@@ -65,7 +66,7 @@ public static class ExportCommand
         }
         // Printed as the pattern view would show it with this workspace picked.
         VantrelLoader.ActiveWorkspace = workspace;
-        var exportOptions = new ExportOptions { Textured = !options.Plain, EdgeNumbers = !options.NoNumbers };
+        var exportOptions = new ExportOptions { Textured = !options.Plain, EdgeNumbers = !options.NoNumbers, Foam = options.Foam };
         var printer = new SkiaPrintBackend();
         if (options.Pdf != null)
         {
@@ -85,7 +86,7 @@ public static class ExportCommand
         options = new Options("", null, null, null, false, false);
         problem = "";
         string? file = null, pdf = null, svg = null, workspace = null;
-        bool plain = false, noNumbers = false;
+        bool plain = false, noNumbers = false, foam = false;
         for (int i = 0; i < args.Length; i++)
         {
             var arg = args[i];
@@ -117,6 +118,9 @@ public static class ExportCommand
                 case "--no-numbers":
                     noNumbers = true;
                     break;
+                case "--foam":
+                    foam = true;
+                    break;
                 default:
                     if (arg.StartsWith("--", StringComparison.Ordinal))
                     {
@@ -142,7 +146,7 @@ public static class ExportCommand
             problem = $"export needs --pdf OUT.pdf or --svg OUT_DIR; {Usage}";
             return false;
         }
-        options = new Options(file, pdf, svg, workspace, plain, noNumbers);
+        options = new Options(file, pdf, svg, workspace, plain, noNumbers, foam);
         return true;
     }
 }

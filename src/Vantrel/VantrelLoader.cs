@@ -49,8 +49,11 @@ public class VantrelLoader
     /// <inheritdoc cref="MissingDataCompletion.GenerateMissingData(CostumeFileData)"/>
     public static void GenerateMissingData(CostumeFileData data) => MissingDataCompletion.GenerateMissingData(data);
 
-    /// <inheritdoc cref="WorkspaceRegistry.ReplaceFrom"/>
+    /// <inheritdoc cref="WorkspaceRegistry.ReplaceFrom(CostumeFileData, bool)"/>
     public void CreateGeometryFromCostumeData(CostumeFileData data) => WorkspaceRegistry.ReplaceFrom(data);
+
+    /// <inheritdoc cref="WorkspaceRegistry.ReplaceFrom(CostumeFileData, bool)"/>
+    public void CreateGeometryFromCostumeData(CostumeFileData data, bool foam) => WorkspaceRegistry.ReplaceFrom(data, foam);
 
     /// <inheritdoc cref="PieceShapes.GenerateFold"/>
     public void GenerateFold(List<Vector3> pts, Vector2 vert1, Vector2 vert2, int edgeType) =>

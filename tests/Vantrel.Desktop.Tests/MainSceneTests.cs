@@ -157,6 +157,32 @@ public sealed class MainSceneTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Render_command_in_foam_mode_shows_the_pieces_without_tabs_and_the_numbers_with_their_angles()
+    {
+        var output = Path.Combine(Path.GetTempPath(), $"vantrel-foam-{Guid.NewGuid():N}.png");
+        try
+        {
+            Assert.True(RenderCommand.TryParse([WindowFixture.Sample("box.vantrel"), "--out", output, "--foam", "--numbers", "--size", "1280x720"], out var options, out var problem), problem);
+            Assert.True(options.Foam && options.Numbers);
+            Assert.Equal(0, window.Run(() => RenderCommand.Render(options, ViewerLink.PrepareMainScene, ViewerLink.Select)));
+            Assert.True(new FileInfo(output).Length > 1000);
+
+            // The viewer rendered lives in the window thread's engine session.
+            window.Run(() =>
+            {
+                var workspace = VantrelLoader.ActiveWorkspace!;
+                Assert.True(workspace.BuiltForFoam);
+                Assert.All(workspace.Patterns, p => Assert.Equal(0, p.Layout!.TabVertexCount));
+                Assert.Contains(Labels.DrawnThisFrame, l => l.Label.text.EndsWith("90° ∧", StringComparison.Ordinal));
+            });
+        }
+        finally
+        {
+            File.Delete(output);
+        }
+    }
+
     private static RColor ToRaylib(Color c)
     {
         var c32 = c.ToColor32();

@@ -60,7 +60,7 @@ public class ExportButtonHandler : Behaviour
         {
             // Printed as the pattern view shows it: textures as switched, edge numbers when the aids show them.
             bool numbers = SceneManager.ActiveScene.FindAll<MakersAids>().Any(a => a.ShowsEdgeNumbers);
-            var options = new ExportOptions { Textured = workspace.ShowTextures, EdgeNumbers = numbers };
+            var options = new ExportOptions { Textured = workspace.ShowTextures, EdgeNumbers = numbers, Foam = workspace.BuiltForFoam };
             int pages = PatternExport.WritePdf(printer, workspace, path, options);
             Log.Write($"wrote {pages} {(pages == 1 ? "page" : "pages")} of \"{workspace.Name}\" to {path}");
             Ui.ShowMessage($"Wrote {pages} {(pages == 1 ? "page" : "pages")} to\n{path}");

@@ -12,6 +12,12 @@ public sealed class ExportOptions
     /// <summary>Matching numbers beside the cut edges that are glued to another edge.</summary>
     public bool EdgeNumbers { get; init; } = true;
 
+    /// <summary>
+    /// Printed for foam: the workspace was built without glue tabs (<c>BuiltForFoam</c>), so the sheets carry
+    /// each piece's own outline. The seam angles for the print come from <c>Vantrel.Foam</c>.
+    /// </summary>
+    public bool Foam { get; init; }
+
     /// <summary>The font file; null takes <see cref="DefaultFontPath"/>, the one the program ships.</summary>
     public string? FontPath { get; init; }
 }

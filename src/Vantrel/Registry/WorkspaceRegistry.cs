@@ -6,8 +6,8 @@ using Vantrel.Workspace;
 namespace Vantrel.Registry;
 
 /// <summary>
-/// The built workspaces of the open document, which of them is shown, and the texture switch each one
-/// receives when it is shown: one registry per engine session.
+/// The built workspaces of the open document, which of them is shown, the texture switch each one receives
+/// when it is shown, and the foam switch documents are built with: one registry per engine session.
 /// </summary>
 public static class WorkspaceRegistry
 {
@@ -16,6 +16,7 @@ public static class WorkspaceRegistry
         public readonly List<CostumeWorkspace> Workspaces = new();
         public CostumeWorkspace? ActiveWorkspace;
         public bool TexturesOn = true;
+        public bool FoamOn;
     }
 
     private static State S => EngineSession.Current.Get<State>();
@@ -36,6 +37,9 @@ public static class WorkspaceRegistry
         }
     }
 
+    /// <summary>Replaces the registry's workspaces by those of the document, built as the foam switch says.</summary>
+    public static void ReplaceFrom(CostumeFileData data) => ReplaceFrom(data, FoamOn);
+
     /// <summary>
     /// The texture switch: flat pieces in their own colours and textures, or plain. On until the texture
     /// check box changes it; every workspace that becomes active receives it.
@@ -46,13 +50,20 @@ public static class WorkspaceRegistry
         set => S.TexturesOn = value;
     }
 
+    /// <summary>The foam switch: documents are built without glue tabs while it is on. Off until the foam check box changes it.</summary>
+    public static bool FoamOn
+    {
+        get => S.FoamOn;
+        set => S.FoamOn = value;
+    }
+
     /// <summary>
-    /// Replaces the registry's workspaces by those of the document and makes the first one active.
-    /// Pieces the document cannot support are left out with a warning before anything is destroyed;
-    /// should the build still fail, everything it made is destroyed, the registry is left empty and
-    /// a <see cref="WorkspaceBuildException"/> is thrown.
+    /// Replaces the registry's workspaces by those of the document and makes the first one active; with
+    /// <paramref name="foam"/> the pieces are built without glue tabs. Pieces the document cannot support
+    /// are left out with a warning before anything is destroyed; should the build still fail, everything it
+    /// made is destroyed, the registry is left empty and a <see cref="WorkspaceBuildException"/> is thrown.
     /// </summary>
-    public static void ReplaceFrom(CostumeFileData data)
+    public static void ReplaceFrom(CostumeFileData data, bool foam)
     {
         ArgumentNullException.ThrowIfNull(data);
         var plan = BuildPlanner.PlanBuild(data);
@@ -61,7 +72,7 @@ public static class WorkspaceRegistry
         try
         {
             PaperLayout.EnsurePaperQuads();
-            Workspaces.AddRange(WorkspaceBuilder.Build(data, plan, scope));
+            Workspaces.AddRange(WorkspaceBuilder.Build(data, plan, scope, foam));
             foreach (var workspace in Workspaces)
             {
                 if (SheetUse.Implausibility(workspace) is { } warning)

@@ -30,6 +30,9 @@ public class CostumeWorkspace
     public List<Pattern> Patterns = new();
     public CostumeFileData? tempCostumeData;
 
+    /// <summary>Built for foam: no glue tabs, so every outline edge is a cut edge, tabbed or not.</summary>
+    public bool BuiltForFoam;
+
     public void Show()
     {
         foreach (var pattern in Patterns)

@@ -20,6 +20,7 @@ public class LayeringTests
         ["Registry"],
         [""],
         ["Viewer"],
+        ["Foam"],
         ["Aids"],
         ["Steps"],
         ["Export", "Inspection"],

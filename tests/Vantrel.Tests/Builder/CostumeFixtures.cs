@@ -168,7 +168,7 @@ internal static class CostumeFixtures
 
 /// <summary>
 /// Every test has an engine session of its own, so it starts as a fresh run of the program would: an empty
-/// registry, no sheet lines, textures on; here with a scene holding the two cameras.
+/// registry, no sheet lines, textures on, foam mode off; here with a scene holding the two cameras.
 /// </summary>
 public abstract class FreshProcessState
 {

@@ -2,6 +2,7 @@ using UglyToad.PdfPig;
 using Vantrel.Desktop;
 using Vantrel.Tests.Builder;
 using Vantrel.Tests.Pdo;
+using Vantrel.Tests.Samples;
 
 namespace Vantrel.Tests.Export;
 
@@ -43,6 +44,25 @@ public sealed class ExportCommandTests : FreshProcessState, IDisposable
         Assert.Equal(sheets, Directory.GetFiles(svg, "*.svg").Length);
         Assert.Contains($"wrote {sheets} {(sheets == 1 ? "page" : "pages")} to {pdf}", output);
         Assert.Contains($"to {svg}", output);
+    }
+
+    [Fact]
+    public void Foam_prints_every_piece_with_its_own_outline_and_no_tabs()
+    {
+        var file = Path.Combine(SampleFixtures.SamplesFolder(), "box.vantrel");
+        int Polygons(string dir) => Directory.GetFiles(dir, "*.svg").Sum(f => File.ReadAllText(f).Split("<polygon").Length - 1);
+
+        var card = Path.Combine(folder, "card");
+        Assert.Equal(0, Run(file, "--svg", card).Exit);
+        Assert.All(VantrelLoader.Workspaces, w => Assert.False(w.BuiltForFoam));
+        var foam = Path.Combine(folder, "foam");
+        Assert.Equal(0, Run(file, "--svg", foam, "--foam").Exit);
+        Assert.All(VantrelLoader.Workspaces, w => Assert.True(w.BuiltForFoam));
+
+        // Twelve flat triangles are printed either way; for card eight tabs of two triangles go round them.
+        Assert.Equal(12, Polygons(foam));
+        Assert.Equal(12 + 8 * 2, Polygons(card));
+        Assert.True(ExportCommand.TryParse([file, "--pdf", "a.pdf", "--foam"], out var options, out _) && options.Foam);
     }
 
     [Theory]

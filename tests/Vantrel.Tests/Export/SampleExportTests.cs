@@ -11,12 +11,26 @@ using Vantrel.Workspace;
 
 namespace Vantrel.Tests.Export;
 
-/// <summary>Every committed sample prints at true scale, one page per sheet of its grid, with its edge numbers paired.</summary>
+/// <summary>Every committed sample prints at true scale, one page per sheet of its grid, with its edge numbers paired, for card and for foam.</summary>
 public sealed class SampleExportTests : FreshProcessState
 {
+    public static TheoryData<string, bool> StemsForCardAndFoam
+    {
+        get
+        {
+            var data = new TheoryData<string, bool>();
+            foreach (var stem in SampleFixtures.Stems)
+            {
+                data.Add(stem, false);
+                data.Add(stem, true);
+            }
+            return data;
+        }
+    }
+
     [Theory]
-    [MemberData(nameof(SampleFixtures.Stems), MemberType = typeof(SampleFixtures))]
-    public void Every_workspace_of_every_sample_prints_with_paired_numbers(string stem)
+    [MemberData(nameof(StemsForCardAndFoam))]
+    public void Every_workspace_of_every_sample_prints_with_paired_numbers(string stem, bool foam)
     {
         var sample = SampleFixtures.Sample(stem);
         string folder = SampleFixtures.SamplesFolder();
@@ -33,13 +47,14 @@ public sealed class SampleExportTests : FreshProcessState
 
         foreach (var (name, data) in documents)
         {
-            Build(data);
+            new VantrelLoader().CreateGeometryFromCostumeData(data, foam);
             foreach (var workspace in VantrelLoader.Workspaces.ToList())
             {
                 VantrelLoader.ActiveWorkspace = workspace;
+                Assert.Equal(foam, workspace.Patterns.All(p => p.Layout!.TabVertexCount == 0));
                 var grid = VantrelLoader.PaperLayout;
                 var stream = new MemoryStream();
-                int pages = PatternExport.WritePdf(printer, workspace, stream);
+                int pages = PatternExport.WritePdf(printer, workspace, stream, new ExportOptions { Foam = foam });
                 using var pdf = PdfDocument.Open(stream.ToArray());
 
                 var where = $"{name}, workspace \"{workspace.Name}\"";
