@@ -53,7 +53,8 @@ internal static class PdfPages
     public static void Draw(SKCanvas canvas, SheetPage page, PrintFont font, PrintImages images)
     {
         canvas.Save();
-        canvas.ClipRect(new SKRect(page.PrintableMin.X, page.PrintableMin.Y, page.PrintableMax.X, page.PrintableMax.Y));
+        var printable = new SKRect(page.PrintableMin.X, page.PrintableMin.Y, page.PrintableMax.X, page.PrintableMax.Y);
+        canvas.ClipRect(printable);
 
         using (var tabs = TrianglePath(page.TabCorners))
         using (var tabPaint = new SKPaint { Color = TabColor, IsAntialias = true })
@@ -62,7 +63,7 @@ internal static class PdfPages
         }
         foreach (var fill in page.Fills)
         {
-            DrawFill(canvas, fill, images);
+            DrawFill(canvas, fill, images, printable);
         }
         StrokeSegments(canvas, page.Valley, FoldWidth);
         StrokeSegments(canvas, page.Mountain, FoldWidth);
@@ -83,7 +84,7 @@ internal static class PdfPages
         StrokeSegments(canvas, page.CheckTicks, CheckWidth);
     }
 
-    private static void DrawFill(SKCanvas canvas, PieceFill fill, PrintImages images)
+    private static void DrawFill(SKCanvas canvas, PieceFill fill, PrintImages images, SKRect visible)
     {
         var color = ToSkia(fill.Color);
         using var plain = new SKPaint { Color = color, IsAntialias = true };
@@ -93,26 +94,25 @@ internal static class PdfPages
             canvas.DrawPath(path, plain);
             return;
         }
-        var image = images.Get(fill.Texture, fill.Color);
-        var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None);
-        foreach (var t in fill.Triangles)
+        var picture = PieceRaster.Draw(fill, images.Get(fill.Texture, fill.Color), visible);
+        if (picture is not var (image, place))
         {
-            using var path = TrianglePath([t.A, t.B, t.C]);
-            if (t.TextureMap is not { } m)
+            return;
+        }
+        using (image)
+        {
+            canvas.Save();
+            using (var area = TrianglePath(fill.Area))
             {
-                // A triangle whose texture coordinates lie on one line shows one colour of the texture at most.
-                canvas.DrawPath(path, plain);
-                continue;
+                canvas.ClipPath(area, SKClipOperation.Intersect, antialias: true);
             }
-            var local = new SKMatrix(m.M11, m.M21, m.M31, m.M12, m.M22, m.M32, 0, 0, 1);
-            using var shader = image.ToShader(SKShaderTileMode.Repeat, SKShaderTileMode.Repeat, sampling, local);
-            using var paint = new SKPaint { Shader = shader, IsAntialias = true };
-            canvas.DrawPath(path, paint);
+            canvas.DrawImage(image, place, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None));
+            canvas.Restore();
         }
     }
 
     /// <summary>One path of triangles, three corners each, all turned the same way so overlaps never cancel out.</summary>
-    private static SKPath TrianglePath(IReadOnlyList<Vector2> corners)
+    internal static SKPath TrianglePath(IReadOnlyList<Vector2> corners)
     {
         using var path = new SKPathBuilder { FillType = SKPathFillType.Winding };
         for (int i = 0; i + 2 < corners.Count; i += 3)
@@ -160,7 +160,7 @@ internal static class PdfPages
         }
     }
 
-    private static SKColor ToSkia(Color c)
+    internal static SKColor ToSkia(Color c)
     {
         var c32 = c.ToColor32();
         return new SKColor(c32.r, c32.g, c32.b, 255);

@@ -195,6 +195,9 @@ public sealed class PrintJob
                 continue;
             }
             Vector2 a = page(c[i]), b = page(c[i + 1]), d = page(c[i + 2]);
+            fill.Area.Add(a);
+            fill.Area.Add(b);
+            fill.Area.Add(d);
             if (fill.Texture == null)
             {
                 fill.Triangles.Add(new FillTriangle(a, b, d, null));

@@ -23,7 +23,11 @@ internal sealed class PieceFill
 
     public Texture2D? Texture { get; init; }
 
+    /// <summary>The triangles to fill, each grown a little over its neighbours' seams.</summary>
     public List<FillTriangle> Triangles { get; } = new();
+
+    /// <summary>The piece's own outline on the sheet, three corners per triangle as laid out: what the grown triangles are kept inside.</summary>
+    public List<Vector2> Area { get; } = new();
 }
 
 /// <summary>

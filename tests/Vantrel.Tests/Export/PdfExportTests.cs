@@ -103,9 +103,10 @@ public sealed class PdfExportTests : FreshProcessState, IDisposable
         var stream = new MemoryStream();
         PatternExport.WritePdf(Printer, workspace, stream, new ExportOptions { Textured = workspace.ShowTextures });
 
-        // A textured piece is drawn with the image as a fill pattern; a plain one leaves none in the file.
-        bool hasPattern = System.Text.Encoding.Latin1.GetString(stream.ToArray()).Contains("/PatternType");
-        Assert.Equal(expectFill, hasPattern);
+        // A textured piece is drawn as a picture of it; a plain one leaves no image in the file.
+        using var pdf = PdfDocument.Open(stream.ToArray());
+        bool hasImage = pdf.GetPages().Any(p => p.GetImages().Any());
+        Assert.Equal(expectFill, hasImage);
     }
 
     [Fact]
