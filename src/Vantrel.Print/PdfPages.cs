@@ -35,22 +35,24 @@ internal static class PdfPages
             // Left unset this is 0, which stores every texture as a JPEG of the lowest quality.
             EncodingQuality = SKDocumentPdfMetadata.DefaultEncodingQuality,
         };
+        // The pages are laid out before any is drawn, so the embedded font holds exactly the glyphs they print.
+        var pages = Enumerable.Range(0, job.SheetCount).Select(job.Compose).ToList();
+        using var typeface = font.SubsetFor(pages.SelectMany(p => p.Texts).Select(t => t.Text));
         using var images = new PrintImages();
         using var document = SKDocument.CreatePdf(output, metadata) ?? throw new ExportException("the PDF could not be started");
-        for (int i = 0; i < job.SheetCount; i++)
+        foreach (var page in pages)
         {
-            var page = job.Compose(i);
             var canvas = document.BeginPage(page.Width * PointsPerMillimetre, page.Height * PointsPerMillimetre);
             canvas.Scale(PointsPerMillimetre);
-            Draw(canvas, page, font, images);
+            Draw(canvas, page, font, typeface, images);
             document.EndPage();
         }
         document.Close();
-        return job.SheetCount;
+        return pages.Count;
     }
 
     /// <summary>Draws one sheet on a canvas whose units are millimetres.</summary>
-    public static void Draw(SKCanvas canvas, SheetPage page, PrintFont font, PrintImages images)
+    public static void Draw(SKCanvas canvas, SheetPage page, PrintFont font, SKTypeface typeface, PrintImages images)
     {
         canvas.Save();
         var printable = new SKRect(page.PrintableMin.X, page.PrintableMin.Y, page.PrintableMax.X, page.PrintableMax.Y);
@@ -76,10 +78,10 @@ internal static class PdfPages
                 canvas.DrawRoundRect(new SKRect(min.X, min.Y, max.X, max.Y), NumberCorner, NumberCorner, backing);
             }
         }
-        DrawTexts(canvas, page.EdgeNumbers, font);
+        DrawTexts(canvas, page.EdgeNumbers, font, typeface);
         canvas.Restore();
 
-        DrawTexts(canvas, page.Labels, font);
+        DrawTexts(canvas, page.Labels, font, typeface);
         StrokeSegments(canvas, [page.CheckLine], CheckWidth);
         StrokeSegments(canvas, page.CheckTicks, CheckWidth);
     }
@@ -147,12 +149,12 @@ internal static class PdfPages
         canvas.DrawPath(path, paint);
     }
 
-    private static void DrawTexts(SKCanvas canvas, IReadOnlyList<PageText> texts, PrintFont font)
+    private static void DrawTexts(SKCanvas canvas, IReadOnlyList<PageText> texts, PrintFont font, SKTypeface typeface)
     {
         using var paint = new SKPaint { Color = LineColor, IsAntialias = true };
         foreach (var group in texts.GroupBy(t => t.Size))
         {
-            using var skFont = font.NewFont(group.Key);
+            using var skFont = font.NewFont(group.Key, typeface);
             foreach (var text in group)
             {
                 canvas.DrawText(text.Text, text.Baseline.X, text.Baseline.Y, SKTextAlign.Left, skFont, paint);

@@ -74,4 +74,7 @@ internal sealed class SheetPage
     public required Segment CheckLine { get; init; }
 
     public required Segment[] CheckTicks { get; init; }
+
+    /// <summary>Every text printed on the sheet.</summary>
+    public IEnumerable<PageText> Texts => EdgeNumbers.Concat(Labels);
 }
