@@ -7,7 +7,7 @@ public static class CommandLine
         "usage: vantrel [FILE]\n" +
         "       vantrel dump [--json] [--built] FILE\n" +
         "       vantrel render FILE --out shot.png [--size 1280x720] [--select N]\n" +
-        "       vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR [--workspace NAME] [--plain] [--no-numbers]";
+        "       vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR [--workspace NAME] [--sheets all|inked|LIST] [--plain] [--no-numbers]";
 
     public static int Run(string[] args)
     {

@@ -18,12 +18,24 @@ internal static class PdfPages
 
     public static readonly SKColor LineColor = new(3, 3, 3);
     public static readonly SKColor TabColor = new(217, 217, 217);
+
+    /// <summary>
+    /// The folds' colours, red and blue as on the model, of clearly different lightness (about 48 and 135 of
+    /// 255 as grey), so they stay apart printed in grey as well as by their dashes.
+    /// </summary>
+    public static readonly SKColor MountainColor = new(160, 0, 0);
+    public static readonly SKColor ValleyColor = new(60, 150, 255);
+
     public const float CutWidth = 0.25f;
     public const float FoldWidth = 0.2f;
+
+    /// <summary>Fold dashes lie on a white band this wide, so they show on dark and busy textures alike.</summary>
+    public const float FoldHaloWidth = 0.6f;
     public const float CheckWidth = 0.25f;
+    public const float CircleWidth = 0.2f;
     public const float NumberCorner = 0.4f;
 
-    /// <summary>Writes one page per sheet to <paramref name="output"/>; returns the number of pages.</summary>
+    /// <summary>Writes one page per printed sheet to <paramref name="output"/>; returns the number of pages.</summary>
     public static int Write(PrintJob job, PrintFont font, Stream output)
     {
         var metadata = new SKDocumentPdfMetadata
@@ -36,7 +48,7 @@ internal static class PdfPages
             EncodingQuality = SKDocumentPdfMetadata.DefaultEncodingQuality,
         };
         // The pages are laid out before any is drawn, so the embedded font holds exactly the glyphs they print.
-        var pages = Enumerable.Range(0, job.SheetCount).Select(job.Compose).ToList();
+        var pages = job.ComposePrinted();
         using var typeface = font.SubsetFor(pages.SelectMany(p => p.Texts).Select(t => t.Text));
         using var images = new PrintImages();
         using var document = SKDocument.CreatePdf(output, metadata) ?? throw new ExportException("the PDF could not be started");
@@ -67,9 +79,8 @@ internal static class PdfPages
         {
             DrawFill(canvas, fill, images, printable);
         }
-        StrokeSegments(canvas, page.Valley, FoldWidth);
-        StrokeSegments(canvas, page.Mountain, FoldWidth);
-        StrokeSegments(canvas, page.Cut, CutWidth);
+        DrawFolds(canvas, page.Valley, page.Mountain);
+        StrokeSegments(canvas, page.Cut, CutWidth, LineColor);
         using (var backing = new SKPaint { Color = SKColors.White, IsAntialias = true })
         {
             foreach (var number in page.EdgeNumbers)
@@ -77,13 +88,38 @@ internal static class PdfPages
                 var (min, max) = number.Backing;
                 canvas.DrawRoundRect(new SKRect(min.X, min.Y, max.X, max.Y), NumberCorner, NumberCorner, backing);
             }
+            foreach (var mark in page.PieceNumbers)
+            {
+                canvas.DrawCircle(mark.Centre.X, mark.Centre.Y, mark.Radius, backing);
+            }
+        }
+        using (var ring = new SKPaint { Color = LineColor, IsStroke = true, StrokeWidth = CircleWidth, IsAntialias = true })
+        {
+            foreach (var mark in page.PieceNumbers)
+            {
+                canvas.DrawCircle(mark.Centre.X, mark.Centre.Y, mark.Radius, ring);
+            }
         }
         DrawTexts(canvas, page.EdgeNumbers, font, typeface);
+        DrawTexts(canvas, page.PieceNumbers.Select(m => m.Text).ToList(), font, typeface);
         canvas.Restore();
 
         DrawTexts(canvas, page.Labels, font, typeface);
-        StrokeSegments(canvas, [page.CheckLine], CheckWidth);
-        StrokeSegments(canvas, page.CheckTicks, CheckWidth);
+        StrokeSegments(canvas, [page.CheckLine], CheckWidth, LineColor);
+        StrokeSegments(canvas, page.CheckTicks, CheckWidth, LineColor);
+        foreach (var entry in page.Legend)
+        {
+            DrawFolds(canvas, entry.Fold == Fold.Valley ? entry.Sample : [], entry.Fold == Fold.Mountain ? entry.Sample : []);
+        }
+        DrawTexts(canvas, page.Legend.Select(l => l.Caption).ToList(), font, typeface);
+    }
+
+    /// <summary>Fold dashes on their white band, each kind in its colour.</summary>
+    private static void DrawFolds(SKCanvas canvas, IReadOnlyList<Segment> valley, IReadOnlyList<Segment> mountain)
+    {
+        StrokeSegments(canvas, [.. valley, .. mountain], FoldHaloWidth, SKColors.White);
+        StrokeSegments(canvas, valley, FoldWidth, ValleyColor);
+        StrokeSegments(canvas, mountain, FoldWidth, MountainColor);
     }
 
     private static void DrawFill(SKCanvas canvas, PieceFill fill, PrintImages images, SKRect visible)
@@ -132,7 +168,7 @@ internal static class PdfPages
         return path.Detach();
     }
 
-    private static void StrokeSegments(SKCanvas canvas, IReadOnlyList<Segment> segments, float width)
+    private static void StrokeSegments(SKCanvas canvas, IReadOnlyList<Segment> segments, float width, SKColor color)
     {
         if (segments.Count == 0)
         {
@@ -145,7 +181,7 @@ internal static class PdfPages
             builder.LineTo(s.B.X, s.B.Y);
         }
         using var path = builder.Detach();
-        using var paint = new SKPaint { Color = LineColor, IsStroke = true, StrokeWidth = width, StrokeCap = SKStrokeCap.Butt, IsAntialias = true };
+        using var paint = new SKPaint { Color = color, IsStroke = true, StrokeWidth = width, StrokeCap = SKStrokeCap.Butt, IsAntialias = true };
         canvas.DrawPath(path, paint);
     }
 

@@ -29,7 +29,7 @@ public sealed class PdfExportTests : FreshProcessState, IDisposable
     [Fact]
     public void One_page_per_sheet_each_exactly_the_page_size()
     {
-        using var pdf = Export();
+        using var pdf = Export(new ExportOptions { Sheets = SheetSelection.All });
 
         // 105 × 95 mm of pieces on printable areas of 70 × 50 mm: two columns, two rows.
         Assert.Equal(4, pdf.NumberOfPages);
@@ -43,7 +43,7 @@ public sealed class PdfExportTests : FreshProcessState, IDisposable
     [Fact]
     public void Each_sheet_is_labelled_in_its_margin_with_text_from_the_embedded_font()
     {
-        using var pdf = Export();
+        using var pdf = Export(new ExportOptions { Sheets = SheetSelection.All });
 
         var page = pdf.GetPage(2);
         var text = page.Text;
@@ -68,7 +68,7 @@ public sealed class PdfExportTests : FreshProcessState, IDisposable
     [Fact]
     public void Without_numbers_the_printable_area_holds_no_text()
     {
-        using var pdf = Export(new ExportOptions { EdgeNumbers = false });
+        using var pdf = Export(new ExportOptions { Numbers = false });
 
         foreach (var page in pdf.GetPages())
         {
