@@ -29,8 +29,12 @@ internal static class PdfPages
     public const float CutWidth = 0.25f;
     public const float FoldWidth = 0.2f;
 
-    /// <summary>Fold dashes lie on a white band this wide, so they show on dark and busy textures alike.</summary>
+    /// <summary>
+    /// Fold dashes lie on a band this wide that lightens what is under it, so they show on dark and busy
+    /// textures alike; it is see-through, so on a texture it never prints as bare paper.
+    /// </summary>
     public const float FoldHaloWidth = 0.6f;
+    public static readonly SKColor Halo = new(255, 255, 255, 150);
     public const float CheckWidth = 0.25f;
     public const float CircleWidth = 0.2f;
     public const float NumberCorner = 0.4f;
@@ -117,7 +121,7 @@ internal static class PdfPages
     /// <summary>Fold dashes on their white band, each kind in its colour.</summary>
     private static void DrawFolds(SKCanvas canvas, IReadOnlyList<Segment> valley, IReadOnlyList<Segment> mountain)
     {
-        StrokeSegments(canvas, [.. valley, .. mountain], FoldHaloWidth, SKColors.White);
+        StrokeSegments(canvas, [.. valley, .. mountain], FoldHaloWidth, Halo);
         StrokeSegments(canvas, valley, FoldWidth, ValleyColor);
         StrokeSegments(canvas, mountain, FoldWidth, MountainColor);
     }
