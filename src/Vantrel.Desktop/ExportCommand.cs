@@ -112,7 +112,7 @@ public static class ExportCommand
                     {
                         if (SheetSelection.Parse(value, out var why) is not { } selection)
                         {
-                            problem = $"--sheets {why}";
+                            problem = $"--sheets: {why}";
                             return false;
                         }
                         sheets = selection;

@@ -48,8 +48,9 @@ internal static class PdfPages
             Creator = "Vantrel",
             Producer = "Vantrel",
             RasterDpi = RasterDpi,
-            // Left unset this is 0, which stores every texture as a JPEG of the lowest quality.
-            EncodingQuality = SKDocumentPdfMetadata.DefaultEncodingQuality,
+            // The only images are the pictures of textured pieces, stored as JPEG at this quality (left unset it is
+            // 0, the lowest). Skia writes them in plain RGB, which readers draw faster than a colour profile.
+            EncodingQuality = PieceRaster.Quality,
         };
         // The pages are laid out before any is drawn, so the embedded font holds exactly the glyphs they print.
         var pages = job.ComposePrinted();

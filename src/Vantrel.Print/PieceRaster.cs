@@ -25,8 +25,8 @@ internal static class PieceRaster
     /// <summary>No picture is larger than this many pixels; a larger piece is drawn more coarsely.</summary>
     private const long MostPixels = 4_000_000;
 
-    /// <summary>JPEG quality of the pictures: texture prints show no loss at this, and the files stay small.</summary>
-    private const int Quality = 90;
+    /// <summary>JPEG quality the PDF stores the pictures at: texture prints show no loss at this, and the files stay small.</summary>
+    public const int Quality = 90;
 
     /// <summary>
     /// The picture of the fill's part inside <paramref name="visible"/> (page millimetres), and where it lies on
@@ -73,11 +73,7 @@ internal static class PieceRaster
             canvas.DrawPath(path, paint);
         }
 
-        using var snapshot = surface.Snapshot();
-        using var jpeg = snapshot.Encode(SKEncodedImageFormat.Jpeg, Quality)
-            ?? throw new ExportException($"a picture of {width} × {height} pixels could not be encoded for a textured piece");
-        var image = SKImage.FromEncodedData(jpeg) ?? throw new ExportException("the picture of a textured piece could not be read back");
-        return (image, place);
+        return (surface.Snapshot(), place);
     }
 
     /// <summary>
