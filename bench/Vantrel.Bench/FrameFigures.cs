@@ -28,6 +28,11 @@ public sealed class FrameFigures : IQuickFigures
 
     public void Run(Action<string, string> print)
     {
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            print("frame-figures", noDisplay);
+            return;
+        }
         var file = Path.Combine(Path.GetTempPath(), $"vantrel-frame-bench-{Environment.ProcessId}.vantrel");
         var shell = Models.ArmourShell(60_000);
         File.WriteAllText(file, CostumeTextWriter.Write(shell.Description, new SampleWorkspace("Armour shell on A4", shell)));
@@ -70,7 +75,6 @@ public sealed class FrameFigures : IQuickFigures
         }
         finally
         {
-            VantrelLoader.ResetProcessState();
             AppWindow.Close();
             Log.Output = previousLog;
             File.Delete(file);

@@ -51,7 +51,6 @@ public sealed class PdfFigures : IQuickFigures
         }
         finally
         {
-            VantrelLoader.ResetProcessState();
             Log.Output = previousLog;
             Directory.Delete(folder, recursive: true);
         }

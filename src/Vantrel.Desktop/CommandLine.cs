@@ -7,7 +7,8 @@ public static class CommandLine
         "usage: vantrel [FILE]\n" +
         "       vantrel dump [--json] [--built] FILE\n" +
         "       vantrel render FILE --out shot.png [--size 1280x720] [--select N]\n" +
-        "       vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR [--workspace NAME] [--sheets all|inked|LIST] [--plain] [--no-numbers]";
+        "       vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR [--workspace NAME] [--sheets all|inked|LIST] [--plain] [--no-numbers]\n" +
+        "       vantrel steps FILE [--workspace NAME] [--start PIECE]";
 
     public static int Run(string[] args)
     {
@@ -23,6 +24,10 @@ public static class CommandLine
         if (args.Length > 0 && args[0] == "export")
         {
             return ExportCommand.Run(args[1..]);
+        }
+        if (args.Length > 0 && args[0] == "steps")
+        {
+            return StepsCommand.Run(args[1..]);
         }
         if (args.Length > 0 && args[0] == "render")
         {

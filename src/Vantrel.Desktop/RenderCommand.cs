@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Vantrel.Desktop.Window;
 using Vantrel.Engine;
+using Vantrel.Export;
 
 namespace Vantrel.Desktop;
 
@@ -27,6 +28,10 @@ public static class RenderCommand
         if (ViewerCommand.FileProblem(options.File) is { } fileProblem)
         {
             return CommandLine.Fail(fileProblem);
+        }
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            return CommandLine.Fail(noDisplay);
         }
         return Render(options, ViewerLink.PrepareMainScene, ViewerLink.Select);
     }
@@ -81,11 +86,12 @@ public static class RenderCommand
             var image = host.RenderToImage(options.Width, options.Height, IdleInput().MousePosition);
             try
             {
-                var outPath = Path.GetFullPath(options.Out);
-                if (!Raylib.ExportImage(image, outPath))
-                {
-                    return CommandLine.Fail($"could not write {options.Out}");
-                }
+                OutputTarget.WriteFileAt(options.Out, partial =>
+                    Raylib.ExportImage(image, partial) ? true : throw new ExportException($"could not write {options.Out}"));
+            }
+            catch (ExportException e)
+            {
+                return CommandLine.Fail(e.Message);
             }
             finally
             {
@@ -133,9 +139,9 @@ public static class RenderCommand
                         problem = $"--size wants WIDTHxHEIGHT with sides from {MinSide} to {MaxSide}, not \"{value}\"";
                         return false;
                     case "--select":
-                        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+                        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
                         {
-                            problem = $"--select wants a piece number (0 or more), not \"{value}\"";
+                            problem = $"--select wants a piece number as the window shows it (1 or more), not \"{value}\"";
                             return false;
                         }
                         select = n;

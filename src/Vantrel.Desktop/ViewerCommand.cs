@@ -22,6 +22,10 @@ public static class ViewerCommand
         {
             return CommandLine.Fail(problem);
         }
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            return CommandLine.Fail(noDisplay);
+        }
         try
         {
             AppWindow.Open(1280, 720, hidden: false);

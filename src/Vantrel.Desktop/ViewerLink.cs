@@ -14,8 +14,7 @@ internal static class ViewerLink
     /// <summary>Starts the viewer in the window: the start screen, or the main scene with the file loaded.</summary>
     public static void Start(DesktopHost host, string? file)
     {
-        host.OpenFile = ViewerApp.OpenFile;
-        host.ShowPicker = ViewerApp.ShowPicker;
+        host.AfterFrame = ViewerApp.AfterFrame;
         ViewerApp.Open(new SkiaPrintBackend(), file);
     }
 
@@ -26,19 +25,19 @@ internal static class ViewerLink
         return null;
     }
 
-    /// <summary>Shows piece <paramref name="index"/> of the active workspace selected; returns an error text, or null.</summary>
-    public static string? Select(int index)
+    /// <summary>Selects the piece with this number, counted from 1 as the window numbers pieces; returns an error text or null.</summary>
+    public static string? Select(int number)
     {
         var workspace = VantrelLoader.ActiveWorkspace;
         if (workspace == null)
         {
             return "the document has no workspace to select a piece in";
         }
-        if (index >= workspace.Patterns.Count)
+        if (number < 1 || number > workspace.Patterns.Count)
         {
-            return $"--select {index}: the workspace \"{workspace.Name}\" has {workspace.Patterns.Count} pieces (0 to {workspace.Patterns.Count - 1})";
+            return $"--select {number}: the workspace \"{workspace.Name}\" has {workspace.Patterns.Count} pieces (1 to {workspace.Patterns.Count})";
         }
-        workspace.SelectPattern(workspace.Patterns[index]);
+        workspace.SelectPattern(workspace.Patterns[number - 1]);
         return null;
     }
 }

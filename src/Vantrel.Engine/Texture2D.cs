@@ -54,29 +54,31 @@ public sealed class Texture2D
     /// image is stored bottom row first. Returns false, leaving the texture unchanged, when the bytes are
     /// not a decodable image.
     /// </summary>
-    public bool LoadImage(byte[] data)
+    public bool LoadImage(byte[] data) => LoadImage(data, out _);
+
+    /// <summary>As <see cref="LoadImage(byte[])"/>; when it returns false, <paramref name="problem"/> says why.</summary>
+    public bool LoadImage(byte[] data, out string problem)
     {
+        // The structure is read first: the decoder would make room for whatever a damaged length claims.
+        if (EncodedImage.Problem(data) is { } refused)
+        {
+            problem = refused;
+            return false;
+        }
         ImageResult image;
         try
         {
-            // The header's size is checked before decoding: a few hostile bytes must not make us
-            // allocate gigabytes. Even a one-bit palette image packs at most ~8,300 pixels per stored byte.
-            var info = ImageInfo.FromStream(new MemoryStream(data, writable: false));
-            if (info is not { } header || header.Width <= 0 || header.Height <= 0
-                || header.Width > MaxSide || header.Height > MaxSide
-                || (long)header.Width * header.Height > 10_000L * data.Length + 65_536)
-            {
-                return false;
-            }
             image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // The decoder reports damaged data with plain exceptions; to the caller it is "not an image".
+            problem = $"the decoder refuses it ({e.Message})";
             return false;
         }
         if (image.Width <= 0 || image.Height <= 0)
         {
+            problem = $"the decoder gives {image.Width} x {image.Height} pixels";
             return false;
         }
         var decoded = new Color32[image.Width * image.Height];
@@ -94,6 +96,7 @@ public sealed class Texture2D
         height = image.Height;
         pixels = decoded;
         Apply();
+        problem = "";
         return true;
     }
 }

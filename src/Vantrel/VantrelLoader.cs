@@ -74,13 +74,4 @@ public class VantrelLoader
 
     /// <summary>The grid of the most recent paper layout.</summary>
     public static PaperGrid PaperLayout => Registry.PaperLayout.Grid;
-
-    /// <summary>Back to the state of a fresh process: no workspaces, none active, no sheet lines, no build hook.</summary>
-    internal static void ResetProcessState()
-    {
-        WorkspaceRegistry.Clear();
-        Engine.LineSet.Destroy(ref CostumeWorkspace.PaperLines);
-        Registry.PaperLayout.Grid = default;
-        WorkspaceBuilder.BeforePieceBuilt = null;
-    }
 }

@@ -3,14 +3,17 @@ using Vantrel.Engine;
 namespace Vantrel.Desktop.Tests;
 
 [Collection("Window")]
-public sealed class CommandLineTests
+public sealed class CommandLineTests : IDisposable
 {
     private readonly WindowFixture window;
 
     public CommandLineTests(WindowFixture window)
     {
         this.window = window;
+        window.BeginTest();
     }
+
+    public void Dispose() => window.EndTest();
 
     private static (int Code, string Error) Capture(Func<int> run)
     {
@@ -34,6 +37,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "render", "x.vantrel", "--out", "s.png", "--size", "1280" }, "--size wants")]
     [InlineData(new[] { "render", "x.vantrel", "--out", "s.png", "--size", "9x720" }, "--size wants")]
     [InlineData(new[] { "render", "x.vantrel", "--out", "s.png", "--select", "-1" }, "--select wants")]
+    [InlineData(new[] { "render", "x.vantrel", "--out", "s.png", "--select", "0" }, "--select wants a piece number as the window shows it (1 or more)")]
     [InlineData(new[] { "render", "x.vantrel", "--out", "s.png", "--frames" }, "unknown option --frames")]
     [InlineData(new[] { "render", "/no/such/file.vantrel", "--out", "s.png" }, "no such file")]
     [InlineData(new[] { "/no/such/file.vantrel" }, "no such file")]
@@ -46,6 +50,37 @@ public sealed class CommandLineTests
         Assert.Equal(1, code);
         Assert.StartsWith("error: ", error);
         Assert.Contains(expected, error);
+    }
+
+    public static TheoryData<string[]> WindowCommands => new()
+    {
+        { Array.Empty<string>() },
+        { new[] { WindowFixture.Sample("box.vantrel") } },
+        { new[] { "render", WindowFixture.Sample("box.vantrel"), "--out", "never-written.png" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowCommands))]
+    public void Window_commands_without_a_display_fail_before_touching_the_window_library(string[] args)
+    {
+        var gone = Path.Combine(Path.GetTempPath(), $"vantrel-gone-{Guid.NewGuid():N}", "X0:0");
+        foreach (var display in new[] { null, gone })
+        {
+            var saved = Environment.GetEnvironmentVariable("DISPLAY");
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            try
+            {
+                var (code, error) = Capture(() => CommandLine.Run(args));
+
+                Assert.Equal(1, code);
+                Assert.Equal("error: cannot open a window: no display; dump, measure and export work without one" + Environment.NewLine, error);
+                Assert.False(File.Exists("never-written.png"));
+            }
+            finally
+            {
+                Environment.SetEnvironmentVariable("DISPLAY", saved);
+            }
+        }
     }
 
     [Fact]

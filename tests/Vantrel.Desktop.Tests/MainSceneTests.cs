@@ -17,10 +17,10 @@ public sealed class MainSceneTests : IDisposable
     public MainSceneTests(WindowFixture window)
     {
         this.window = window;
-        window.Run(ViewerApp.ResetProcessState);
+        window.BeginTest();
     }
 
-    public void Dispose() => window.Run(ViewerApp.ResetProcessState);
+    public void Dispose() => window.EndTest();
 
 
     private void Step(InputSnapshot input) => window.Host.Step(input, W, H);
@@ -141,10 +141,12 @@ public sealed class MainSceneTests : IDisposable
         var output = Path.Combine(Path.GetTempPath(), $"vantrel-main-{Guid.NewGuid():N}.png");
         try
         {
-            var options = new RenderCommand.Options(WindowFixture.Sample("box.vantrel"), output, 640, 360, 1);
+            // Pieces are numbered from 1, as the window shows them: piece 2 is the lid.
+            var options = new RenderCommand.Options(WindowFixture.Sample("box.vantrel"), output, 640, 360, 2);
             Assert.Equal(0, window.Run(() => RenderCommand.Render(options, ViewerLink.PrepareMainScene, ViewerLink.Select)));
             Assert.True(new FileInfo(output).Length > 1000);
-            Assert.Same(VantrelLoader.ActiveWorkspace!.Patterns[1], VantrelLoader.ActiveWorkspace.Selection);
+            // The viewer rendered lives in the window thread's engine session.
+            window.Run(() => Assert.Same(VantrelLoader.ActiveWorkspace!.Patterns[1], VantrelLoader.ActiveWorkspace.Selection));
 
             var tooFar = options with { Select = 99 };
             Assert.Equal(1, window.Run(() => RenderCommand.Render(tooFar, ViewerLink.PrepareMainScene, ViewerLink.Select)));

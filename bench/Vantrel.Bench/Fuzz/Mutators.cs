@@ -5,7 +5,8 @@ namespace Vantrel.Bench.Fuzz;
 
 /// <summary>
 /// Ways to damage a valid document: bit flips, truncation, spliced pieces of other documents, huge counts
-/// and lengths, non-finite numbers, deep nesting, very long lines and plain garbage.
+/// and lengths, non-finite numbers, deep nesting, very long lines, plain garbage, damaged image chunks
+/// and bitmap sizes (<see cref="ImageMutators"/>) and blocks repeated many times (<see cref="BlockMutators"/>).
 /// </summary>
 public static class Mutators
 {
@@ -19,7 +20,7 @@ public static class Mutators
         var text = Encoding.UTF8.GetString(seed.Bytes);
         var lines = text.Split('\n').ToList();
         string origin;
-        switch (random.Next(10))
+        switch (random.Next(12))
         {
             case 0:
                 return Flip(random, seed);
@@ -82,6 +83,10 @@ public static class Mutators
                 }
             case 8:
                 return Garbage(random, DocumentFormat.Text);
+            case 9:
+                return ImageMutators.MutateTextImage(random, seed) ?? Flip(random, seed);
+            case 10:
+                return BlockMutators.RepeatBlock(random, seed) ?? Flip(random, seed);
             default:
                 {
                     int i = random.Next(lines.Count);
@@ -96,7 +101,7 @@ public static class Mutators
     public static FuzzInput MutatePdo(Random random, FuzzInput seed, IReadOnlyList<FuzzInput> others)
     {
         var bytes = (byte[])seed.Bytes.Clone();
-        switch (random.Next(7))
+        switch (random.Next(8))
         {
             case 0:
                 return Flip(random, seed);
@@ -132,6 +137,8 @@ public static class Mutators
                     BinaryPrimitives.WriteDoubleLittleEndian(bytes.AsSpan(at), value);
                     return seed with { Bytes = bytes, Origin = seed.Origin + $"+nonfinite@{at}" };
                 }
+            case 6:
+                return ImageMutators.MutatePdoBitmap(random, seed) ?? Flip(random, seed);
             default:
                 {
                     var garbage = Garbage(random, DocumentFormat.Pdo);

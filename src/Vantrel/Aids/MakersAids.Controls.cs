@@ -16,7 +16,8 @@ public partial class MakersAids
     private const int ControlHeight = 30;
     private const int SearchWidth = 300;
     private const int SearchHeight = 32;
-    private static readonly int[] RowWidths = [120, 150, 120, 110];
+    /// <summary>The row's slots: numbers, edge numbers, overlaps, reset, and the steps mode's switch last.</summary>
+    private static readonly int[] RowWidths = [120, 150, 120, 110, 100];
 
     private Toggle? numbersToggle;
     private Toggle? edgeNumbersToggle;

@@ -192,27 +192,7 @@ public partial class MakersAids
     }
 
     /// <summary>Whether nothing lies between the model camera and the point (the point's own surface lies just behind it).</summary>
-    private bool SeenFromModelCamera(Vector3 point)
-    {
-        if (modelCamera == null || !InView(modelCamera, point, 20))
-        {
-            return false;
-        }
-        var from = modelCamera.transform.position;
-        var towards = point - from;
-        float distance = towards.Length();
-        if (!(distance > 1e-4f))
-        {
-            return false;
-        }
-        return !Physics.Raycast(new Ray(from, towards / distance), out var hit, distance) || hit.distance >= distance * 0.999f;
-    }
+    private bool SeenFromModelCamera(Vector3 point) => modelCamera != null && ViewSight.Sees(modelCamera, point);
 
-    /// <summary>Whether a world point falls inside the camera's viewport, or within a margin of it.</summary>
-    private static bool InView(Camera camera, Vector3 world, float margin)
-    {
-        var p = camera.WorldToScreenPoint(world);
-        var r = camera.pixelRect;
-        return p.Z > 0 && p.X >= r.x - margin && p.X <= r.xMax + margin && p.Y >= r.y - margin && p.Y <= r.yMax + margin;
-    }
+    private static bool InView(Camera camera, Vector3 world, float margin) => ViewSight.InView(camera, world, margin);
 }

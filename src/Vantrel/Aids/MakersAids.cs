@@ -167,7 +167,7 @@ public partial class MakersAids : Behaviour
 
     private void HandleKeys(InputSnapshot input)
     {
-        if (input.KeysPressed.Contains(Key.Home))
+        if (Shortcuts.Asks(input, Shortcut.ResetView))
         {
             ResetView();
         }
@@ -176,13 +176,12 @@ public partial class MakersAids : Behaviour
             HandleSearchKeys(input);
             return;
         }
-        bool slash = input.TypedText.Contains('/') || (input.KeysPressed.Contains(Key.Slash) && input.TypedText.Length == 0);
-        if ((input.Control && input.KeysPressed.Contains(Key.F)) || slash)
+        if (Shortcuts.Asks(input, Shortcut.Search))
         {
             OpenSearch();
             return;
         }
-        if (!input.Control && input.KeysPressed.Contains(Key.N))
+        if (Shortcuts.Asks(input, Shortcut.Numbers))
         {
             SetNumbers(!NumbersOn);
         }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vantrel.Engine;
 using Vantrel.Model;
 
@@ -7,7 +8,7 @@ namespace Vantrel.Builder;
 internal sealed record PiecePlan(PatternFileData Pattern, UnfoldMeshFileData Unfold, MeshFileData Mesh);
 
 /// <summary>One workspace record and the pieces that will be built into it, in document order.</summary>
-internal sealed record WorkspacePlan(WorkspaceFileData Record, List<PiecePlan> Pieces);
+internal sealed record WorkspacePlan(WorkspaceFileData Record, List<PiecePlan> Pieces, bool WholeModel);
 
 /// <summary>Decides what a build makes before the scene changes.</summary>
 internal static class BuildPlanner
@@ -21,6 +22,8 @@ internal static class BuildPlanner
     {
         var plans = new List<WorkspacePlan>(data.WorkspaceData.Count);
         long budget = TriangleBudget(data), planned = 0;
+        long memoryBudget = MemoryBudget(data), plannedBytes = 0;
+        int overBudget = 0, modelsOverBudget = 0;
         var checkedPieces = new Dictionary<PatternFileData, PiecePlan?>(ReferenceEqualityComparer.Instance);
         foreach (var record in data.WorkspaceData)
         {
@@ -42,17 +45,91 @@ internal static class BuildPlanner
                 {
                     continue;
                 }
-                if (planned + piece.Pattern.Indices.Count > budget)
+                long bytes = PieceCost(piece, record);
+                if (planned + piece.Pattern.Indices.Count > budget || plannedBytes + bytes > memoryBudget)
                 {
-                    Skip(pattern, i, $"the document asks for more than {budget:N0} built triangles, far more than it holds");
+                    overBudget++;
                     continue;
                 }
                 planned += piece.Pattern.Indices.Count;
+                plannedBytes += bytes;
                 pieces.Add(piece);
             }
-            plans.Add(new WorkspacePlan(record, pieces));
+            // A workspace without pieces shows its first mesh whole, which costs about as much as a piece of that size.
+            bool wholeModel = false;
+            if (pieces.Count == 0)
+            {
+                long bytes = BytesPerPiece + BytesPerBuiltTriangle * FirstMeshTriangles(data, record);
+                wholeModel = plannedBytes + bytes <= memoryBudget;
+                plannedBytes += wholeModel ? bytes : 0;
+                modelsOverBudget += wholeModel ? 0 : 1;
+            }
+            plans.Add(new WorkspacePlan(record, pieces, wholeModel));
+        }
+        if (overBudget > 0 || modelsOverBudget > 0)
+        {
+            string models = modelsOverBudget > 0 ? $", and {modelsOverBudget:N0} workspaces without pieces show no model" : "";
+            Log.Warning($"{overBudget:N0} pattern {(overBudget == 1 ? "piece is" : "pieces are")} left out{models}: the document's records ask for far more built pieces than a file of its size holds (at most {budget:N0} triangles, about {memoryBudget / (1 << 20):N0} MB)");
         }
         return plans;
+    }
+
+    /// <summary>
+    /// What building the piece into this workspace allocates, roughly: its scene objects and line sets, its triangles
+    /// in every mesh, and the dashes of its folds, whose number grows with the folds' length rather than the triangles'.
+    /// </summary>
+    internal static long PieceCost(PiecePlan piece, WorkspaceFileData record)
+    {
+        float foldLimit = PieceGeometryPass.FoldCosine(record.EdgeThreshold);
+        bool showTabs = record.ShowTabs != 0;
+        double dashes = 0;
+        foreach (int t in piece.Pattern.Indices)
+        {
+            var poly = piece.Unfold.Polys[t];
+            for (int k = 0; k < 3; k++)
+            {
+                var e = poly.Edges[k];
+                bool cut = e.IsExterior != 0 && !(showTabs && e.HasTab != 0);
+                if (!cut && e.EdgeAngle < foldLimit)
+                {
+                    float length = Vector2.Distance(poly.Positions[k], poly.Positions[(k + 1) % 3]);
+                    dashes += length is >= PieceShapes.ShortestFold and <= PieceShapes.LongestFold ? length / ShortestDashPeriod + 1 : 0;
+                }
+            }
+        }
+        return BytesPerPiece + BytesPerBuiltTriangle * piece.Pattern.Indices.Count + (long)(dashes * BytesPerDash);
+    }
+
+    private const long BytesPerPiece = 24 << 10;
+    private const long BytesPerBuiltTriangle = 1024;
+
+    /// <summary>A valley fold repeats every 3 + 3 + 1.5 + 3 units, two dashes; a mountain fold one dash every 6.</summary>
+    private const float ShortestDashPeriod = 5.25f;
+
+    /// <summary>Two points in the builder's list and its growth, then again in the line set, measured on fold-heavy documents.</summary>
+    private const long BytesPerDash = 160;
+
+    /// <summary>Loading and building a file together stay within 64 MB and 16 bytes per file byte; reading it takes up to a few per byte.</summary>
+    private const long MemoryAllowance = 48L << 20;
+    private const long MemoryPerFileByte = 12;
+
+    /// <summary>
+    /// The bytes a build of the document may take. A document made in code has no file to measure, and only the
+    /// triangle budget bounds it.
+    /// </summary>
+    private static long MemoryBudget(CostumeFileData data) =>
+        data.SourceLength > 0 ? MemoryAllowance + MemoryPerFileByte * data.SourceLength : long.MaxValue;
+
+    private static long FirstMeshTriangles(CostumeFileData data, WorkspaceFileData record)
+    {
+        foreach (var mesh in data.MeshData)
+        {
+            if (string.Equals(mesh.WorkspaceName, record.Name, StringComparison.Ordinal))
+            {
+                return mesh.Positions.Count / 3;
+            }
+        }
+        return 0;
     }
 
     /// <summary>How often, on average, a triangle of the document may be built into pieces.</summary>

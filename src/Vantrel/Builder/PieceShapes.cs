@@ -7,7 +7,7 @@ namespace Vantrel.Builder;
 public static class PieceShapes
 {
     internal const float TabDepth = -0.05f;
-    private const float ShortestFold = 0.01f;
+    internal const float ShortestFold = 0.01f;
 
     /// <summary>
     /// Longest fold edge that gets dashes. Longer ones (and lengths that are not numbers) come from

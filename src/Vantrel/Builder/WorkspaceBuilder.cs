@@ -22,9 +22,6 @@ public static partial class WorkspaceBuilder
         return workspaces;
     }
 
-    /// <summary>Test hook: runs before each piece is built, so tests can make a build fail half-way.</summary>
-    internal static Action<PatternFileData>? BeforePieceBuilt;
-
     private static CostumeWorkspace BuildWorkspace(CostumeFileData data, WorkspacePlan plan, BuildScope scope)
     {
         var record = plan.Record;
@@ -41,10 +38,9 @@ public static partial class WorkspaceBuilder
 
         foreach (var piece in plan.Pieces)
         {
-            BeforePieceBuilt?.Invoke(piece.Pattern);
             BuildPiece(record, workspace, piece, scope);
         }
-        if (workspace.Patterns.Count == 0)
+        if (plan.WholeModel)
         {
             workspace.WorldModel = MakeWholeModel(data, record, scope);
         }

@@ -185,9 +185,9 @@ internal sealed partial class CostumeTextLoader
         var material = LastMaterial();
         var bytes = piece.Data!;
         var texture = new Texture2D(4, 4);
-        if (!texture.LoadImage(bytes))
+        if (!texture.LoadImage(bytes, out var problem))
         {
-            throw Error($"the material image ({bytes.Length} bytes) is not a PNG or JPEG image that decodes");
+            throw Error($"the material image ({bytes.Length} bytes) is not a PNG or JPEG image that decodes: {problem}");
         }
         // The decoder stores the bottom row first; turned over, row 0 holds the image's top row, where v = 0 samples.
         FlipRows(texture.GetPixels32(), texture.width, texture.height);

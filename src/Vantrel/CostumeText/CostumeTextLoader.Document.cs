@@ -108,12 +108,12 @@ internal sealed partial class CostumeTextLoader
         workspace.MarginBottom = bottom;
     }
 
-    private void ReadMaterialName()
+    /// <summary>A material's name is the line's quoted text; a line without one names nothing.</summary>
+    private void ReadMaterialName(ReadOnlySpan<char> line)
     {
-        if (RequireBlock() == ChunkType.Chunk_Material)
+        if (RequireBlock() == ChunkType.Chunk_Material && QuotedStrings.TryParseString(line, out var name))
         {
-            // The line's string chunk keeps no value, so the material stays unnamed.
-            LastMaterial().Name = (mReader.GetActive() as StringChunk)?.Value;
+            LastMaterial().Name = name;
         }
     }
 

@@ -62,6 +62,7 @@ internal sealed partial class CostumeTextLoader
         }
         MissingDataCompletion.GenerateMissingData(mDocument, mUnfoldMeshLines);
         mDocument.RootChunk = mReader.GetRoot();
+        mDocument.SourceLength = mText.Length;
     }
 
     private void ReadLines(ReadAhead? readAhead)
@@ -133,7 +134,7 @@ internal sealed partial class CostumeTextLoader
         }
         if (first.Length < 4)
         {
-            throw new CostumeTextFormatException(lineNumber, first.ToString(), "a keyword has four characters");
+            throw new CostumeTextFormatException(lineNumber, first.ToString(), $"expected a four-character keyword, found {CostumeTextErrors.Quote(first)}");
         }
 
         mKeyword = ChunkId.FromText(first);
@@ -204,7 +205,7 @@ internal sealed partial class CostumeTextLoader
                 LastWorkspace().Materials.Add(new MaterialData());
                 mPendingContext = ChunkType.Chunk_Material;
                 break;
-            case CostumeKeyword.Name: ReadMaterialName(); break;
+            case CostumeKeyword.Name: ReadMaterialName(line); break;
             case CostumeKeyword.Colr: ReadColour(ref operands); break;
             case CostumeKeyword.Scal: ReadScale(ref operands); break;
             case CostumeKeyword.Trfm: ReadTransform(ref operands); break;

@@ -1,4 +1,5 @@
 using Vantrel.Engine;
+using Vantrel.Viewer;
 
 namespace Vantrel.Export;
 
@@ -18,7 +19,7 @@ public class ExportButtonHandler : Behaviour
 
     public override void Update()
     {
-        if (Input.Current.Control && Input.GetKeyDown(Key.P) && !Ui.IsModalOpen)
+        if (Shortcuts.Asks(Input.Current, Shortcut.ExportPdf) && !Ui.IsModalOpen)
         {
             OnClick();
         }

@@ -20,34 +20,21 @@ public static class PatternExport
     /// Writes the PDF to <paramref name="path"/> through a file beside it, so a failed export never leaves a
     /// broken file in its place; returns the number of pages.
     /// </summary>
-    public static int WritePdf(IPrintBackend backend, CostumeWorkspace workspace, string path, ExportOptions? options = null)
-    {
-        var full = Path.GetFullPath(path);
-        var partial = full + ".part";
-        try
-        {
-            int pages;
-            using (var stream = new FileStream(partial, FileMode.Create, FileAccess.Write))
-            {
-                pages = WritePdf(backend, workspace, stream, options);
-            }
-            File.Move(partial, full, overwrite: true);
-            return pages;
-        }
-        finally
-        {
-            if (File.Exists(partial))
-            {
-                File.Delete(partial);
-            }
-        }
-    }
+    public static int WritePdf(IPrintBackend backend, CostumeWorkspace workspace, string path, ExportOptions? options = null) =>
+        OutputTarget.WriteFile(path, stream => WritePdf(backend, workspace, stream, options));
 
-    /// <summary>Writes one SVG file per sheet into <paramref name="directory"/>; returns their paths in sheet order.</summary>
+    /// <summary>
+    /// Writes one SVG file per sheet into <paramref name="directory"/>, replacing the sheets of an earlier SVG export
+    /// there; returns their paths in sheet order.
+    /// </summary>
     public static IReadOnlyList<string> WriteSvg(IPrintBackend backend, CostumeWorkspace workspace, string directory, ExportOptions? options = null)
     {
         options ??= new ExportOptions();
         using var font = backend.LoadFont(options.FontPath ?? ExportOptions.DefaultFontPath);
-        return backend.WriteSvg(PrintJob.Prepare(workspace, options, font), directory);
+        var job = PrintJob.Prepare(workspace, options, font);
+        return OutputTarget.WriteSet(directory, SvgSheets, staging => backend.WriteSvg(job, staging));
     }
+
+    /// <summary>The files of one SVG export: one per sheet.</summary>
+    public const string SvgSheets = "sheet-*.svg";
 }

@@ -19,6 +19,12 @@ public class CostumeFileData
     public NestedChunk? RootChunk;
     public List<CostumeWorkspace> BuiltWorkspaces = new();
 
+    /// <summary>
+    /// The length of the file the document was read from (bytes, or characters of a text), which bounds what
+    /// building it may cost; 0 for a document made in code.
+    /// </summary>
+    internal long SourceLength { get; set; }
+
     /// <summary>The first mesh, in list order, with this name in this workspace; null when none matches.</summary>
     public MeshFileData? FindMesh(string? name, string? workspace)
     {

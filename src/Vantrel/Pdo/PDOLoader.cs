@@ -40,7 +40,27 @@ public partial class PDOLoader
         /// <summary>Why the last file was rejected, as shown to the user; null when it was not.</summary>
         public string? RejectionReason => errorCode != PDOErrorCode.E_WrongVersion
             ? null
-            : SubVersion is { } sub ? $"unsupported sub-version {sub}" : "not a PDO version 3 file";
+            : SubVersion is { } sub ? $"unsupported sub-version {sub} (sub-versions 2 and later are read)" : $"not a PDO version 3 file: it begins {Shown(mVersionRead)}";
+
+        /// <summary>The start of a file as it can be shown in one line: control characters as escapes.</summary>
+        private static string Shown(string start)
+        {
+            var text = new System.Text.StringBuilder("\"");
+            foreach (char c in start)
+            {
+                text.Append(c switch
+                {
+                    '\n' => "\\n",
+                    '\r' => "\\r",
+                    '\t' => "\\t",
+                    '"' => "\\\"",
+                    '\\' => "\\\\",
+                    _ when char.IsControl(c) || char.IsSurrogate(c) => $"\\x{(int)c:x2}",
+                    _ => c.ToString(),
+                });
+            }
+            return text.Append('"').ToString();
+        }
 
         /// <summary>
         /// The converted document, or null when the file is not a PDO version 3 file (see <see cref="errorCode"/>
@@ -72,7 +92,9 @@ public partial class PDOLoader
             ReadMaterials();
             ReadPatternData();
             ReadExtraData();
-            return Convert();
+            var document = Convert();
+            document.SourceLength = data.Length;
+            return document;
         }
 
         /// <summary>Takes <paramref name="decoder"/> (modulo 65536) off each of the first <paramref name="length"/> characters.</summary>

@@ -42,7 +42,7 @@ internal static class PdoTexture
                 while (pixel < pixels.Length)
                 {
                     int want = (int)Math.Min(ChunkBytes, 3L * (pixels.Length - pixel));
-                    int got = ReadFully(stream, buffer.AsSpan(0, want), dataOffset, field);
+                    int got = ReadFully(stream, buffer.AsSpan(0, want), 3L * pixel, needed, dataOffset, field);
                     if (got < want)
                     {
                         PdoByteReader.Fail(dataOffset, field, $"the pixel data ends after {3L * pixel + got} of {needed} bytes");
@@ -78,15 +78,16 @@ internal static class PdoTexture
         }
     }
 
-    private static int ReadFully(DeflateStream stream, Span<byte> into, long dataOffset, in PdoField field)
+    private static int ReadFully(DeflateStream stream, Span<byte> into, long done, long needed, long dataOffset, in PdoField field)
     {
         try
         {
             return stream.ReadAtLeast(into, into.Length, throwOnEndOfStream: false);
         }
-        catch (InvalidDataException e)
+        catch (InvalidDataException)
         {
-            PdoByteReader.Fail(dataOffset, field, $"the pixels are not valid compressed data ({e.Message})");
+            // The library's own text speaks of archive entries and compression methods, which says nothing here.
+            PdoByteReader.Fail(dataOffset, field, $"the pixels are not valid compressed data: the DEFLATE stream is damaged after {done} of {needed} bytes");
             return 0;
         }
     }

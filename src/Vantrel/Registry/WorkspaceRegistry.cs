@@ -1,29 +1,49 @@
 using Vantrel.Builder;
 using Vantrel.Engine;
 using Vantrel.Model;
-using Vantrel.Viewer;
 using Vantrel.Workspace;
 
 namespace Vantrel.Registry;
 
-/// <summary>The built workspaces of the open document, and which of them is shown.</summary>
+/// <summary>
+/// The built workspaces of the open document, which of them is shown, and the texture switch each one
+/// receives when it is shown: one registry per engine session.
+/// </summary>
 public static class WorkspaceRegistry
 {
-    private static CostumeWorkspace? activeWorkspace;
+    private sealed class State
+    {
+        public readonly List<CostumeWorkspace> Workspaces = new();
+        public CostumeWorkspace? ActiveWorkspace;
+        public bool TexturesOn = true;
+    }
+
+    private static State S => EngineSession.Current.Get<State>();
 
     /// <summary>All workspaces of the current document, in build order.</summary>
-    public static List<CostumeWorkspace> Workspaces { get; } = new();
+    public static List<CostumeWorkspace> Workspaces => S.Workspaces;
 
     /// <summary>The workspace that is shown, drawn and acted on. Setting it applies the texture switch and lays out the paper.</summary>
     public static CostumeWorkspace? ActiveWorkspace
     {
-        get => activeWorkspace;
+        get => S.ActiveWorkspace;
         set
         {
-            activeWorkspace = value;
-            value?.SetTextureState(CheckboxHandler.TexturesOn);
+            var s = S;
+            s.ActiveWorkspace = value;
+            value?.SetTextureState(s.TexturesOn);
             PaperLayout.CalculatePaperSize();
         }
+    }
+
+    /// <summary>
+    /// The texture switch: flat pieces in their own colours and textures, or plain. On until the texture
+    /// check box changes it; every workspace that becomes active receives it.
+    /// </summary>
+    public static bool TexturesOn
+    {
+        get => S.TexturesOn;
+        set => S.TexturesOn = value;
     }
 
     /// <summary>
@@ -42,6 +62,13 @@ public static class WorkspaceRegistry
         {
             PaperLayout.EnsurePaperQuads();
             Workspaces.AddRange(WorkspaceBuilder.Build(data, plan, scope));
+            foreach (var workspace in Workspaces)
+            {
+                if (SheetUse.Implausibility(workspace) is { } warning)
+                {
+                    Log.Warning(warning);
+                }
+            }
             if (Workspaces.Count > 0)
             {
                 Workspaces[0].Show();
@@ -66,11 +93,12 @@ public static class WorkspaceRegistry
     /// <summary>Destroys every registered workspace and empties the registry; no workspace is active afterwards.</summary>
     internal static void Clear()
     {
-        foreach (var workspace in Workspaces)
+        var s = S;
+        foreach (var workspace in s.Workspaces)
         {
             workspace.Destroy();
         }
-        Workspaces.Clear();
-        activeWorkspace = null;
+        s.Workspaces.Clear();
+        s.ActiveWorkspace = null;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantrel.Aids;
 using Vantrel.Engine;
 using Vantrel.Export;
+using Vantrel.Steps;
 using Vantrel.Viewer;
 
 namespace Vantrel.Scenes;
@@ -74,6 +75,8 @@ public static partial class ViewerScenes
         toggle.onValueChanged += checkbox.OnCheck;
 
         AddExportButton(scene, printer);
+        // Stepping reads the aids' search as the frame began, so it runs before them.
+        StepsMode.AddTo(scene);
         MakersAids.AddTo(scene);
     }
 }

@@ -2,6 +2,7 @@ using Vantrel.Builder;
 using Vantrel.Engine;
 using Vantrel.Model;
 using Vantrel.Pdo;
+using Vantrel.Registry;
 
 namespace Vantrel.Viewer;
 
@@ -96,6 +97,11 @@ public class ButtonHandler : Behaviour
         {
             Log.Warning($"{path}: the document has no workspaces");
             Ui.ShowMessage($"{path}\nThe document has no workspaces.");
+        }
+        else if (VantrelLoader.ActiveWorkspace is { } active && SheetUse.Implausibility(active) is { } warning)
+        {
+            // The build has logged it; the window says it too, since the grid may be the first sign of damage.
+            Ui.ShowMessage($"{path}\n{warning}");
         }
     }
 

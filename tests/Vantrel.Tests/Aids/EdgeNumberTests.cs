@@ -94,6 +94,18 @@ public class EdgeNumberTests
     }
 
     [Fact]
+    public void Box_sample_search_finds_the_lid_by_its_material_name()
+    {
+        using var viewer = new ViewerHarness(file: Path.Combine(SampleFixtures.SamplesFolder(), "box.vantrel"));
+        var aids = ViewerHarness.Object(MakersAids.ObjectName).GetComponent<MakersAids>()!;
+
+        viewer.Type("/");
+        viewer.Type("red card");
+
+        Assert.Equal(["piece 2 · Red card"], aids.Matches.Select(m => m.Text));
+    }
+
+    [Fact]
     public void Box_sample_numbers_the_lid_against_the_walls()
     {
         using var viewer = new ViewerHarness(file: Path.Combine(SampleFixtures.SamplesFolder(), "box.vantrel"));

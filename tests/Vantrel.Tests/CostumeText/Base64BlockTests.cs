@@ -138,6 +138,35 @@ public class Base64BlockTests
         Assert.Contains("image", error.Message);
     }
 
+    public static TheoryData<string, byte[], string> DamagedImages
+    {
+        get
+        {
+            var png = TinyPng.Encode(4, 4, (x, y) => ((byte)x, (byte)y, 0, 255));
+            var flipped = (byte[])png.Clone();
+            flipped[33] ^= 0x20; // the top byte of the IDAT chunk's length
+            var cut = png[..60];
+            return new()
+            {
+                { "a flipped IDAT length", flipped, "the PNG's IDAT chunk at byte 33 claims 536,870,9" },
+                { "a PNG cut inside its IDAT chunk", cut, "the PNG's IDAT chunk at byte 33 claims" },
+                { "a JPEG segment longer than the file", [0xFF, 0xD8, 0xFF, 0xE1, 0x7F, 0x00, 0, 0, 0, 0], "the JPEG's APP1 segment at byte 2 claims 32,512 bytes, but only 6 remain" },
+            };
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedImages))]
+    public void A_damaged_material_image_is_reported_at_its_BS64_line_with_what_is_wrong(string @case, byte[] image, string expected)
+    {
+        var error = Costume.Fails(new CostumeTextBuilder().Workspace("w", w => w
+            .Block("MTRL", m => m.Line("NAME \"card\"").Base64(image, 2))).Build());
+
+        Assert.Equal((8, "BS64"), (error.LineNumber, error.Keyword));
+        Assert.StartsWith($"line 8 (BS64): the material image ({image.Length} bytes) is not a PNG or JPEG image that decodes: ", error.Message);
+        Assert.True(error.Message.Contains(expected, StringComparison.Ordinal), $"{@case}: {error.Message}");
+    }
+
     [Fact]
     public void A_block_left_open_by_one_load_is_not_joined_into_the_next()
     {

@@ -10,7 +10,7 @@ public class LoadErrorTests
     [Theory]
     // line shapes
     [InlineData("VERS 1\n \t \n", "line 2: the line holds only spaces and tabs")]
-    [InlineData("VER 1\n", "line 1 (VER): a keyword has four characters")]
+    [InlineData("VER 1\n", "line 1 (VER): expected a four-character keyword, found \"VER\"")]
     [InlineData("}\n", "line 1 (}): no block is open")]
     [InlineData("NAME x\n", "line 1 (NAME): this keyword stands only inside a block")]
     // numbers

@@ -134,7 +134,7 @@ public sealed class DumpCommandTests : FreshProcessState, IDisposable
         // costume text: the position is the line and its keyword
         { "bad.vantrel", "VERS 9\nWKSP\n{\nPGDM 210\n}\n", "line 4 (PGDM): " },
         // PDO: the header decides whether it is a PDO file at all
-        { "text.pdo", "VERS 9\n", "not a PDO version 3 file" },
+        { "text.pdo", "VERS 9\n", "not a PDO version 3 file: it begins \"VERS 9\\n\"" },
         { "old.pdo", "version 3\n\u0001\0\0\0", "unsupported sub-version 1" },
         { "short.pdo", "version 3\n\u0006\0", "offset 0x" },
     };
@@ -170,19 +170,13 @@ public sealed class DumpCommandTests : FreshProcessState, IDisposable
     public void Failed_build_is_one_error_line_instead_of_the_log_and_a_crash()
     {
         var path = WriteFile("one.vantrel", Encoding.UTF8.GetBytes(OneTriangleText()));
-        WorkspaceBuilder.BeforePieceBuilt = _ => throw new InvalidOperationException("piece failed");
-        try
-        {
-            var (exit, output, errors) = Run("--json", "--built", path);
+        BuildFault.AtPiece(1, "piece failed");
 
-            Assert.Equal(1, exit);
-            Assert.Empty(output);
-            Assert.StartsWith($"error: {path}: building the document failed", errors);
-            Assert.Single(errors.TrimEnd('\n').Split('\n'));
-        }
-        finally
-        {
-            WorkspaceBuilder.BeforePieceBuilt = null;
-        }
+        var (exit, output, errors) = Run("--json", "--built", path);
+
+        Assert.Equal(1, exit);
+        Assert.Empty(output);
+        Assert.StartsWith($"error: {path}: building the document failed", errors);
+        Assert.Single(errors.TrimEnd('\n').Split('\n'));
     }
 }

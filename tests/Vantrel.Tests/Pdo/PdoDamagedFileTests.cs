@@ -76,7 +76,7 @@ public class PdoDamagedFileTests
         { "material 0 bitmap compressed length", "4096 x 4096 pixels need 50331648 bytes", d => (d.materialContainer.materials[0].bmpData.width, d.materialContainer.materials[0].bmpData.height) = (4096, 4096) },
         { "material 0 bitmap width", "wider than the largest texture", d => d.materialContainer.materials[0].bmpData.width = 1u << 31 },
         { "material 0 bitmap compressed data", "ends after 12 of 27 bytes", d => (d.materialContainer.materials[0].bmpData.width, d.materialContainer.materials[0].bmpData.height) = (3, 3) },
-        { "material 0 bitmap compressed data", "not valid compressed data", d => d.materialContainer.materials[0].bmpData.compressedData![2] = 0x07 }, // a reserved block type,
+        { "material 0 bitmap compressed data", "not valid compressed data: the DEFLATE stream is damaged after 0 of 12 bytes", d => d.materialContainer.materials[0].bmpData.compressedData![2] = 0x07 }, // a reserved block type,
         { "object 0 name length", "the length -5 is negative", d => { } },
         { "part 0 edge count", "outline edges need at least", d => d.patternData.unfoldData[0].edges.Clear() },
     };
@@ -103,6 +103,24 @@ public class PdoDamagedFileTests
         Assert.Equal((expected.Offset, field), ((int)error.Offset, error.Field));
         Assert.Contains(problem, error.Problem);
         Assert.StartsWith($"offset 0x{expected.Offset:x} ({field}): ", error.Message);
+    }
+
+    [Theory]
+    [InlineData("material 0 bitmap compressed length", 31)] // a flipped top bit
+    [InlineData("material 0 bitmap compressed length", 20)]
+    [InlineData("image 0 bitmap compressed length", 30)]
+    public void A_bitmap_length_beyond_the_file_is_refused_before_its_bytes_are_taken(string field, int bit)
+    {
+        var doc = PdoSamples.Full(6);
+        var bytes = PdoWriter.Write(doc, new PdoWriteOptions { RecordFields = true, ImagesInFirstContainer = 1 }, out var writer);
+        var length = writer.Fields.Single(f => f.Name == field);
+        uint claimed = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(length.Offset)) ^ (1u << bit);
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(length.Offset), claimed);
+
+        var error = PdoSamples.Failure(bytes);
+
+        Assert.Equal((length.Offset, field), ((int)error.Offset, error.Field));
+        Assert.Contains($"{claimed} compressed bytes need at least {claimed} bytes, but only {bytes.Length - length.Offset - 4} remain", error.Problem);
     }
 
     [Fact]

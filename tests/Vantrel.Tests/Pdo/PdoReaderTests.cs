@@ -101,17 +101,17 @@ public class PdoReaderTests
     }
 
     [Theory]
-    [InlineData("version 2\n")]
-    [InlineData("version 3\r")]
-    [InlineData("Version 3\n")]
-    [InlineData("version")] // a file shorter than the version text
-    public void A_wrong_version_text_is_rejected_without_reading_on(string version)
+    [InlineData("version 2\n", "\"version 2\\n\"")]
+    [InlineData("version 3\r", "\"version 3\\r\"")]
+    [InlineData("Version 3\n", "\"Version 3\\n\"")]
+    [InlineData("version", "\"version\"")] // a file shorter than the version text
+    public void A_wrong_version_text_is_rejected_without_reading_on(string version, string shown)
     {
         var bytes = PdoSamples.Bytes(PdoSamples.Full(6), new PdoWriteOptions { VersionText = version });
         var loader = new PDOV3Loader();
         Assert.Null(loader.ReadFromBytes(version == "version" ? bytes[..7] : bytes));
         Assert.Equal(PDOErrorCode.E_WrongVersion, loader.errorCode);
-        Assert.Equal("not a PDO version 3 file", loader.RejectionReason);
+        Assert.Equal($"not a PDO version 3 file: it begins {shown}", loader.RejectionReason);
         Assert.Null(loader.SubVersion);
     }
 
@@ -125,7 +125,7 @@ public class PdoReaderTests
         var loader = new PDOV3Loader();
         Assert.Null(loader.ReadFromBytes(PdoSamples.Bytes(doc)));
         Assert.Equal(PDOErrorCode.E_WrongVersion, loader.errorCode);
-        Assert.Equal($"unsupported sub-version {subversion}", loader.RejectionReason);
+        Assert.Equal($"unsupported sub-version {subversion} (sub-versions 2 and later are read)", loader.RejectionReason);
         Assert.Equal("version 3\n", loader.VersionText);
 
         // A reader is reusable: the next good file reads from a clean state.

@@ -46,7 +46,7 @@ public sealed class OpenFileTests : IDisposable
         // file name, content (null: make a folder or nothing), what the message says
         { "gone.vantrel", [], "no such file" },
         { "folder.qel", [], "folder" },
-        { "text.pdo", "hello, world"u8.ToArray(), "not a PDO version 3 file" },
+        { "text.pdo", "hello, world"u8.ToArray(), "not a PDO version 3 file: it begins \"hello, wor\"" },
         { "old.PDO", [.. "version 3\n"u8, 1, 0, 0, 0], "unsupported sub-version 1" },
         { "cut.pdo", [.. "version 3\n"u8, 2, 0, 0, 0, 1, 2], "offset" },
         { "fifth.vantrel", "WKSP\n{\nWKNM \"w\"\nNSIZ 0\nBS64 0 1 AAAAAAAAAAAAAAAA\n"u8.ToArray(), "line 5 (BS64)" },
@@ -251,15 +251,9 @@ public sealed class OpenFileTests : IDisposable
     {
         using var viewer = WithDocument();
         var doc = CostumeFixtures.CubeCross();
-        WorkspaceBuilder.BeforePieceBuilt = _ => throw new InvalidOperationException("simulated fault");
-        try
-        {
-            ViewerHarness.Opener.Show(doc, "broken.vantrel", ViewerHarness.Dropdown);
-        }
-        finally
-        {
-            WorkspaceBuilder.BeforePieceBuilt = null;
-        }
+        BuildFault.AtPiece(1, "simulated fault");
+
+        ViewerHarness.Opener.Show(doc, "broken.vantrel", ViewerHarness.Dropdown);
 
         Assert.Empty(VantrelLoader.Workspaces);
         Assert.False(ViewerHarness.Object("Dropdown").activeSelf);

@@ -1,0 +1,128 @@
+using System.Globalization;
+using Vantrel.Builder;
+using Vantrel.Engine;
+using Vantrel.Model;
+using Vantrel.Steps;
+
+namespace Vantrel.Desktop;
+
+/// <summary>
+/// `vantrel steps FILE [--workspace NAME] [--start PIECE]`: loads and builds FILE as the viewer does and prints
+/// an order to glue one workspace's pieces in, one line per step, with the piece numbers the window shows.
+/// </summary>
+public static class StepsCommand
+{
+    public const string Usage = "usage: vantrel steps FILE [--workspace NAME] [--start PIECE]";
+
+    internal sealed record Options(string File, string? Workspace, int? Start);
+
+    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
+
+    internal static int Run(string[] args, TextWriter output, TextWriter errors)
+    {
+        if (!TryParse(args, out var options, out var problem))
+        {
+            return CommandLine.Fail(errors, problem);
+        }
+        var previousLog = Log.Output;
+        Log.Output = errors;
+        try
+        {
+            var refusal = DumpCommand.Load(options.File, out var document);
+            if (refusal != null)
+            {
+                return CommandLine.Fail(errors, $"{options.File}: {refusal}");
+            }
+            return PrintSteps(document, options, output, errors);
+        }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or WorkspaceBuildException)
+        {
+            return CommandLine.Fail(errors, $"{options.File}: {e.Message}");
+        }
+        finally
+        {
+            Log.Output = previousLog;
+        }
+    }
+
+    private static int PrintSteps(CostumeFileData document, Options options, TextWriter output, TextWriter errors)
+    {
+        new VantrelLoader().CreateGeometryFromCostumeData(document);
+        var workspaces = VantrelLoader.Workspaces;
+        if (workspaces.Count == 0)
+        {
+            return CommandLine.Fail(errors, $"{options.File}: the document has no workspaces");
+        }
+        var workspace = options.Workspace == null ? workspaces[0] : workspaces.FirstOrDefault(w => w.Name == options.Workspace);
+        if (workspace == null)
+        {
+            var names = string.Join(", ", workspaces.Select(w => $"\"{w.Name}\""));
+            return CommandLine.Fail(errors, $"{options.File}: no workspace named \"{options.Workspace}\"; the document has {names}");
+        }
+        int count = workspace.Patterns.Count;
+        if (options.Start is { } start && (start < 1 || start > count))
+        {
+            return CommandLine.Fail(errors, $"{options.File}: no piece {start} to start from; workspace \"{workspace.Name}\" has {AssemblyOrder.PieceRange(count)}");
+        }
+        foreach (var step in AssemblyOrder.Of(workspace, options.Start).Steps)
+        {
+            output.WriteLine(StepText.Line(step));
+        }
+        return 0;
+    }
+
+    internal static bool TryParse(string[] args, out Options options, out string problem)
+    {
+        options = new Options("", null, null);
+        problem = "";
+        string? file = null, workspace = null;
+        int? start = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            if (arg is "--workspace" or "--start")
+            {
+                if (i + 1 >= args.Length)
+                {
+                    problem = $"{arg} needs a value; {Usage}";
+                    return false;
+                }
+                var value = args[++i];
+                if (arg == "--workspace")
+                {
+                    workspace = value;
+                }
+                else if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int piece))
+                {
+                    start = piece;
+                }
+                else
+                {
+                    problem = $"--start wants a piece number, as the window shows it (1 or more), not \"{value}\"";
+                    return false;
+                }
+            }
+            else if (arg.StartsWith("--", StringComparison.Ordinal))
+            {
+                problem = $"unknown option {arg}; {Usage}";
+                return false;
+            }
+            else if (file != null)
+            {
+                problem = $"only one FILE at a time (got \"{file}\" and \"{arg}\")";
+                return false;
+            }
+            else
+            {
+                file = arg;
+            }
+        }
+        if (file == null)
+        {
+            problem = $"steps needs a FILE; {Usage}";
+            return false;
+        }
+        options = new Options(file, workspace, start);
+        return true;
+    }
+}
