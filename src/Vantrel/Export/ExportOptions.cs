@@ -9,8 +9,14 @@ public sealed class ExportOptions
     /// <summary>Pieces filled with their own colours and textures; false leaves them plain white.</summary>
     public bool Textured { get; init; } = true;
 
-    /// <summary>Matching numbers beside the cut edges that are glued to another edge.</summary>
-    public bool EdgeNumbers { get; init; } = true;
+    /// <summary>
+    /// Each piece's number, circled inside it, and matching numbers beside the cut edges that are glued to
+    /// another edge. On unless asked otherwise: the pattern view's switches only change what it shows.
+    /// </summary>
+    public bool Numbers { get; init; } = true;
+
+    /// <summary>Which sheets of the grid are printed; the inked ones unless asked otherwise.</summary>
+    public SheetSelection Sheets { get; init; } = SheetSelection.Inked;
 
     /// <summary>
     /// Printed for foam: the workspace was built without glue tabs (<c>BuiltForFoam</c>), so the sheets carry

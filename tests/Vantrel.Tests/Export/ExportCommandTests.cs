@@ -73,6 +73,9 @@ public sealed class ExportCommandTests : FreshProcessState, IDisposable
     [InlineData("{file} {file} --pdf a.pdf")]          // two files
     [InlineData("{folder}/absent.pdo --pdf a.pdf")]    // no such file
     [InlineData("{file} --pdf a.pdf --workspace Nope")] // no such workspace
+    [InlineData("{file} --pdf a.pdf --sheets")]         // a sheet list missing
+    [InlineData("{file} --pdf a.pdf --sheets 2-1")]     // a range that runs backwards
+    [InlineData("{file} --pdf a.pdf --sheets 40")]      // a sheet the paper does not have
     public void Bad_requests_fail_with_one_error_line(string args)
     {
         var file = PdoFile();
@@ -87,7 +90,34 @@ public sealed class ExportCommandTests : FreshProcessState, IDisposable
         {
             Assert.Contains("no workspace named \"Nope\"", line);
         }
+        if (args.Contains("--sheets 40"))
+        {
+            Assert.Contains("sheet 40 is not on the paper", line);
+        }
         Assert.False(File.Exists(Path.Combine(Environment.CurrentDirectory, "a.pdf")));
+    }
+
+    [Theory]
+    [InlineData(new string[0], true)]                              // the inked sheets, numbered
+    [InlineData(new[] { "--sheets", "1" }, true)]
+    [InlineData(new[] { "--no-numbers", "--sheets", "all" }, false)]
+    public void Sheets_and_numbers_are_chosen_on_the_command_line(string[] options, bool numbered)
+    {
+        var file = PdoFile();
+        var pdf = Path.Combine(folder, "out.pdf");
+
+        var (exit, _, errors) = Run([file, "--pdf", pdf, .. options]);
+
+        Assert.True(exit == 0, errors);
+        using var document = PdfDocument.Open(pdf);
+        var labels = PdfReading.SheetLabels(document);
+        if (options.Contains("1"))
+        {
+            Assert.StartsWith("sheet 1 of", Assert.Single(labels));
+        }
+        // The file's small pieces lie over one another, so their numbers may run together: some are read, or none.
+        var settings = Vantrel.VantrelLoader.Workspaces[0].PrintSettings;
+        Assert.Equal(numbered, PdfReading.PieceNumbers(document, settings).Count > 0);
     }
 
     [Fact]
