@@ -7,15 +7,15 @@ using Vantrel.Print;
 namespace Vantrel.Desktop;
 
 /// <summary>
-/// `vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR [--workspace NAME] [--sheets all|inked|LIST] [--plain] [--no-numbers] [--foam]`:
+/// `vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR [--workspace NAME] [--sheets all|inked|LIST] [--plain] [--no-numbers] [--foam] [--steps]`:
 /// loads and builds FILE as the viewer does (with --foam, without glue tabs) and prints the sheets of one workspace at
 /// true scale: by default the inked ones, with piece and edge numbers.
 /// </summary>
 public static class ExportCommand
 {
-    public const string Usage = "usage: vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR [--workspace NAME] [--sheets all|inked|LIST] [--plain] [--no-numbers] [--foam]";
+    public const string Usage = "usage: vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR [--workspace NAME] [--sheets all|inked|LIST] [--plain] [--no-numbers] [--foam] [--steps]";
 
-    internal sealed record Options(string File, string? Pdf, string? Svg, string? Workspace, bool Plain, bool NoNumbers, SheetSelection Sheets, bool Foam = false);
+    internal sealed record Options(string File, string? Pdf, string? Svg, string? Workspace, bool Plain, bool NoNumbers, SheetSelection Sheets, bool Foam = false, bool Steps = false);
 
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -66,7 +66,7 @@ public static class ExportCommand
         }
         // Printed as the pattern view would show it with this workspace picked.
         VantrelLoader.ActiveWorkspace = workspace;
-        var exportOptions = new ExportOptions { Textured = !options.Plain, Numbers = !options.NoNumbers, Sheets = options.Sheets, Foam = options.Foam };
+        var exportOptions = new ExportOptions { Textured = !options.Plain, Numbers = !options.NoNumbers, Sheets = options.Sheets, Foam = options.Foam, Steps = options.Steps };
         var printer = new SkiaPrintBackend();
         if (options.Pdf != null)
         {
@@ -87,7 +87,7 @@ public static class ExportCommand
         problem = "";
         string? file = null, pdf = null, svg = null, workspace = null;
         var sheets = SheetSelection.Inked;
-        bool plain = false, noNumbers = false, foam = false;
+        bool plain = false, noNumbers = false, foam = false, steps = false;
         for (int i = 0; i < args.Length; i++)
         {
             var arg = args[i];
@@ -131,6 +131,9 @@ public static class ExportCommand
                 case "--foam":
                     foam = true;
                     break;
+                case "--steps":
+                    steps = true;
+                    break;
                 default:
                     if (arg.StartsWith("--", StringComparison.Ordinal))
                     {
@@ -156,7 +159,7 @@ public static class ExportCommand
             problem = $"export needs --pdf OUT.pdf or --svg OUT_DIR; {Usage}";
             return false;
         }
-        options = new Options(file, pdf, svg, workspace, plain, noNumbers, sheets, foam);
+        options = new Options(file, pdf, svg, workspace, plain, noNumbers, sheets, foam, steps);
         return true;
     }
 }

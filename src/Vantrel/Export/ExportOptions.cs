@@ -24,6 +24,12 @@ public sealed class ExportOptions
     /// </summary>
     public bool Foam { get; init; }
 
+    /// <summary>
+    /// Each piece's step in the assembly order beside its number ("8 · step 4"), so the printed pieces can be
+    /// glued in the order the window's Steps mode shows. Off unless asked for.
+    /// </summary>
+    public bool Steps { get; init; }
+
     /// <summary>The font file; null takes <see cref="DefaultFontPath"/>, the one the program ships.</summary>
     public string? FontPath { get; init; }
 }

@@ -64,6 +64,14 @@ public sealed partial class PrintJob
                 page.PieceNumbers.Add(mark with { Centre = Page(mark.Centre), Text = mark.Text with { Baseline = Page(mark.Text.Baseline) } });
             }
         }
+        // A step caption is printed like the numbers, on a white box, so it reads on any texture.
+        foreach (var (centre, caption) in stepCaptions)
+        {
+            if (OnSheet(centre, sheetMin, sheetMax))
+            {
+                page.EdgeNumbers.Add(caption with { Baseline = Page(caption.Baseline), Backing = (Page(caption.Backing.Min), Page(caption.Backing.Max)) });
+            }
+        }
 
         AddMarginTexts(page);
         return page;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Vantrel.Steps;
 using Vantrel.Workspace;
 
 namespace Vantrel.Export;
@@ -26,6 +27,12 @@ public sealed partial class PrintJob
 
     /// <summary>The piece numbers, in layout coordinates.</summary>
     private readonly List<PieceMark> pieceNumbers = new();
+
+    /// <summary>The step captions beside the piece numbers ("· step 4"), each with its number's centre, in layout coordinates.</summary>
+    private readonly List<(Vector2 Centre, PageText Text)> stepCaptions = new();
+
+    /// <summary>Gap between a piece number's circle and its step caption.</summary>
+    private const float CaptionGap = 0.8f;
 
     /// <summary>
     /// Puts each edge number beside its edge, inside the piece, its box just clear of the edge, in layout
@@ -57,7 +64,7 @@ public sealed partial class PrintJob
     /// circle and the edge numbers around it. Every circle is as large as the widest number needs, so they
     /// read as one kind of mark.
     /// </summary>
-    private void PlacePieceNumbers()
+    private void PlacePieceNumbers(AssemblyOrder? order)
     {
         var laid = pieces.Where(p => p.Layout != null).Select(p => (Piece: p, Text: p.Layout!.Number.ToString(CultureInfo.InvariantCulture))).ToList();
         if (laid.Count == 0)
@@ -69,11 +76,17 @@ public sealed partial class PrintJob
         float radius = new Vector2(widest, height).Length() / 2f + CirclePadding;
         foreach (var (piece, text) in laid)
         {
-            if (piece.Layout!.NumberSpot(radius + EdgeNumberRoom, radius + FoldRoom) is not { } spot)
+            var step = order?.StepOf(piece.Layout!.Number);
+            string? caption = step == null ? null : $"· step {step.Number.ToString(CultureInfo.InvariantCulture)}";
+            float captionWidth = caption == null ? 0f : Font.Measure(caption, NumberSize);
+            // With a caption the mark reaches further to the right: look for room for all of it first.
+            var spot = caption == null ? null : piece.Layout!.NumberSpot(radius + CaptionGap + captionWidth + NumberPadding + EdgeNumberRoom, radius + CaptionGap + captionWidth + FoldRoom);
+            spot ??= piece.Layout!.NumberSpot(radius + EdgeNumberRoom, radius + FoldRoom);
+            if (spot is not { } found)
             {
                 continue;
             }
-            var centre = piece.Layout.FlatToPaper(spot.Point);
+            var centre = piece.Layout!.FlatToPaper(found.Point);
             if (!float.IsFinite(centre.X) || !float.IsFinite(centre.Y))
             {
                 continue;
@@ -81,6 +94,14 @@ public sealed partial class PrintJob
             float width = Font.Measure(text, PieceNumberSize);
             var baseline = centre + new Vector2(-width / 2f, height / 2f);
             pieceNumbers.Add(new PieceMark(new PageText(text, baseline, PieceNumberSize), centre, radius));
+            if (caption != null)
+            {
+                // Beside the circle, centred on its height: read together, "8 · step 4".
+                float captionHeight = Font.CapHeight(NumberSize);
+                var captionBaseline = new Vector2(centre.X + radius + CaptionGap, centre.Y + captionHeight / 2f);
+                var backing = (captionBaseline - new Vector2(NumberPadding, captionHeight + NumberPadding), captionBaseline + new Vector2(captionWidth + NumberPadding, NumberPadding));
+                stepCaptions.Add((centre, new PageText(caption, captionBaseline, NumberSize) { Backing = backing }));
+            }
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Vantrel.Registry;
+using Vantrel.Steps;
 using Vantrel.Workspace;
 
 namespace Vantrel.Export;
@@ -48,8 +49,9 @@ public sealed partial class PrintJob
         pieces = PrintedPiece.Collect(workspace);
         if (options.Numbers)
         {
-            PlaceEdgeNumbers(EdgeNumbering.Compute(workspace));
-            PlacePieceNumbers();
+            var numbering = EdgeNumbering.Compute(workspace);
+            PlaceEdgeNumbers(numbering);
+            PlacePieceNumbers(options.Steps ? AssemblyOrder.Of(workspace, numbering) : null);
         }
     }
 

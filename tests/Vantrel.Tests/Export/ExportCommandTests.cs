@@ -121,6 +121,24 @@ public sealed class ExportCommandTests : FreshProcessState, IDisposable
     }
 
     [Fact]
+    public void Steps_on_the_command_line_print_each_pieces_step()
+    {
+        var file = PdoFile();
+        var (plain, stepped) = (Path.Combine(folder, "plain.pdf"), Path.Combine(folder, "steps.pdf"));
+
+        Assert.Equal(0, Run([file, "--pdf", plain]).Exit);
+        Assert.Equal(0, Run([file, "--pdf", stepped, "--steps"]).Exit);
+
+        static int Steps(string path)
+        {
+            using var document = PdfDocument.Open(path);
+            return document.GetPages().Sum(p => p.GetWords().Count(w => w.Text.Contains("step", StringComparison.Ordinal)));
+        }
+        Assert.Equal(0, Steps(plain));
+        Assert.True(Steps(stepped) > 0);
+    }
+
+    [Fact]
     public void A_damaged_file_names_itself_and_its_fault()
     {
         var path = Path.Combine(folder, "broken.pdo");

@@ -70,6 +70,32 @@ public sealed class PdfMarksTests : FreshProcessState
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Steps_put_each_pieces_step_beside_its_number_only_when_asked(bool steps)
+    {
+        Build(FoldedCube.Document(texture: FoldedCube.Stripes()));
+        var workspace = VantrelLoader.Workspaces[0];
+        using var font = Printer.LoadFont(ExportOptions.DefaultFontPath);
+        var job = PrintJob.Prepare(workspace, new ExportOptions { Steps = steps }, font);
+        var pages = Enumerable.Range(0, job.SheetCount).Select(job.Compose).ToList();
+
+        var order = Vantrel.Steps.AssemblyOrder.Of(workspace);
+        var captions = pages.SelectMany(p => p.EdgeNumbers).Where(t => t.Text.Contains("step", StringComparison.Ordinal)).ToList();
+        Assert.Equal(steps ? order.Steps.Select(s => $"· step {s.Number}").Order() : [], captions.Select(c => c.Text).Order());
+        foreach (var page in pages)
+        {
+            foreach (var caption in page.EdgeNumbers.Where(t => t.Text.Contains("step", StringComparison.Ordinal)))
+            {
+                // Each stands just right of a piece number's circle on its sheet, on a white box of its own.
+                var mark = Assert.Single(page.PieceNumbers, m => Math.Abs(caption.Baseline.X - (m.Centre.X + m.Radius)) < 1.5f);
+                Assert.Equal($"· step {order.StepOf(int.Parse(mark.Text.Text))!.Number}", caption.Text);
+                Assert.True(caption.Backing.Max.X > caption.Baseline.X && caption.Backing.Min.Y < caption.Baseline.Y);
+            }
+        }
+    }
+
     [Fact]
     public void Without_numbers_no_piece_or_edge_number_and_no_circle_is_printed()
     {
