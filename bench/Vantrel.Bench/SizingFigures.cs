@@ -71,7 +71,6 @@ public sealed class SizingFigures : IQuickFigures
         }
         finally
         {
-            ViewerApp.ResetProcessState();
             Directory.Delete(folder, recursive: true);
             Log.Output = previousLog;
         }

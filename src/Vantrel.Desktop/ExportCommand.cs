@@ -7,14 +7,15 @@ using Vantrel.Print;
 namespace Vantrel.Desktop;
 
 /// <summary>
-/// `vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR [--workspace NAME] [--plain] [--no-numbers]`: loads and
-/// builds FILE as the viewer does and prints the sheets of one workspace at true scale.
+/// `vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR [--workspace NAME] [--sheets all|inked|LIST] [--plain] [--no-numbers] [--foam] [--steps]`:
+/// loads and builds FILE as the viewer does (with --foam, without glue tabs) and prints the sheets of one workspace at
+/// true scale: by default the inked ones, with piece and edge numbers.
 /// </summary>
 public static class ExportCommand
 {
-    public const string Usage = "usage: vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR [--workspace NAME] [--plain] [--no-numbers]";
+    public const string Usage = "usage: vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR [--workspace NAME] [--sheets all|inked|LIST] [--plain] [--no-numbers] [--foam] [--steps]";
 
-    internal sealed record Options(string File, string? Pdf, string? Svg, string? Workspace, bool Plain, bool NoNumbers);
+    internal sealed record Options(string File, string? Pdf, string? Svg, string? Workspace, bool Plain, bool NoNumbers, SheetSelection Sheets, bool Foam = false, bool Steps = false);
 
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -51,7 +52,7 @@ public static class ExportCommand
 
     private static int Export(CostumeFileData document, Options options, TextWriter output, TextWriter errors)
     {
-        new VantrelLoader().CreateGeometryFromCostumeData(document);
+        new VantrelLoader().CreateGeometryFromCostumeData(document, options.Foam);
         var workspaces = VantrelLoader.Workspaces;
         if (workspaces.Count == 0)
         {
@@ -65,7 +66,7 @@ public static class ExportCommand
         }
         // Printed as the pattern view would show it with this workspace picked.
         VantrelLoader.ActiveWorkspace = workspace;
-        var exportOptions = new ExportOptions { Textured = !options.Plain, EdgeNumbers = !options.NoNumbers };
+        var exportOptions = new ExportOptions { Textured = !options.Plain, Numbers = !options.NoNumbers, Sheets = options.Sheets, Foam = options.Foam, Steps = options.Steps };
         var printer = new SkiaPrintBackend();
         if (options.Pdf != null)
         {
@@ -82,16 +83,17 @@ public static class ExportCommand
 
     internal static bool TryParse(string[] args, out Options options, out string problem)
     {
-        options = new Options("", null, null, null, false, false);
+        options = new Options("", null, null, null, false, false, SheetSelection.Inked);
         problem = "";
         string? file = null, pdf = null, svg = null, workspace = null;
-        bool plain = false, noNumbers = false;
+        var sheets = SheetSelection.Inked;
+        bool plain = false, noNumbers = false, foam = false, steps = false;
         for (int i = 0; i < args.Length; i++)
         {
             var arg = args[i];
             switch (arg)
             {
-                case "--pdf" or "--svg" or "--workspace":
+                case "--pdf" or "--svg" or "--workspace" or "--sheets":
                     if (i + 1 >= args.Length)
                     {
                         problem = $"{arg} needs a value; {Usage}";
@@ -106,6 +108,15 @@ public static class ExportCommand
                     {
                         svg = value;
                     }
+                    else if (arg == "--sheets")
+                    {
+                        if (SheetSelection.Parse(value, out var why) is not { } selection)
+                        {
+                            problem = $"--sheets: {why}";
+                            return false;
+                        }
+                        sheets = selection;
+                    }
                     else
                     {
                         workspace = value;
@@ -116,6 +127,12 @@ public static class ExportCommand
                     break;
                 case "--no-numbers":
                     noNumbers = true;
+                    break;
+                case "--foam":
+                    foam = true;
+                    break;
+                case "--steps":
+                    steps = true;
                     break;
                 default:
                     if (arg.StartsWith("--", StringComparison.Ordinal))
@@ -142,7 +159,7 @@ public static class ExportCommand
             problem = $"export needs --pdf OUT.pdf or --svg OUT_DIR; {Usage}";
             return false;
         }
-        options = new Options(file, pdf, svg, workspace, plain, noNumbers);
+        options = new Options(file, pdf, svg, workspace, plain, noNumbers, sheets, foam, steps);
         return true;
     }
 }

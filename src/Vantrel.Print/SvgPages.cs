@@ -18,17 +18,17 @@ internal static class SvgPages
     private const string LineColor = "#030303";
     private const string TabColor = "#d9d9d9";
 
-    /// <summary>Writes every sheet into <paramref name="directory"/>; returns the files in sheet order.</summary>
+    /// <summary>Writes every printed sheet into <paramref name="directory"/>, named by its number in the grid; returns the files in sheet order.</summary>
     public static List<string> Write(PrintJob job, string directory)
     {
+        var pages = job.ComposePrinted();
         Directory.CreateDirectory(directory);
         int digits = job.SheetCount.ToString(CultureInfo.InvariantCulture).Length;
-        var files = new List<string>(job.SheetCount);
+        var files = new List<string>(pages.Count);
         using var images = new PrintImages();
         var encoded = new Dictionary<SKImage, string>();
-        for (int i = 0; i < job.SheetCount; i++)
+        foreach (var page in pages)
         {
-            var page = job.Compose(i);
             var path = Path.Combine(directory, "sheet-" + page.Number.ToString("D" + digits, CultureInfo.InvariantCulture) + ".svg");
             using (var stream = new FileStream(path, FileMode.Create, FileAccess.Write))
             {
@@ -100,9 +100,9 @@ internal static class SvgPages
         xml.WriteEndElement();
 
         WritePieces(xml, page, images, imageIds);
-        WriteLines(xml, "valley", page.Valley, PdfPages.FoldWidth);
-        WriteLines(xml, "mountain", page.Mountain, PdfPages.FoldWidth);
-        WriteLines(xml, "cut", page.Cut, PdfPages.CutWidth);
+        WriteLines(xml, "valley", page.Valley, PdfPages.FoldWidth, Hex(PdfPages.ValleyColor));
+        WriteLines(xml, "mountain", page.Mountain, PdfPages.FoldWidth, Hex(PdfPages.MountainColor));
+        WriteLines(xml, "cut", page.Cut, PdfPages.CutWidth, LineColor);
 
         xml.WriteStartElement("g");
         xml.WriteAttributeString("id", "labels");
@@ -123,7 +123,24 @@ internal static class SvgPages
             xml.WriteAttributeString("stroke", "none");
             xml.WriteEndElement();
         }
-        foreach (var text in page.EdgeNumbers.Concat(page.Labels))
+        foreach (var mark in page.PieceNumbers)
+        {
+            xml.WriteStartElement("circle");
+            xml.WriteAttributeString("cx", N(mark.Centre.X));
+            xml.WriteAttributeString("cy", N(mark.Centre.Y));
+            xml.WriteAttributeString("r", N(mark.Radius));
+            xml.WriteAttributeString("fill", "#ffffff");
+            xml.WriteAttributeString("stroke-width", N(PdfPages.CircleWidth));
+            xml.WriteEndElement();
+        }
+        foreach (var entry in page.Legend)
+        {
+            foreach (var s in entry.Sample)
+            {
+                Line(xml, s, entry.Fold == Fold.Mountain ? Hex(PdfPages.MountainColor) : Hex(PdfPages.ValleyColor), PdfPages.FoldWidth);
+            }
+        }
+        foreach (var text in page.Texts)
         {
             xml.WriteStartElement("text");
             xml.WriteAttributeString("x", N(text.Baseline.X));
@@ -181,12 +198,12 @@ internal static class SvgPages
         xml.WriteEndElement();
     }
 
-    private static void WriteLines(XmlWriter xml, string name, List<Segment> segments, float width)
+    private static void WriteLines(XmlWriter xml, string name, List<Segment> segments, float width, string color)
     {
         xml.WriteStartElement("g");
         xml.WriteAttributeString("id", name);
         xml.WriteAttributeString("fill", "none");
-        xml.WriteAttributeString("stroke", LineColor);
+        xml.WriteAttributeString("stroke", color);
         xml.WriteAttributeString("stroke-width", N(width));
         xml.WriteAttributeString("stroke-linecap", "butt");
         foreach (var s in segments)
@@ -196,15 +213,22 @@ internal static class SvgPages
         xml.WriteEndElement();
     }
 
-    private static void Line(XmlWriter xml, Segment s)
+    private static void Line(XmlWriter xml, Segment s, string? color = null, float width = 0f)
     {
         xml.WriteStartElement("line");
         xml.WriteAttributeString("x1", N(s.A.X));
         xml.WriteAttributeString("y1", N(s.A.Y));
         xml.WriteAttributeString("x2", N(s.B.X));
         xml.WriteAttributeString("y2", N(s.B.Y));
+        if (color != null)
+        {
+            xml.WriteAttributeString("stroke", color);
+            xml.WriteAttributeString("stroke-width", N(width));
+        }
         xml.WriteEndElement();
     }
+
+    private static string Hex(SKColor c) => $"#{c.Red:x2}{c.Green:x2}{c.Blue:x2}";
 
     private static void Polygon(XmlWriter xml, Vector2 a, Vector2 b, Vector2 c, string? fill)
     {

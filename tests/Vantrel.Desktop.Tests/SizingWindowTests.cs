@@ -19,12 +19,12 @@ public sealed class SizingWindowTests : IDisposable
     public SizingWindowTests(WindowFixture window)
     {
         this.window = window;
-        window.Run(ViewerApp.ResetProcessState);
+        window.BeginTest();
     }
 
     public void Dispose()
     {
-        window.Run(ViewerApp.ResetProcessState);
+        window.EndTest();
         Directory.Delete(folder, recursive: true);
     }
 

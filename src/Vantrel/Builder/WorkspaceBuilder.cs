@@ -9,11 +9,12 @@ namespace Vantrel.Builder;
 public static partial class WorkspaceBuilder
 {
     /// <summary>
-    /// Builds the planned workspaces at the document scale <paramref name="scale"/> (1 for the size the document
-    /// gives), each hidden, everything it makes recorded in <paramref name="scope"/> so that a build that fails
-    /// half-way can be taken back whole.
+    /// Builds the planned workspaces, each hidden, everything it makes recorded in <paramref name="scope"/> so
+    /// that a build that fails half-way can be taken back whole. For <paramref name="foam"/> the pieces get
+    /// no glue tabs, whatever the workspace records ask for. Everything is built at the document scale
+    /// <paramref name="scale"/> (1 for the size the document gives).
     /// </summary>
-    internal static List<CostumeWorkspace> Build(CostumeFileData data, List<WorkspacePlan> plan, BuildScope scope, float scale = 1)
+    internal static List<CostumeWorkspace> Build(CostumeFileData data, List<WorkspacePlan> plan, BuildScope scope, bool foam = false, float scale = 1)
     {
         if (!DocumentScale.IsAllowed(scale))
         {
@@ -22,15 +23,12 @@ public static partial class WorkspaceBuilder
         var workspaces = new List<CostumeWorkspace>(plan.Count);
         foreach (var workspacePlan in plan)
         {
-            workspaces.Add(BuildWorkspace(data, workspacePlan, scope, scale));
+            workspaces.Add(BuildWorkspace(data, workspacePlan, scope, foam, scale));
         }
         return workspaces;
     }
 
-    /// <summary>Test hook: runs before each piece is built, so tests can make a build fail half-way.</summary>
-    internal static Action<PatternFileData>? BeforePieceBuilt;
-
-    private static CostumeWorkspace BuildWorkspace(CostumeFileData data, WorkspacePlan plan, BuildScope scope, float scale)
+    private static CostumeWorkspace BuildWorkspace(CostumeFileData data, WorkspacePlan plan, BuildScope scope, bool foam, float scale)
     {
         var record = plan.Record;
         var workspace = new CostumeWorkspace
@@ -38,6 +36,7 @@ public static partial class WorkspaceBuilder
             Name = record.Name,
             tempCostumeData = data,
             EdgeThreshold = record.EdgeThreshold,
+            BuiltForFoam = foam,
             Scale = scale,
         };
         workspace.PrintSettings.Width = record.PageWidth;
@@ -47,7 +46,6 @@ public static partial class WorkspaceBuilder
 
         foreach (var piece in plan.Pieces)
         {
-            BeforePieceBuilt?.Invoke(piece.Pattern);
             BuildPiece(record, workspace, piece, scope, scale);
         }
         if (plan.WholeModel)

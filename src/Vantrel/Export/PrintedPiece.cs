@@ -28,6 +28,9 @@ internal sealed class PrintedPiece
 
     public required Segment[] Valley { get; init; }
 
+    /// <summary>The piece's layout, which numbers it and knows where its number stands; null for a piece without one.</summary>
+    public PieceLayout? Layout { get; init; }
+
     /// <summary>The piece's own colour and texture, as the pattern view shows it when textures are on.</summary>
     public Material? Look { get; init; }
 
@@ -74,6 +77,7 @@ internal sealed class PrintedPiece
             Cut = Segments(layout.Cut),
             Mountain = Segments(layout.MountainDashes),
             Valley = Segments(layout.ValleyDashes),
+            Layout = layout,
             Look = look,
             FlatToWorld = layout.Placement.FlatToWorld,
             Min = layout.PaperMin,

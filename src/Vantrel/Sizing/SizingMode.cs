@@ -230,7 +230,7 @@ public partial class SizingMode : Behaviour
             return;
         }
         var keys = input.KeysPressed;
-        if (!input.Control && keys.Contains(Key.M))
+        if (Shortcuts.Asks(input, Shortcut.Measure))
         {
             SetTool(Tool == MeasureTool.Distance ? MeasureTool.None : MeasureTool.Distance);
         }

@@ -2,6 +2,7 @@ using Vantrel.Builder;
 using Vantrel.Engine;
 using Vantrel.Model;
 using Vantrel.Pdo;
+using Vantrel.Registry;
 
 namespace Vantrel.Viewer;
 
@@ -12,13 +13,14 @@ namespace Vantrel.Viewer;
 /// </summary>
 public class ButtonHandler : Behaviour
 {
+    public const string ObjectName = "OpenButton";
     public const string DialogTitle = "Choose a file";
     public const string ConfirmText = "OK";
     public static readonly FileFilter DocumentFilter = new("Vantrel Files", [".vantrel", ".qel", ".pdo"]);
 
     public SceneObject? dropDown;
 
-    /// <summary>The full path of the document shown, or null while none is.</summary>
+    /// <summary>The full path of the document that is shown, or null while none is opened from a file.</summary>
     public string? DocumentPath { get; private set; }
 
     public override void Start()
@@ -91,35 +93,6 @@ public class ButtonHandler : Behaviour
         }
     }
 
-    /// <summary>
-    /// Builds the shown document again at the document scale <paramref name="scale"/>, with the same workspace
-    /// active and picked in the drop-down. False when no document is shown or the build failed (reported).
-    /// </summary>
-    public bool Rebuild(float scale)
-    {
-        var active = VantrelLoader.ActiveWorkspace;
-        if (active?.tempCostumeData is not { } document || DocumentPath is not { } path)
-        {
-            return false;
-        }
-        int at = VantrelLoader.Workspaces.IndexOf(active);
-        var control = dropDown?.GetComponent<Dropdown>();
-        if (!Build(document, path, scale))
-        {
-            return false;
-        }
-        ListWorkspaces(control);
-        var workspaces = VantrelLoader.Workspaces;
-        if (at > 0 && at < workspaces.Count)
-        {
-            workspaces[0].Hide();
-            VantrelLoader.ActiveWorkspace = workspaces[at];
-            workspaces[at].Show();
-            control?.SetValueWithoutNotify(at);
-        }
-        return true;
-    }
-
     /// <summary>Builds a read document at a document scale and lists its workspaces; a failed build is reported.</summary>
     internal void Show(CostumeFileData document, string path, Dropdown? control, float scale = 1)
     {
@@ -127,16 +100,58 @@ public class ButtonHandler : Behaviour
         {
             return;
         }
+        DocumentPath = path;
         ListWorkspaces(control);
         if (VantrelLoader.Workspaces.Count == 0)
         {
             Log.Warning($"{path}: the document has no workspaces");
             Ui.ShowMessage($"{path}\nThe document has no workspaces.");
         }
+        else if (VantrelLoader.ActiveWorkspace is { Scale: 1 } active && SheetUse.Implausibility(active) is { } warning)
+        {
+            // The build has logged it; the window says it too, since the grid may be the first sign of damage.
+            Ui.ShowMessage($"{path}\n{warning}");
+        }
     }
 
-    /// <summary>Shows the drop-down with one entry per registered workspace, in registry order, showing entry 0.</summary>
-    internal void ListWorkspaces(Dropdown? control)
+    /// <summary>
+    /// Builds the shown document again, as the switches now say and at the document scale
+    /// <paramref name="scale"/> (by default the scale it is shown at), and shows the workspace and selects the
+    /// piece that were shown and selected before. A build that fails is reported as when the document was
+    /// opened. False when there is no document to build or the build failed.
+    /// </summary>
+    public bool Rebuild(float? scale = null)
+    {
+        var active = VantrelLoader.ActiveWorkspace;
+        var workspaces = VantrelLoader.Workspaces;
+        var document = (active ?? workspaces.FirstOrDefault())?.tempCostumeData;
+        if (document == null)
+        {
+            return false;
+        }
+        int shown = active == null ? 0 : Math.Max(0, workspaces.IndexOf(active));
+        int selected = active?.Selection is { } piece ? active.Patterns.IndexOf(piece) : -1;
+        if (!Build(document, DocumentPath ?? "the document", scale ?? (active ?? workspaces[0]).Scale))
+        {
+            return false;
+        }
+        var rebuilt = VantrelLoader.Workspaces;
+        if (shown > 0 && shown < rebuilt.Count)
+        {
+            rebuilt[0].Hide();
+            VantrelLoader.ActiveWorkspace = rebuilt[shown];
+            rebuilt[shown].Show();
+        }
+        ListWorkspaces(dropDown?.GetComponent<Dropdown>(), VantrelLoader.ActiveWorkspace == null ? 0 : rebuilt.IndexOf(VantrelLoader.ActiveWorkspace));
+        if (VantrelLoader.ActiveWorkspace is { } now && selected >= 0 && selected < now.Patterns.Count)
+        {
+            now.SelectPattern(now.Patterns[selected]);
+        }
+        return true;
+    }
+
+    /// <summary>Shows the drop-down with one entry per registered workspace, in registry order, showing entry <paramref name="shown"/>.</summary>
+    internal void ListWorkspaces(Dropdown? control, int shown = 0)
     {
         if (dropDown == null || control == null)
         {
@@ -145,8 +160,8 @@ public class ButtonHandler : Behaviour
         dropDown.SetActive(true);
         control.ClearOptions();
         control.AddOptions(VantrelLoader.Workspaces.Select(w => w.Name));
-        // Entry 0 is the workspace the build made active; setting it raises nothing.
-        control.SetValueWithoutNotify(0);
+        // The entry of the workspace that is active (after a build, entry 0); setting it raises nothing.
+        control.SetValueWithoutNotify(shown);
         control.RefreshShownValue();
     }
 
@@ -183,8 +198,7 @@ public class ButtonHandler : Behaviour
         var before = VantrelLoader.Workspaces.ToArray();
         try
         {
-            new VantrelLoader().CreateGeometryFromCostumeData(document, scale);
-            DocumentPath = path;
+            new VantrelLoader().CreateGeometryFromCostumeData(document, WorkspaceRegistry.FoamOn, scale);
             return true;
         }
         catch (Exception e)

@@ -48,6 +48,16 @@ public sealed class MeasureCommandTests : FreshProcessState, IDisposable
     }
 
     [Fact]
+    public void A_pattern_scaled_over_thousands_of_sheets_is_not_taken_for_a_damaged_file()
+    {
+        var (exit, lines, errors) = Run(Sample("dome.vantrel"), "--scale", "3000");
+
+        Assert.Equal(0, exit);
+        Assert.Equal("", errors);
+        Assert.Equal(["size 7289.1 x 3192.5 x 7289.1 mm", "scale 3000 %"], lines);
+    }
+
+    [Fact]
     public void A_section_prints_the_whole_and_each_loop_first_at_a_height_in_model_units_before_scaling()
     {
         var (exit, lines, errors) = Run(Sample("box.vantrel"), "--section-at", "0");

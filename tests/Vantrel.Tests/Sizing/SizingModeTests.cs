@@ -192,6 +192,11 @@ public sealed class SizingModeTests : IDisposable
         Assert.Equal(MeasureTool.Distance, Mode.Tool);
         Assert.Equal(2f, Mode.Settings.ScaleFor(path));
 
+        // Built again for foam, the document keeps its scale.
+        viewer.Click(Centre(FoamModeHandler.ObjectName));
+        Assert.True(Active.BuiltForFoam);
+        Assert.All(VantrelLoader.Workspaces, w => Assert.Equal(2f, w.Scale));
+
         viewer.Idle();
         Assert.True(ViewerHarness.Object(SizingMode.ResetScaleButtonName).activeSelf);
         viewer.Click(Centre(SizingMode.ResetScaleButtonName));

@@ -1,9 +1,6 @@
 using System.Runtime.CompilerServices;
 using Vantrel.Sizing;
 
-// The scene, the workspace registry and the line package are process-wide, so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Vantrel.Tests;
 
 /// <summary>The viewer remembers settings for the user; a test run keeps them in a folder of its own, gone when it ends.</summary>
