@@ -109,6 +109,11 @@ public partial class SizingMode
         {
             now.SelectPattern(now.Patterns[selected]);
         }
+        else
+        {
+            // A selection that had been taken back stays taken back.
+            now.SelectPattern(null);
+        }
         Settings.RememberScale(path, scale);
         return null;
     }
