@@ -4,23 +4,32 @@ using Raylib_cs;
 namespace Vantrel.Desktop.Window;
 
 /// <summary>
-/// What raylib reported for one frame, in its own terms: the pointer in top-left pixels of a window
-/// <see cref="ScreenHeight"/> high, the left button's state, the frame's wheel total, raylib key codes (those
-/// pressed this frame, and the held ones raylib repeats), whether Ctrl is held, typed characters as code
-/// points, dropped files and the time.
+/// What raylib reported for one frame, in its own terms: the window's size and focus, the pointer in
+/// top-left pixels, the buttons' state, the frame's wheel total, raylib key codes (those pressed this
+/// frame, and the held ones raylib repeats), whether Ctrl and Shift are held, typed characters as code
+/// points, the clipboard's text when Ctrl+V was pressed, dropped files and the time.
 /// </summary>
 internal sealed record RaylibInput
 {
+    public int ScreenWidth { get; init; }
     public int ScreenHeight { get; init; }
+    public bool Focused { get; init; }
+    public bool Resized { get; init; }
     public Vector2 Mouse { get; init; }
     public bool LeftDown { get; init; }
     public bool LeftPressed { get; init; }
     public bool LeftReleased { get; init; }
+    public bool RightDown { get; init; }
+    public bool MiddleDown { get; init; }
     public Vector2 Wheel { get; init; }
     public IReadOnlyList<KeyboardKey> KeysPressed { get; init; } = [];
     public IReadOnlyList<KeyboardKey> KeysRepeated { get; init; } = [];
     public bool ControlDown { get; init; }
+    public bool ShiftDown { get; init; }
     public IReadOnlyList<int> Characters { get; init; } = [];
+
+    /// <summary>The clipboard's text, read only in a frame in which Ctrl+V was pressed; null otherwise.</summary>
+    public string? Clipboard { get; init; }
     public IReadOnlyList<string> DroppedFiles { get; init; } = [];
     public double Time { get; init; }
 
@@ -37,18 +46,27 @@ internal sealed record RaylibInput
         {
             characters.Add(c);
         }
+        bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         return new RaylibInput
         {
+            ScreenWidth = Raylib.GetScreenWidth(),
             ScreenHeight = Raylib.GetScreenHeight(),
+            Focused = Raylib.IsWindowFocused(),
+            Resized = Raylib.IsWindowResized(),
             Mouse = Raylib.GetMousePosition(),
             LeftDown = Raylib.IsMouseButtonDown(MouseButton.Left),
             LeftPressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
             LeftReleased = Raylib.IsMouseButtonReleased(MouseButton.Left),
+            RightDown = Raylib.IsMouseButtonDown(MouseButton.Right),
+            MiddleDown = Raylib.IsMouseButtonDown(MouseButton.Middle),
             Wheel = Raylib.GetMouseWheelMoveV(),
             KeysPressed = pressed,
             KeysRepeated = WindowInput.Repeating.Where(k => Raylib.IsKeyPressedRepeat(k)).ToArray(),
-            ControlDown = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl),
+            ControlDown = control,
+            ShiftDown = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift),
             Characters = characters,
+            // The clipboard is asked only when it is wanted: reading it is a round trip to the X server.
+            Clipboard = control && pressed.Contains(KeyboardKey.V) ? Raylib.GetClipboardText_() : null,
             DroppedFiles = Raylib.IsFileDropped() ? Raylib.GetDroppedFiles() : [],
             Time = Raylib.GetTime(),
         };
