@@ -44,11 +44,20 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Reads the window's input for this frame.</summary>
     public InputSnapshot PollInput() => windowInput.Poll();
 
-    /// <summary>Runs one frame's logic for a screen of this size, without drawing.</summary>
+    /// <summary>The title the window was last given.</summary>
+    internal string WindowTitle { get; private set; } = AppWindow.Title;
+
+    /// <summary>Runs one frame's logic for a screen of this size, without drawing; the window takes the title the frame left.</summary>
     public void Step(InputSnapshot input, int width, int height)
     {
         SceneManager.RunFrame(input, width, height);
         AfterFrame?.Invoke(input);
+        var title = Screen.title.Length == 0 ? AppWindow.Title : Screen.title;
+        if (!string.Equals(title, WindowTitle, StringComparison.Ordinal))
+        {
+            WindowTitle = title;
+            Raylib.SetWindowTitle(title);
+        }
     }
 
     /// <summary>One frame in the window: its input, the logic, and the picture.</summary>

@@ -78,5 +78,6 @@ public static partial class ViewerScenes
         // Stepping reads the aids' search as the frame began, so it runs before them.
         StepsMode.AddTo(scene);
         MakersAids.AddTo(scene);
+        scene.CreateObject("DocumentStatus").AddComponent<DocumentStatus>();
     }
 }

@@ -19,6 +19,18 @@ public class ButtonHandler : Behaviour
 
     public SceneObject? dropDown;
 
+    /// <summary>The full path of the document shown, or null before the first load. One per engine session.</summary>
+    public static string? OpenedFile
+    {
+        get => EngineSession.Current.Get<Opened>().Path;
+        private set => EngineSession.Current.Get<Opened>().Path = value;
+    }
+
+    private sealed class Opened
+    {
+        public string? Path;
+    }
+
     public override void Start()
     {
         sceneObject.SetActive(false);
@@ -92,6 +104,7 @@ public class ButtonHandler : Behaviour
         {
             return;
         }
+        ShowOpened(path);
         ListWorkspaces(control);
         if (VantrelLoader.Workspaces.Count == 0)
         {
@@ -118,6 +131,15 @@ public class ButtonHandler : Behaviour
         // Entry 0 is the workspace the build made active; setting it raises nothing.
         control.SetValueWithoutNotify(0);
         control.RefreshShownValue();
+    }
+
+    /// <summary>Names the document shown in the window's title; a notice about the one before it no longer applies.</summary>
+    private static void ShowOpened(string? path)
+    {
+        OpenedFile = path;
+        Screen.title = path == null ? "" : "Vantrel - " + Path.GetFileName(path);
+        StatusBar.ClearNotice();
+        SceneManager.RequestFrame();
     }
 
     /// <summary>The text after the last "." of the path (or the whole path), in lower case.</summary>
@@ -169,6 +191,7 @@ public class ButtonHandler : Behaviour
             {
                 DropdownHandler.Hide(dropDown);
             }
+            ShowOpened(null);
             ReportFailure(path, e is WorkspaceBuildException ? e.Message : e.Message + "\nThe previously shown document was closed.");
             return false;
         }
