@@ -133,10 +133,14 @@ public class ButtonHandler : Behaviour
         control.RefreshShownValue();
     }
 
-    /// <summary>Names the document shown in the window's title; a notice about the one before it no longer applies.</summary>
+    /// <summary>
+    /// Names the document shown in the window's title. A notice about the one before it no longer applies, nor
+    /// does a pan or framing of it: the model camera orbits the origin again.
+    /// </summary>
     private static void ShowOpened(string? path)
     {
         OpenedFile = path;
+        CameraControls.ResetOrbit();
         Screen.title = path == null ? "" : "Vantrel - " + Path.GetFileName(path);
         StatusBar.ClearNotice();
         SceneManager.RequestFrame();

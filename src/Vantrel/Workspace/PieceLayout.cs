@@ -33,6 +33,7 @@ public sealed class PieceLayout
     private readonly Vector3[] foldedNormals;
     private readonly IReadOnlyList<Vector3> cutPoints, mountainPoints, valleyPoints;
     private Paper? paper;
+    private (Vector3 Min, Vector3 Max)? modelBox;
 
     public PieceLayout(int number, PiecePlacement placement, PieceArrays arrays)
     {
@@ -113,6 +114,30 @@ public sealed class PieceLayout
     public Vector2 PaperMin => OnPaper.Min;
 
     public Vector2 PaperMax => OnPaper.Max;
+
+    /// <summary>
+    /// Smallest and largest world coordinates of the piece on the folded model; points that are not numbers
+    /// are left out, so a piece with none has a minimum above its maximum.
+    /// </summary>
+    public Vector3 ModelMin => ModelBox.Min;
+
+    public Vector3 ModelMax => ModelBox.Max;
+
+    private (Vector3 Min, Vector3 Max) ModelBox => modelBox ??= BoxOf(folded);
+
+    private static (Vector3 Min, Vector3 Max) BoxOf(Vector3[] points)
+    {
+        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        foreach (var p in points)
+        {
+            if (float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z))
+            {
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        }
+        return (min, max);
+    }
 
     /// <summary>Corner k of triangle t on the folded model, in the world, and the normal the model stores there.</summary>
     public bool TryFoldedCorner(int t, int k, out Vector3 position, out Vector3 normal)
