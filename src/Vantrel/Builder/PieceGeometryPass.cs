@@ -73,6 +73,11 @@ internal static class PieceGeometryPass
                 int i0 = c0 + k, i1 = c0 + (k + 1) % 3;
                 var lifted0 = positions[i0] + normals[i0];
                 var lifted1 = positions[i1] + normals[i1];
+                if (e.IsExterior != 0)
+                {
+                    buffers.worldOutlinePoints.Add(lifted0);
+                    buffers.worldOutlinePoints.Add(lifted1);
+                }
                 if (e.IsExterior != 0 && !tabbed)
                 {
                     buffers.patternExteriorPoints.Add(a);

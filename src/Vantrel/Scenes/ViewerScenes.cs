@@ -75,6 +75,8 @@ public static partial class ViewerScenes
         toggle.onValueChanged += checkbox.OnCheck;
 
         AddExportButton(scene, printer);
+        // The outline goes before the aids, so that their marks lie over it.
+        scene.CreateObject(SelectionOutline.ObjectName).AddComponent<SelectionOutline>();
         // Stepping reads the aids' search as the frame began, so it runs before them.
         StepsMode.AddTo(scene);
         MakersAids.AddTo(scene);

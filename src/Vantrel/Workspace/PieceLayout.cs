@@ -53,6 +53,7 @@ public sealed class PieceLayout
         ModelCutPoints = arrays.ModelCutPoints;
         ModelMountainPoints = arrays.ModelMountainPoints;
         ModelValleyPoints = arrays.ModelValleyPoints;
+        ModelOutline = arrays.ModelOutlinePoints;
         Folds = arrays.Folds;
     }
 
@@ -96,6 +97,12 @@ public sealed class PieceLayout
     public IReadOnlyList<Vector3> ModelMountainPoints { get; }
 
     public IReadOnlyList<Vector3> ModelValleyPoints { get; }
+
+    /// <summary>
+    /// The piece's whole outline on the folded model: every cut edge, those with a tab too, two points per
+    /// segment, lifted off the surface as the cut lines are (the cut lines leave out the tabbed edges).
+    /// </summary>
+    public IReadOnlyList<Vector3> ModelOutline { get; }
 
     /// <summary>Corners of the folded model, both copies of every triangle.</summary>
     public int FoldedVertexCount => folded.Length;
@@ -258,5 +265,6 @@ public sealed class PieceArrays
     public required IReadOnlyList<Vector3> ModelCutPoints { get; init; }
     public required IReadOnlyList<Vector3> ModelMountainPoints { get; init; }
     public required IReadOnlyList<Vector3> ModelValleyPoints { get; init; }
+    public IReadOnlyList<Vector3> ModelOutlinePoints { get; init; } = [];
     public required IReadOnlyList<FoldEdge> Folds { get; init; }
 }
