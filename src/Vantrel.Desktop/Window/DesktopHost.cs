@@ -44,6 +44,9 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Reads the window's input for this frame.</summary>
     public InputSnapshot PollInput() => windowInput.Poll();
 
+    /// <summary>Frames drawn into the window so far.</summary>
+    public long FramesDrawn { get; private set; }
+
     /// <summary>The title the window was last given.</summary>
     internal string WindowTitle { get; private set; } = AppWindow.Title;
 
@@ -63,6 +66,9 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>One frame in the window: its input, the logic, and the picture.</summary>
     public void RunWindowFrame() => RunWindowFrame(PollInput());
 
+    /// <summary>One frame for what the window's last poll reported.</summary>
+    public void RunWindowFrame(RaylibInput raw) => RunWindowFrame(windowInput.ToSnapshot(raw));
+
     public void RunWindowFrame(InputSnapshot input)
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
@@ -70,6 +76,7 @@ internal sealed class DesktopHost : IDisposable
         Raylib.BeginDrawing();
         DrawFrame(width, height, input.MousePosition);
         Raylib.EndDrawing();
+        FramesDrawn++;
     }
 
     /// <summary>Draws the current scene into an image of the given size (rows top first), without running a frame.</summary>

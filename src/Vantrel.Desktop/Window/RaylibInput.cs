@@ -6,7 +6,7 @@ namespace Vantrel.Desktop.Window;
 /// <summary>
 /// What raylib reported for one frame, in its own terms: the window's size and focus, the pointer in
 /// top-left pixels, the buttons' state, the frame's wheel total, raylib key codes (those pressed this
-/// frame, and the held ones raylib repeats), whether Ctrl and Shift are held, typed characters as code
+/// frame, and the held ones raylib repeats), whether Ctrl and Shift were held since the last poll, typed characters as code
 /// points, the clipboard's text when Ctrl+V was pressed, dropped files and the time.
 /// </summary>
 internal sealed record RaylibInput
@@ -46,7 +46,8 @@ internal sealed record RaylibInput
         {
             characters.Add(c);
         }
-        bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        bool control = HeldSinceLastPoll(KeyboardKey.LeftControl) || HeldSinceLastPoll(KeyboardKey.RightControl);
+        bool controlPressed = pressed.Any(k => k is KeyboardKey.LeftControl or KeyboardKey.RightControl);
         return new RaylibInput
         {
             ScreenWidth = Raylib.GetScreenWidth(),
@@ -63,12 +64,18 @@ internal sealed record RaylibInput
             KeysPressed = pressed,
             KeysRepeated = WindowInput.Repeating.Where(k => Raylib.IsKeyPressedRepeat(k)).ToArray(),
             ControlDown = control,
-            ShiftDown = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift),
+            ShiftDown = HeldSinceLastPoll(KeyboardKey.LeftShift) || HeldSinceLastPoll(KeyboardKey.RightShift),
             Characters = characters,
             // The clipboard is asked only when it is wanted: reading it is a round trip to the X server.
-            Clipboard = control && pressed.Contains(KeyboardKey.V) ? Raylib.GetClipboardText_() : null,
+            Clipboard = (control || controlPressed) && pressed.Contains(KeyboardKey.V) ? Raylib.GetClipboardText_() : null,
             DroppedFiles = Raylib.IsFileDropped() ? Raylib.GetDroppedFiles() : [],
             Time = Raylib.GetTime(),
         };
     }
+
+    /// <summary>
+    /// A modifier held now, or let go since the last poll (it was down when that poll looked): a combination
+    /// whose keys all went by between two polls of a resting window still has its modifier.
+    /// </summary>
+    private static bool HeldSinceLastPoll(KeyboardKey key) => Raylib.IsKeyDown(key) || Raylib.IsKeyReleased(key);
 }

@@ -46,7 +46,10 @@ internal sealed class WindowInput
 
     private LastPress lastPress = LastPress.None;
 
-    public InputSnapshot Poll() => ToSnapshot(RaylibInput.Read(), ref lastPress);
+    public InputSnapshot Poll() => ToSnapshot(RaylibInput.Read());
+
+    /// <summary>The snapshot of input already read, keeping the press a double-click may complete.</summary>
+    public InputSnapshot ToSnapshot(RaylibInput raw) => ToSnapshot(raw, ref lastPress);
 
     /// <summary>The engine's snapshot of one frame's raylib input; <paramref name="last"/> carries the press a double-click may complete.</summary>
     internal static InputSnapshot ToSnapshot(RaylibInput raw, ref LastPress last)
@@ -60,8 +63,10 @@ internal sealed class WindowInput
             RightHeld = raw.RightDown,
             MiddleHeld = raw.MiddleDown,
             Scroll = raw.Wheel.Y,
-            Control = raw.ControlDown,
-            Shift = raw.ShiftDown,
+            // A modifier pressed since the last poll counts even if it is already up: a quick Ctrl+F or
+            // Shift+End falls between two polls of a resting window.
+            Control = raw.ControlDown || raw.KeysPressed.Any(k => k is KeyboardKey.LeftControl or KeyboardKey.RightControl),
+            Shift = raw.ShiftDown || raw.KeysPressed.Any(k => k is KeyboardKey.LeftShift or KeyboardKey.RightShift),
         };
         if (snapshot.MousePressed)
         {
@@ -82,7 +87,7 @@ internal sealed class WindowInput
             }
         }
         snapshot.TypedText = Text(raw.Characters);
-        if (raw.ControlDown && snapshot.KeysPressed.Contains(Key.V) && raw.Clipboard != null)
+        if (snapshot.Control && snapshot.KeysPressed.Contains(Key.V) && raw.Clipboard != null)
         {
             snapshot.PastedText = OneLine(raw.Clipboard);
         }

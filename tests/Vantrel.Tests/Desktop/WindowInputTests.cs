@@ -52,6 +52,9 @@ public class WindowInputTests
         // text fields: Shift with the arrows, Home and End; Ctrl+A; Ctrl+Backspace; Ctrl+V with the clipboard as one line
         ["Shift+Left"] = (Keys([KeyboardKey.LeftShift, KeyboardKey.Left], shift: true), new Expected(MiddleUp, Keys: "Left", Shift: true)),
         ["Shift+End"] = (Keys([KeyboardKey.End], shift: true), new Expected(MiddleUp, Keys: "End", Shift: true)),
+        // a modifier pressed and let go between two polls still counts for the keys pressed with it
+        ["quick Shift+End"] = (Keys([KeyboardKey.LeftShift, KeyboardKey.End]), new Expected(MiddleUp, Keys: "End", Shift: true)),
+        ["quick Ctrl+V"] = (Keys([KeyboardKey.RightControl, KeyboardKey.V]) with { Clipboard = "x" }, new Expected(MiddleUp, Control: true, Keys: "V", Pasted: "x")),
         ["held Right repeats"] = (new RaylibInput { ScreenHeight = H, Mouse = Middle, KeysRepeated = [KeyboardKey.Right] }, new Expected(MiddleUp, Keys: "Right")),
         ["Ctrl+A"] = (Keys([KeyboardKey.LeftControl, KeyboardKey.A], control: true), new Expected(MiddleUp, Control: true, Keys: "A")),
         ["Ctrl+Backspace"] = (Keys([KeyboardKey.Backspace], control: true), new Expected(MiddleUp, Control: true, Keys: "Backspace")),
