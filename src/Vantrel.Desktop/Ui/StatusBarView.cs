@@ -11,7 +11,7 @@ namespace Vantrel.Desktop.Ui;
 /// </summary>
 internal sealed class StatusBarView
 {
-    public static readonly Color Background = new(232, 235, 240, 240);
+    public static readonly Color Background = new(232, 235, 240, 255);
     public static readonly Color NoticeText = new(20, 110, 60, 255);
     private const float Padding = 10;
     private const string Separator = "   |   ";

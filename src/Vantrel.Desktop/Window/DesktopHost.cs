@@ -66,8 +66,11 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>One frame in the window: its input, the logic, and the picture.</summary>
     public void RunWindowFrame() => RunWindowFrame(PollInput());
 
+    /// <summary>The engine's snapshot of what the window's last poll reported.</summary>
+    public InputSnapshot ToSnapshot(RaylibInput raw) => windowInput.ToSnapshot(raw);
+
     /// <summary>One frame for what the window's last poll reported.</summary>
-    public void RunWindowFrame(RaylibInput raw) => RunWindowFrame(windowInput.ToSnapshot(raw));
+    public void RunWindowFrame(RaylibInput raw) => RunWindowFrame(ToSnapshot(raw));
 
     public void RunWindowFrame(InputSnapshot input)
     {

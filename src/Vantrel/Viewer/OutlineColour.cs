@@ -10,13 +10,15 @@ namespace Vantrel.Viewer;
 /// </summary>
 public static class OutlineColour
 {
-    /// <summary>Bright colours that read as a mark rather than as card; none of them is the red of the selection.</summary>
+    /// <summary>
+    /// Bright colours that read as a mark rather than as card. None of them is the red of the selection, nor
+    /// near the green of the lit seams or the orange of a partner edge, which are drawn over the outline.
+    /// </summary>
     public static readonly Color32[] Candidates =
     [
         new(255, 221, 0, 255), // yellow
         new(0, 225, 255, 255), // cyan
         new(255, 0, 210, 255), // magenta
-        new(90, 255, 40, 255), // lime
         new(40, 90, 255, 255), // blue
     ];
 

@@ -37,17 +37,17 @@ public class SelectionOutline : Behaviour
     public override void Update()
     {
         var active = VantrelLoader.ActiveWorkspace;
+        if (active != null && !ReferenceEquals(active, colouredFor))
+        {
+            colouredFor = active;
+            Colour = OutlineColour.Against(Shown(active));
+            outlined = null;
+        }
         var piece = active?.HighlightedPattern;
         if (active == null || piece?.Layout is not { } layout)
         {
             outlined = null;
             return;
-        }
-        if (!ReferenceEquals(active, colouredFor))
-        {
-            colouredFor = active;
-            Colour = OutlineColour.Against(Shown(active));
-            outlined = null;
         }
         if (!ReferenceEquals(piece, outlined))
         {

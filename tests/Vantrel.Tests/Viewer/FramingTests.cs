@@ -210,6 +210,26 @@ public class FramingTests
     }
 
     [Fact]
+    public void Leaving_the_steps_puts_the_panned_orbit_centre_back()
+    {
+        using var viewer = WithDocument();
+        viewer.Keys(Key.F);
+        viewer.Hover(InModel);
+        viewer.Frame(new InputSnapshot { MousePosition = InModel, MiddleHeld = true });
+        viewer.Frame(new InputSnapshot { MousePosition = InModel + new Vector2(30, 20), MiddleHeld = true });
+        viewer.Hover(InModel + new Vector2(30, 20));
+        var panned = Poses();
+
+        viewer.Keys(Key.S);
+        viewer.Keys(Key.PageDown);
+        Assert.NotEqual(panned, Poses());
+        viewer.Keys(Key.Escape);
+
+        Assert.Equal(panned, Poses());
+        Assert.True(CameraControls.framed);
+    }
+
+    [Fact]
     public void Typing_F_or_Home_in_the_search_edits_the_query_and_frames_nothing()
     {
         using var viewer = WithDocument();

@@ -11,8 +11,7 @@ public class SelectionOutlineTests
     private static readonly Color32 Yellow = OutlineColour.Candidates[0];
     private static readonly Color32 Cyan = OutlineColour.Candidates[1];
     private static readonly Color32 Magenta = OutlineColour.Candidates[2];
-    private static readonly Color32 Lime = OutlineColour.Candidates[3];
-    private static readonly Color32 Blue = OutlineColour.Candidates[4];
+    private static readonly Color32 Blue = OutlineColour.Candidates[3];
 
     private static List<(LineSet Line, Camera Camera)> Outlines() =>
         Lines.DrawnThisFrame.Where(l => l.Line.name is SelectionOutline.PatternOutlineName or SelectionOutline.ModelOutlineName).ToList();
@@ -83,9 +82,9 @@ public class SelectionOutlineTests
         { "yellow card and blue folds", [new(250, 215, 20, 255), new(3, 3, 255, 255)], Magenta },
         // the viewer's own looks: red selection, grey paper, white, near-black cuts, red and blue folds, dark backgrounds
         { "the viewer's looks", [new(237, 56, 51, 255), new(237, 237, 235, 255), new(255, 255, 255, 255), new(3, 3, 3, 255),
-            new(255, 3, 3, 255), new(3, 3, 255, 255), new(41, 43, 48, 255)], Lime },
-        { "the viewer's looks and green card", [new(237, 56, 51, 255), new(237, 237, 235, 255), new(255, 255, 255, 255), new(3, 3, 3, 255),
-            new(255, 3, 3, 255), new(3, 3, 255, 255), new(41, 43, 48, 255), new(60, 200, 60, 255)], Magenta },
+            new(255, 3, 3, 255), new(3, 3, 255, 255), new(41, 43, 48, 255)], Magenta },
+        { "the viewer's looks and pink card", [new(237, 56, 51, 255), new(237, 237, 235, 255), new(255, 255, 255, 255), new(3, 3, 3, 255),
+            new(255, 3, 3, 255), new(3, 3, 255, 255), new(41, 43, 48, 255), new(235, 40, 190, 255)], Yellow },
         { "blue and cyan card", [new(30, 80, 250, 255), new(10, 220, 250, 255), new(237, 56, 51, 255)], Yellow },
     };
 

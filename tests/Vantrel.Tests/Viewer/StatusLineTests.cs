@@ -23,7 +23,10 @@ public sealed class StatusLineTests : IDisposable
         Assert.Equal([DocumentStatus.NoDocument], StatusBar.Segments);
         Assert.Equal("", Screen.title);
 
+        SceneManager.TakeFrameRequest();
         ViewerHarness.Opener.OnSuccess(Sample("box.vantrel"));
+        // A finished load asks the resting window for a frame.
+        Assert.True(SceneManager.TakeFrameRequest());
         viewer.Idle();
         Assert.Equal(["box.vantrel · Box on A4 (1 of 2) · 2 pieces · 1 sheet"], StatusBar.Segments);
         Assert.Equal("Vantrel - box.vantrel", Screen.title);
