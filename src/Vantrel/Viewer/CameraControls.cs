@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantrel.Engine;
+using Vantrel.Workspace;
 
 namespace Vantrel.Viewer;
 
@@ -11,8 +12,6 @@ namespace Vantrel.Viewer;
 /// </summary>
 public class CameraControls : Behaviour
 {
-    public const string ObjectName = "Main Camera";
-
     /// <summary>
     /// Signed distance along the viewing direction: the camera stands at forward × zoom. One per engine
     /// session, kept across loads and workspace switches.
@@ -144,7 +143,7 @@ public class CameraControls : Behaviour
     /// </summary>
     internal static void ResetOrbit()
     {
-        var camera = SceneObject.Find(ObjectName);
+        var camera = SceneObject.Find(Pattern.MainCameraName);
         if (camera != null && !camera.IsDestroyed)
         {
             camera.transform.position -= orbitCentre;
