@@ -80,6 +80,10 @@ public static class Ui
                 hits.Add(control);
             }
         }
+        if (StatusBar.IsShown && StatusBar.Rect.Contains(p))
+        {
+            hits.Add(StatusBar.Rect);
+        }
         return hits;
     }
 

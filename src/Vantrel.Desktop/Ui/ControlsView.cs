@@ -7,19 +7,21 @@ namespace Vantrel.Desktop.Ui;
 
 /// <summary>
 /// Draws the scene's controls from their engine state (buttons, check boxes, drop-downs with their open
-/// lists), then the modal panels over everything: the message box and the file dialog.
+/// lists), the status line, then the modal panels over everything: the message box and the file dialog.
 /// </summary>
 internal sealed class ControlsView
 {
     private readonly UiPainter painter;
     private readonly FileDialogView dialog;
     private readonly SearchBoxView search;
+    private readonly StatusBarView status;
 
     public ControlsView(UiPainter painter)
     {
         this.painter = painter;
         dialog = new FileDialogView(painter);
         search = new SearchBoxView(painter);
+        status = new StatusBarView(painter);
     }
 
     public void Draw(Scene scene, int screenWidth, int screenHeight, Vector2 mouse)
@@ -45,6 +47,10 @@ internal sealed class ControlsView
                     search.Draw(box, pointer);
                     break;
             }
+        }
+        if (StatusBar.IsShown)
+        {
+            status.Draw();
         }
         // Open lists lie over every other control.
         foreach (var dropdown in controls.OfType<Dropdown>().Where(d => d.expanded))

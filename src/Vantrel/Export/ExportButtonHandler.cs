@@ -6,7 +6,7 @@ namespace Vantrel.Export;
 /// <summary>
 /// The "Export PDF" button and Ctrl+P: ask in the file dialog where to write, then print the active
 /// workspace's inked sheets there with their textures as the pattern view shows them, piece and edge numbers
-/// on, and say where the file went.
+/// on, and say where the file went in the status line.
 /// </summary>
 public class ExportButtonHandler : Behaviour
 {
@@ -61,7 +61,8 @@ public class ExportButtonHandler : Behaviour
             var options = new ExportOptions { Textured = workspace.ShowTextures, Foam = workspace.BuiltForFoam };
             int pages = PatternExport.WritePdf(printer, workspace, path, options);
             Log.Write($"wrote {pages} {(pages == 1 ? "page" : "pages")} of \"{workspace.Name}\" to {path}");
-            Ui.ShowMessage($"Wrote {pages} {(pages == 1 ? "page" : "pages")} to\n{path}");
+            // A success is a notice in the status line; only a failure stops the user with a message.
+            StatusBar.Notify($"Wrote {pages} {(pages == 1 ? "page" : "pages")} to {path}");
         }
         catch (Exception e) when (e is ExportException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -84,9 +84,12 @@ public static partial class ViewerScenes
         var foamMode = foamObject.AddComponent<FoamModeHandler>();
         foam.onValueChanged += foamMode.OnCheck;
 
+        // The outline goes before the aids, so that their marks lie over it.
+        scene.CreateObject(SelectionOutline.ObjectName).AddComponent<SelectionOutline>();
         // Stepping reads the aids' search as the frame began, so it runs before them.
         StepsMode.AddTo(scene);
         MakersAids.AddTo(scene);
         SizingMode.AddTo(scene);
+        scene.CreateObject("DocumentStatus").AddComponent<DocumentStatus>();
     }
 }

@@ -36,6 +36,9 @@ public sealed class PrintControlsTests : IDisposable
         Assert.True(FilePicker.IsDialogOpen && FilePicker.IsSaveMode);
         Assert.Equal(ExportButtonHandler.DialogTitle, FilePicker.Title);
         Assert.Equal(workspace.Name + ".pdf", FilePicker.TypedPath);
+        // The suggested name is selected without its extension: typing replaces it.
+        viewer.Type("mine");
+        Assert.Equal("mine.pdf", FilePicker.TypedPath);
 
         // A folder that does not exist keeps the dialog open with a note; a name in an existing one is written.
         FilePicker.TypedPath = Path.Combine(folder, "absent", "x.pdf");
@@ -47,7 +50,9 @@ public sealed class PrintControlsTests : IDisposable
 
         var written = Path.Combine(folder, "cone.pdf");
         Assert.False(FilePicker.IsDialogOpen);
-        Assert.Equal($"Wrote 1 page to\n{written}", Ui.Message);
+        // A success is a notice in the status line, not a message to dismiss.
+        Assert.Null(Ui.Message);
+        Assert.Equal($"Wrote 1 page to {written}", StatusBar.Notice);
         using var pdf = PdfDocument.Open(written);
         Assert.Equal(VantrelLoader.PaperLayout.SheetColumns * VantrelLoader.PaperLayout.SheetRows, pdf.NumberOfPages);
         // The view's switch is a view setting: the paper carries piece and edge numbers either way.
@@ -70,5 +75,6 @@ public sealed class PrintControlsTests : IDisposable
         Directory.CreateDirectory(Path.Combine(folder, "taken.pdf"));
         ViewerHarness.Scene.FindAll<ExportButtonHandler>().Single().Export(Path.Combine(folder, "taken.pdf"));
         Assert.StartsWith("Could not export", Ui.Message);
+        Assert.Null(StatusBar.Notice);
     }
 }
