@@ -12,7 +12,7 @@ namespace Vantrel.Export;
 /// exactly the workspace's page size, its printable area inside the margins. The type is public so that an
 /// <see cref="IPrintBackend"/> can be handed one; making jobs and composing their sheets stay internal.
 /// </summary>
-public sealed class PrintJob
+public sealed partial class PrintJob
 {
     public const float CheckLineLength = 50f;
 
@@ -73,6 +73,8 @@ public sealed class PrintJob
         {
             throw new ExportException(F($"workspace \"{workspace.Name}\" has pages of {settings.Width} × {settings.Height} mm; a page side must be above 0 and at most {MaxPageSide} mm"));
         }
+        options.Registration?.Check(settings.Width, settings.Height);
+        settings = SettingsFor(settings, options);
         var grid = PaperLayout.ComputePaperGrid(settings, workspace.Dimensions);
         if (!(grid.PrintableWidth > 0 && grid.PrintableHeight > 0))
         {
@@ -95,7 +97,7 @@ public sealed class PrintJob
     {
         int row = index / Grid.SheetColumns, column = index % Grid.SheetColumns;
         float w = Grid.PrintableWidth, h = Grid.PrintableHeight;
-        var settings = Workspace.PrintSettings;
+        var settings = Settings;
         var margin = new Vector2(settings.HorizontalMargin, settings.VerticalMargin);
         // Layout point (column × w, row × h) lands on the top-left corner of the printable area.
         var sheetMin = new Vector2(column * w, row * h);
@@ -115,6 +117,7 @@ public sealed class PrintJob
             PrintableMax = margin + new Vector2(w, h),
             CheckLine = CheckLine(out var ticks),
             CheckTicks = ticks,
+            RegistrationMarks = RegistrationShapes,
         };
 
         foreach (var piece in pieces)
@@ -157,9 +160,10 @@ public sealed class PrintJob
     /// <summary>The check line in the bottom margin, from the left margin, with a tick at each end.</summary>
     private Segment CheckLine(out Segment[] ticks)
     {
-        var settings = Workspace.PrintSettings;
+        var settings = Settings;
         float y = PageHeight - MathF.Max(settings.VerticalMargin / 2f, 2f);
         float x = settings.HorizontalMargin + CheckLineLength <= PageWidth ? settings.HorizontalMargin : MathF.Max(0f, (PageWidth - CheckLineLength) / 2f);
+        (x, y) = ClearOfMarks(x, y);
         var a = new Vector2(x, y);
         var b = new Vector2(x + CheckLineLength, y);
         var up = new Vector2(0, 1f);

@@ -31,6 +31,9 @@ internal sealed class PrintedPiece
     /// <summary>The piece's own colour and texture, as the pattern view shows it when textures are on.</summary>
     public Material? Look { get; init; }
 
+    /// <summary>The piece's layout, which the cutters' files read its outline and whole folds from; null for a piece without one.</summary>
+    public PieceLayout? Layout { get; init; }
+
     /// <summary>Maps the piece's own flat coordinates onto the paper.</summary>
     public required Matrix4x4 FlatToWorld { get; init; }
 
@@ -75,6 +78,7 @@ internal sealed class PrintedPiece
             Mountain = Segments(layout.MountainDashes),
             Valley = Segments(layout.ValleyDashes),
             Look = look,
+            Layout = layout,
             FlatToWorld = layout.Placement.FlatToWorld,
             Min = layout.PaperMin,
             Max = layout.PaperMax,

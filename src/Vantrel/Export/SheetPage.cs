@@ -30,7 +30,7 @@ internal sealed class PieceFill
 /// Everything drawn on one printed sheet, in millimetres from the page's top-left corner with y downwards.
 /// Lines are already clipped to the printable area; fills are clipped by whoever draws them.
 /// </summary>
-internal sealed class SheetPage
+internal sealed partial class SheetPage
 {
     public required int Number { get; init; }
 

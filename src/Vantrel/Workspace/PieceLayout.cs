@@ -23,7 +23,7 @@ public readonly record struct PiecePlacement(Vector3 Position, Quaternion Rotati
 /// pattern view shows them. Triangle t of the walk has corners 3t, 3t + 1 and 3t + 2 in the flat and paper
 /// arrays, and its folded copy corners 6t to 6t + 2 in the model arrays (6t + 3 on is the copy facing the other way).
 /// </remarks>
-public sealed class PieceLayout
+public sealed partial class PieceLayout
 {
     private readonly Vector3[] flat;
     private readonly Vector2[] texCoords;
