@@ -16,13 +16,8 @@ internal static partial class OutlineChaining
         }
         // Every split adds an edge: more than this many come only from a tangle.
         long maxSplits = 8L * lines.Count + 100_000;
-        long splitCount = 0;
         var cuts = new List<double>?[lines.Count];
-        void Cut(int line, double t)
-        {
-            (cuts[line] ??= new List<double>()).Add(t);
-            splitCount++;
-        }
+        long splits = 0;
         var found = new List<int>();
         for (int i = 0; i < lines.Count; i++)
         {
@@ -30,12 +25,12 @@ internal static partial class OutlineChaining
             grid.Query(Math.Min(a.X, b.X) - Tolerance, Math.Min(a.Y, b.Y) - Tolerance, Math.Max(a.X, b.X) + Tolerance, Math.Max(a.Y, b.Y) + Tolerance, found);
             foreach (int j in found)
             {
-                if (j > i)
+                if (j > i && BoxesMeet(lines[i], lines[j]))
                 {
-                    Meet(lines[i], lines[j], t => Cut(i, t), u => Cut(j, u));
+                    splits += Meet(lines, i, j, cuts);
                 }
             }
-            if (grid.Work > budget || splitCount > maxSplits)
+            if (grid.Work > budget || splits > maxSplits)
             {
                 return false;
             }
@@ -62,16 +57,19 @@ internal static partial class OutlineChaining
         return true;
     }
 
+    private static bool BoxesMeet(Line p, Line q) =>
+        Math.Max(p.A.X, p.B.X) + Tolerance >= Math.Min(q.A.X, q.B.X) && Math.Max(q.A.X, q.B.X) + Tolerance >= Math.Min(p.A.X, p.B.X)
+        && Math.Max(p.A.Y, p.B.Y) + Tolerance >= Math.Min(q.A.Y, q.B.Y) && Math.Max(q.A.Y, q.B.Y) + Tolerance >= Math.Min(p.A.Y, p.B.Y);
+
     /// <summary>
-    /// Where two lines meet: an end of either lying on the other (which covers lines that run along each other),
-    /// and a crossing of both; each place inside a line is handed to that line's <c>cut</c> as its fraction along it.
+    /// Where lines <paramref name="i"/> and <paramref name="j"/> meet: an end of either lying on the other (which
+    /// covers lines that run along each other), and a crossing of both; each place inside a line is added to that
+    /// line's <paramref name="cuts"/> as its fraction along it. Returns how many places were added.
     /// </summary>
-    private static void Meet(Line first, Line second, Action<double> cutFirst, Action<double> cutSecond)
+    private static int Meet(List<Line> lines, int i, int j, List<double>?[] cuts)
     {
-        EndOn(second.A, first, cutFirst);
-        EndOn(second.B, first, cutFirst);
-        EndOn(first.A, second, cutSecond);
-        EndOn(first.B, second, cutSecond);
+        Line first = lines[i], second = lines[j];
+        int added = EndOn(second.A, first, ref cuts[i]) + EndOn(second.B, first, ref cuts[i]) + EndOn(first.A, second, ref cuts[j]) + EndOn(first.B, second, ref cuts[j]);
 
         (double X, double Y) p = (first.A.X, first.A.Y), r = (first.B.X - p.X, first.B.Y - p.Y);
         (double X, double Y) q = (second.A.X, second.A.Y), s = (second.B.X - q.X, second.B.Y - q.Y);
@@ -79,34 +77,33 @@ internal static partial class OutlineChaining
         double across = r.X * s.Y - r.Y * s.X;
         if (Math.Abs(across) <= 1e-9 * rl * sl)
         {
-            return;
+            return added;
         }
         (double X, double Y) qp = (q.X - p.X, q.Y - p.Y);
         double t = (qp.X * s.Y - qp.Y * s.X) / across;
         double u = (qp.X * r.Y - qp.Y * r.X) / across;
         if (Within(t, rl) && Within(u, sl))
         {
-            cutFirst(t);
-            cutSecond(u);
+            (cuts[i] ??= new List<double>()).Add(t);
+            (cuts[j] ??= new List<double>()).Add(u);
+            added += 2;
         }
+        return added;
     }
 
-    /// <summary>Hands on where <paramref name="end"/> lies on the inside of <paramref name="line"/>, if it lies within the tolerance of it.</summary>
-    private static void EndOn(Vector2 end, Line line, Action<double> cut)
+    /// <summary>Adds to <paramref name="cuts"/> where <paramref name="end"/> lies on the inside of <paramref name="line"/>, if it lies within the tolerance of it.</summary>
+    private static int EndOn(Vector2 end, Line line, ref List<double>? cuts)
     {
         (double X, double Y) d = ((double)line.B.X - line.A.X, (double)line.B.Y - line.A.Y);
         double squared = d.X * d.X + d.Y * d.Y;
         double t = (((double)end.X - line.A.X) * d.X + ((double)end.Y - line.A.Y) * d.Y) / squared;
         double length = Math.Sqrt(squared);
-        if (!Within(t, length))
+        if (!Within(t, length) || Math.Abs(d.X * ((double)end.Y - line.A.Y) - d.Y * ((double)end.X - line.A.X)) / length > Tolerance)
         {
-            return;
+            return 0;
         }
-        double off = Math.Abs(d.X * ((double)end.Y - line.A.Y) - d.Y * ((double)end.X - line.A.X)) / length;
-        if (off <= Tolerance)
-        {
-            cut(t);
-        }
+        (cuts ??= new List<double>()).Add(t);
+        return 1;
     }
 
     /// <summary>Whether fraction <paramref name="t"/> of a line this long lies inside it, clear of its ends.</summary>
