@@ -55,7 +55,6 @@ public sealed class BuildFigures : IQuickFigures
         }
         finally
         {
-            VantrelLoader.ResetProcessState();
             Log.Output = previousLog;
         }
     }

@@ -75,7 +75,6 @@ public sealed class FrameFigures : IQuickFigures
         }
         finally
         {
-            VantrelLoader.ResetProcessState();
             AppWindow.Close();
             Log.Output = previousLog;
             File.Delete(file);

@@ -63,7 +63,6 @@ public sealed class OutlineFigures : IQuickFigures
         }
         finally
         {
-            VantrelLoader.ResetProcessState();
             Log.Output = previousLog;
         }
     }

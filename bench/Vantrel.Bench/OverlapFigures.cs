@@ -74,7 +74,6 @@ public sealed class OverlapFigures : IQuickFigures
         }
         finally
         {
-            VantrelLoader.ResetProcessState();
             Log.Output = previousLog;
         }
     }

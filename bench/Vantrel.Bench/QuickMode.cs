@@ -1,4 +1,5 @@
 using System.Reflection;
+using Vantrel.Engine;
 
 namespace Vantrel.Bench;
 
@@ -27,6 +28,8 @@ public static class QuickMode
             .Where(g => only.Length == 0 || only.Any(o => g.GetType().Name.Contains(o, StringComparison.OrdinalIgnoreCase)));
         foreach (var group in groups)
         {
+            // Each group measures in an engine of its own, as a fresh run of the program would.
+            using var session = EngineSession.Begin();
             group.Run((name, value) => Console.WriteLine($"{name}: {value}"));
         }
         return 0;

@@ -39,7 +39,6 @@ public sealed class StepsFigures : IQuickFigures
         }
         finally
         {
-            ViewerApp.ResetProcessState();
             File.Delete(file);
             Log.Output = previousLog;
         }

@@ -6,8 +6,8 @@ public static class CommandLine
     public const string Usage =
         "usage: vantrel [FILE]\n" +
         "       vantrel dump [--json] [--built] FILE\n" +
-        "       vantrel render FILE --out shot.png [--size 1280x720] [--select N]\n" +
-        "       vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR [--workspace NAME] [--plain] [--no-numbers]\n" +
+        "       vantrel render FILE --out shot.png [--size 1280x720] [--select N] [--foam] [--numbers]\n" +
+        "       vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR [--workspace NAME] [--sheets all|inked|LIST] [--plain] [--no-numbers] [--foam] [--steps]\n" +
         "       vantrel steps FILE [--workspace NAME] [--start PIECE]";
 
     public static int Run(string[] args)

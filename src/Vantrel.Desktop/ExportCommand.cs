@@ -9,14 +9,16 @@ namespace Vantrel.Desktop;
 
 /// <summary>
 /// `vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR | --dxf OUT_DIR [...]`: loads and builds FILE as the viewer
-/// does and prints the sheets of one workspace at true scale, as a PDF to print and as SVG or DXF files a cutter takes.
+/// does (with --foam, without glue tabs) and prints the sheets of one workspace at true scale, by default the inked
+/// ones with piece and edge numbers: as a PDF to print, and as SVG or DXF files a cutting machine takes.
 /// </summary>
 public static class ExportCommand
 {
-    public const string Usage = "usage: vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR | --dxf OUT_DIR [--workspace NAME] [--plain] [--no-numbers]"
-        + " [--layers tabs,print,valley,mountain,cut,labels,registration] [--registration [--registration-size MM] [--registration-inset MM]]";
+    public const string Usage = "usage: vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR | --dxf OUT_DIR [--workspace NAME] [--sheets all|inked|LIST]"
+        + " [--plain] [--no-numbers] [--foam] [--steps] [--layers tabs,print,valley,mountain,cut,labels,registration]"
+        + " [--registration [--registration-size MM] [--registration-inset MM]]";
 
-    internal sealed record Options(string File, string? Pdf, string? Svg, string? Workspace, bool Plain, bool NoNumbers)
+    internal sealed record Options(string File, string? Pdf, string? Svg, string? Workspace, bool Plain, bool NoNumbers, SheetSelection Sheets, bool Foam = false, bool Steps = false)
     {
         public string? Dxf { get; init; }
 
@@ -62,7 +64,7 @@ public static class ExportCommand
 
     private static int Export(CostumeFileData document, Options options, TextWriter output, TextWriter errors)
     {
-        new VantrelLoader().CreateGeometryFromCostumeData(document);
+        new VantrelLoader().CreateGeometryFromCostumeData(document, options.Foam);
         var workspaces = VantrelLoader.Workspaces;
         if (workspaces.Count == 0)
         {
@@ -79,7 +81,10 @@ public static class ExportCommand
         var exportOptions = new ExportOptions
         {
             Textured = !options.Plain,
-            EdgeNumbers = !options.NoNumbers,
+            Numbers = !options.NoNumbers,
+            Sheets = options.Sheets,
+            Foam = options.Foam,
+            Steps = options.Steps,
             Layers = options.Layers,
             Registration = options.Registration,
         };
@@ -102,15 +107,15 @@ public static class ExportCommand
         return 0;
     }
 
-    private static readonly string[] ValueOptions = ["--pdf", "--svg", "--dxf", "--workspace", "--layers", "--registration-size", "--registration-inset"];
+    private static readonly string[] ValueOptions = ["--pdf", "--svg", "--dxf", "--workspace", "--sheets", "--layers", "--registration-size", "--registration-inset"];
 
     internal static bool TryParse(string[] args, out Options options, out string problem)
     {
-        options = new Options("", null, null, null, false, false);
+        options = new Options("", null, null, null, false, false, SheetSelection.Inked);
         problem = "";
         string? file = null;
         var values = new Dictionary<string, string>();
-        bool plain = false, noNumbers = false, registration = false;
+        bool plain = false, noNumbers = false, foam = false, steps = false, registration = false;
         for (int i = 0; i < args.Length; i++)
         {
             var arg = args[i];
@@ -131,6 +136,12 @@ public static class ExportCommand
                     break;
                 case "--no-numbers":
                     noNumbers = true;
+                    break;
+                case "--foam":
+                    foam = true;
+                    break;
+                case "--steps":
+                    steps = true;
                     break;
                 case "--registration":
                     registration = true;
@@ -161,11 +172,21 @@ public static class ExportCommand
             problem = $"export needs --pdf OUT.pdf, --svg OUT_DIR or --dxf OUT_DIR; {Usage}";
             return false;
         }
+        var sheets = SheetSelection.Inked;
+        if (values.TryGetValue("--sheets", out var sheetList))
+        {
+            if (SheetSelection.Parse(sheetList, out var why) is not { } selection)
+            {
+                problem = $"--sheets: {why}";
+                return false;
+            }
+            sheets = selection;
+        }
         if (!TryMarks(values, registration, out var marks, out problem) || !TryLayers(values, registration, svg ?? dxf, out var layers, out problem))
         {
             return false;
         }
-        options = new Options(file, pdf, svg, values.GetValueOrDefault("--workspace"), plain, noNumbers) { Dxf = dxf, Layers = layers, Registration = marks };
+        options = new Options(file, pdf, svg, values.GetValueOrDefault("--workspace"), plain, noNumbers, sheets, foam, steps) { Dxf = dxf, Layers = layers, Registration = marks };
         return true;
     }
 

@@ -8,16 +8,17 @@ using Vantrel.Export;
 namespace Vantrel.Desktop;
 
 /// <summary>
-/// `vantrel render FILE --out shot.png [--size 1280x720] [--select N]`: builds FILE in the main scene and
-/// writes one frame of both views to a PNG, drawn off screen in a hidden window.
+/// `vantrel render FILE --out shot.png [--size 1280x720] [--select N] [--foam] [--numbers]`: builds FILE in the
+/// main scene (with --foam as the "Foam" check box does, with --numbers the numbers shown) and writes one frame
+/// of both views to a PNG, drawn off screen in a hidden window.
 /// </summary>
 public static class RenderCommand
 {
     public const int MinSide = 16;
     public const int MaxSide = 8192;
 
-    /// <summary>What to render: the document, the image, its size, and the piece to show selected.</summary>
-    internal sealed record Options(string File, string Out, int Width, int Height, int? Select);
+    /// <summary>What to render: the document, the image, its size, the piece to show selected, foam mode and the numbers.</summary>
+    internal sealed record Options(string File, string Out, int Width, int Height, int? Select, bool Foam = false, bool Numbers = false);
 
     public static int Run(string[] args)
     {
@@ -119,10 +120,15 @@ public static class RenderCommand
         string? file = null, outPath = null;
         int width = 1280, height = 720;
         int? select = null;
+        bool foam = false, numbers = false;
         for (int i = 0; i < args.Length; i++)
         {
             var arg = args[i];
-            if (arg is "--out" or "--size" or "--select")
+            if (arg is "--foam" or "--numbers")
+            {
+                (foam, numbers) = (foam || arg == "--foam", numbers || arg == "--numbers");
+            }
+            else if (arg is "--out" or "--size" or "--select")
             {
                 if (i + 1 >= args.Length)
                 {
@@ -173,7 +179,7 @@ public static class RenderCommand
             problem = "render needs --out shot.png";
             return false;
         }
-        options = new Options(file, outPath, width, height, select);
+        options = new Options(file, outPath, width, height, select, foam, numbers);
         return true;
     }
 

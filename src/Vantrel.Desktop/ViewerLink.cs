@@ -1,3 +1,4 @@
+using Vantrel.Aids;
 using Vantrel.Desktop.Window;
 using Vantrel.Print;
 using Vantrel.Scenes;
@@ -14,15 +15,22 @@ internal static class ViewerLink
     /// <summary>Starts the viewer in the window: the start screen, or the main scene with the file loaded.</summary>
     public static void Start(DesktopHost host, string? file)
     {
-        host.OpenFile = ViewerApp.OpenFile;
-        host.ShowPicker = ViewerApp.ShowPicker;
+        host.AfterFrame = ViewerApp.AfterFrame;
         ViewerApp.Open(new SkiaPrintBackend(), file);
     }
 
-    /// <summary>The main scene with the file loaded as its first frame starts.</summary>
+    /// <summary>The main scene with the file loaded as its first frame starts, in foam mode and with the numbers shown when asked.</summary>
     public static string? PrepareMainScene(RenderCommand.Options options)
     {
+        FoamModeHandler.FoamOn = options.Foam;
         ViewerApp.Open(new SkiaPrintBackend(), Path.GetFullPath(options.File));
+        if (options.Numbers)
+        {
+            foreach (var aids in Engine.SceneManager.ActiveScene.FindAll<MakersAids>())
+            {
+                aids.SetNumbers(true);
+            }
+        }
         return null;
     }
 

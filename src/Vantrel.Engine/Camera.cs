@@ -122,6 +122,23 @@ public sealed class Camera : Component
 /// <summary>The size of the window's drawing area in logical pixels.</summary>
 public static class Screen
 {
-    public static int width = 1280;
-    public static int height = 720;
+    internal sealed class State
+    {
+        public int Width = 1280;
+        public int Height = 720;
+    }
+
+    private static State S => EngineSession.Current.Screen;
+
+    public static int width
+    {
+        get => S.Width;
+        set => S.Width = value;
+    }
+
+    public static int height
+    {
+        get => S.Height;
+        set => S.Height = value;
+    }
 }

@@ -21,12 +21,20 @@ public static partial class FilePicker
     /// <summary>
     /// Keys and typed text while the dialog is open: arrows, Page Up/Down, Home and End move the selection;
     /// Enter acts as OK; Escape cancels; Tab switches the filter; Backspace edits the path field, or goes to
-    /// the parent folder when the field is empty. Clicks inside the panel are the backend's to hit-test; a
-    /// press that began here stays the dialog's (<see cref="Input.PressOwnedByModal"/>).
+    /// the parent folder when the field is empty. Then the mouse (<see cref="ProcessMouse"/>); a press that
+    /// began here stays the dialog's (<see cref="Input.PressOwnedByModal"/>).
     /// </summary>
-    internal static void ProcessInput(InputSnapshot input, bool pressBeganInDialog)
+    internal static void ProcessInput(InputSnapshot input)
     {
-        _ = pressBeganInDialog;
+        ProcessKeys(input);
+        if (IsDialogOpen)
+        {
+            ProcessMouse(input);
+        }
+    }
+
+    private static void ProcessKeys(InputSnapshot input)
+    {
         foreach (var key in input.KeysPressed)
         {
             switch (key)
@@ -60,7 +68,7 @@ public static partial class FilePicker
                     Select(Entries.Count - 1);
                     break;
                 case Key.Tab:
-                    SelectFilter((FilterIndex + 1) % filters.Count);
+                    SelectFilter((FilterIndex + 1) % Filters.Count);
                     break;
                 case Key.Backspace:
                     if (TypedPath.Length > 0)

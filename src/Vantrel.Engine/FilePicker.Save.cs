@@ -7,10 +7,11 @@ namespace Vantrel.Engine;
 public static partial class FilePicker
 {
     /// <summary>Whether the open dialog asks where to write a file rather than which file to read.</summary>
-    public static bool IsSaveMode { get; private set; }
-
-    // The existing file the user was told of, which confirming again replaces.
-    private static string? replaceAsked;
+    public static bool IsSaveMode
+    {
+        get => S.IsSaveMode;
+        private set => S.IsSaveMode = value;
+    }
 
     /// <summary>
     /// Opens the dialog to choose where to write a file, with <paramref name="suggestedName"/> in the path
@@ -26,7 +27,7 @@ public static partial class FilePicker
         }
         ShowLoadDialog(onSuccess, onCancel, false, initialPath, title, saveButtonText);
         IsSaveMode = true;
-        replaceAsked = null;
+        S.ReplaceAsked = null;
         TypedPath = suggestedName;
     }
 
@@ -44,9 +45,10 @@ public static partial class FilePicker
         {
             return null;
         }
-        if (File.Exists(full) && !string.Equals(replaceAsked, full, StringComparison.Ordinal))
+        // The existing file the user was told of is replaced when it is confirmed again.
+        if (File.Exists(full) && !string.Equals(S.ReplaceAsked, full, StringComparison.Ordinal))
         {
-            replaceAsked = full;
+            S.ReplaceAsked = full;
             Note = $"{Path.GetFileName(full)} already exists: {ConfirmText} again to replace it";
             return null;
         }

@@ -14,69 +14,131 @@ public sealed record FileEntry(string Name, string FullPath, bool IsFolder);
 /// <summary>
 /// The in-window file dialog: filters, title, confirm text, a folder listing to walk, a typed path, OK and
 /// Cancel. It is modal. To open, it confirms only an existing regular file, reports itself closed before it calls
-/// exactly one of its two callbacks, once, and remembers the last folder for the rest of the run. The
-/// desktop backend draws it from this state and hit-tests its clicks, calling the operations here; keys
-/// arrive through <see cref="ProcessInput"/>.
+/// exactly one of its two callbacks, once, and remembers the last folder for the rest of the run. Keys,
+/// clicks and dropped files reach it through <see cref="ProcessInput"/>; the desktop backend draws it from
+/// this state and <see cref="Layout"/>.
 /// </summary>
 public static partial class FilePicker
 {
     public static readonly FileFilter AllFiles = new("All files", []);
 
-    private static List<FileFilter> filters = new() { AllFiles };
-    private static Action<string>? successCallback;
-    private static Action? cancelCallback;
-    private static string? currentFolder;
+    /// <summary>The dialog of one engine session: what it shows, its callbacks, and the press its mouse follows.</summary>
+    internal sealed class State
+    {
+        public List<FileFilter> Filters = new() { AllFiles };
+        public Action<string>? SuccessCallback;
+        public Action? CancelCallback;
+        public string? CurrentFolder;
+        public bool IsDialogOpen;
+        public string Title = "";
+        public string ConfirmText = "OK";
+        public int FilterIndex;
+        public readonly List<FileEntry> Entries = new();
+        public int SelectedIndex = -1;
+        public string TypedPath = "";
+        public string? Note;
+        public int ScrollOffset;
+        public string? LastResult;
+        public bool IsSaveMode;
+        public string? ReplaceAsked;
+        public DialogPress Press = DialogPress.None;
+    }
 
-    public static bool IsDialogOpen { get; private set; }
-    public static string Title { get; private set; } = "";
-    public static string ConfirmText { get; private set; } = "OK";
-    public static IReadOnlyList<FileFilter> Filters => filters;
-    public static int FilterIndex { get; set; }
-    public static FileFilter CurrentFilter => filters[Math.Clamp(FilterIndex, 0, filters.Count - 1)];
+    private static State S => EngineSession.Current.Dialog;
+
+    public static bool IsDialogOpen
+    {
+        get => S.IsDialogOpen;
+        private set => S.IsDialogOpen = value;
+    }
+
+    public static string Title
+    {
+        get => S.Title;
+        private set => S.Title = value;
+    }
+
+    public static string ConfirmText
+    {
+        get => S.ConfirmText;
+        private set => S.ConfirmText = value;
+    }
+
+    public static IReadOnlyList<FileFilter> Filters => S.Filters;
+
+    public static int FilterIndex
+    {
+        get => S.FilterIndex;
+        set => S.FilterIndex = value;
+    }
+
+    public static FileFilter CurrentFilter => Filters[Math.Clamp(FilterIndex, 0, Filters.Count - 1)];
 
     /// <summary>The folder listed: the working directory at first, then the last folder visited in this run.</summary>
     public static string CurrentFolder
     {
-        get => currentFolder ??= Directory.GetCurrentDirectory();
-        private set => currentFolder = value;
+        get => S.CurrentFolder ??= Directory.GetCurrentDirectory();
+        private set => S.CurrentFolder = value;
     }
 
-    public static List<FileEntry> Entries { get; } = new();
-    public static int SelectedIndex { get; set; } = -1;
+    public static List<FileEntry> Entries => S.Entries;
+
+    public static int SelectedIndex
+    {
+        get => S.SelectedIndex;
+        set => S.SelectedIndex = value;
+    }
 
     /// <summary>The path field: a file name or a path, relative to the current folder or absolute.</summary>
-    public static string TypedPath { get; set; } = "";
+    public static string TypedPath
+    {
+        get => S.TypedPath;
+        set => S.TypedPath = value;
+    }
 
     /// <summary>A short line about the last refused path or an unreadable folder; null when there is none.</summary>
-    public static string? Note { get; private set; }
+    public static string? Note
+    {
+        get => S.Note;
+        private set => S.Note = value;
+    }
 
-    public static int ScrollOffset { get; set; }
+    public static int ScrollOffset
+    {
+        get => S.ScrollOffset;
+        set => S.ScrollOffset = value;
+    }
 
     /// <summary>The last path confirmed, or null.</summary>
-    public static string? LastResult { get; private set; }
+    public static string? LastResult
+    {
+        get => S.LastResult;
+        private set => S.LastResult = value;
+    }
 
     /// <summary>Sets the named filters; the dialog adds its own all-files filter after them when asked.</summary>
     public static void SetFilters(bool showAllFilesFilter, params FileFilter[] named)
     {
-        filters = named.ToList();
+        var filters = named.ToList();
         if (showAllFilesFilter || filters.Count == 0)
         {
             filters.Add(AllFiles);
         }
+        S.Filters = filters;
         FilterIndex = 0;
     }
 
     /// <summary>Selects the first filter that lists this extension (ignoring case), else the first filter.</summary>
     public static void SetDefaultFilter(string extension)
     {
-        int index = filters.FindIndex(f => f.Extensions.Contains(extension, StringComparer.OrdinalIgnoreCase));
+        int index = S.Filters.FindIndex(f => f.Extensions.Contains(extension, StringComparer.OrdinalIgnoreCase));
         FilterIndex = index >= 0 ? index : 0;
     }
 
     /// <summary>Switches the listing to another filter.</summary>
     public static void SelectFilter(int index)
     {
-        FilterIndex = Math.Clamp(index, 0, filters.Count - 1);
+        FilterIndex = Math.Clamp(index, 0, Filters.Count - 1);
         if (IsDialogOpen)
         {
             Refresh();
@@ -100,8 +162,10 @@ public static partial class FilePicker
         {
             return;
         }
-        successCallback = onSuccess;
-        cancelCallback = onCancel;
+        var s = S;
+        s.SuccessCallback = onSuccess;
+        s.CancelCallback = onCancel;
+        s.Press = DialogPress.None;
         Title = title;
         ConfirmText = loadButtonText;
         if (initialPath != null && Directory.Exists(initialPath))
@@ -229,7 +293,7 @@ public static partial class FilePicker
         }
         LastResult = full;
         CurrentFolder = Path.GetDirectoryName(full) ?? CurrentFolder;
-        var callback = successCallback;
+        var callback = S.SuccessCallback;
         Close();
         callback?.Invoke(full);
     }
@@ -240,7 +304,7 @@ public static partial class FilePicker
         {
             return;
         }
-        var callback = cancelCallback;
+        var callback = S.CancelCallback;
         Close();
         callback?.Invoke();
     }
@@ -248,11 +312,12 @@ public static partial class FilePicker
     /// <summary>Closes without calling either callback, as closing the window does.</summary>
     public static void Close()
     {
-        IsDialogOpen = false;
-        IsSaveMode = false;
-        replaceAsked = null;
-        successCallback = null;
-        cancelCallback = null;
+        var s = S;
+        s.IsDialogOpen = false;
+        s.IsSaveMode = false;
+        s.ReplaceAsked = null;
+        s.SuccessCallback = null;
+        s.CancelCallback = null;
     }
 
     /// <summary>An existing file that is not a folder, device or pipe, after following links.</summary>
@@ -310,19 +375,5 @@ public static partial class FilePicker
             }
         }
         return Directory.GetCurrentDirectory();
-    }
-
-    internal static void ResetForTests()
-    {
-        Close();
-        filters = new() { AllFiles };
-        FilterIndex = 0;
-        currentFolder = null;
-        Entries.Clear();
-        SelectedIndex = -1;
-        ScrollOffset = 0;
-        LastResult = null;
-        Note = null;
-        TypedPath = "";
     }
 }

@@ -75,47 +75,52 @@ public sealed class InputSnapshot
 /// </summary>
 public static class Input
 {
-    private static InputSnapshot current = new();
+    internal sealed class State
+    {
+        public InputSnapshot Current = new();
+        public bool PressOwnedByModal;
+        public bool SimulateMouseWithTouches = true;
+    }
+
+    private static State S => EngineSession.Current.Input;
 
     /// <summary>Whether touches also produce mouse events; the viewer turns it off. Kept as a setting only.</summary>
-    public static bool simulateMouseWithTouches = true;
+    public static bool simulateMouseWithTouches
+    {
+        get => S.SimulateMouseWithTouches;
+        set => S.SimulateMouseWithTouches = value;
+    }
 
-    public static InputSnapshot Current => current;
+    public static InputSnapshot Current => S.Current;
 
     /// <summary>True while the current press belongs to a modal panel.</summary>
-    public static bool PressOwnedByModal { get; private set; }
+    public static bool PressOwnedByModal => S.PressOwnedByModal;
 
     internal static void Begin(InputSnapshot snapshot)
     {
+        var s = S;
         // The previous frame ended the press (or there was none): ownership ends with it.
-        if (current.MouseReleased || !current.MouseHeld)
+        if (s.Current.MouseReleased || !s.Current.MouseHeld)
         {
-            PressOwnedByModal = false;
+            s.PressOwnedByModal = false;
         }
         if (snapshot.MousePressed)
         {
-            PressOwnedByModal = Ui.IsModalOpen;
+            s.PressOwnedByModal = Ui.IsModalOpen;
         }
-        current = snapshot;
+        s.Current = snapshot;
     }
 
-    internal static void Reset()
-    {
-        current = new InputSnapshot();
-        PressOwnedByModal = false;
-        simulateMouseWithTouches = true;
-    }
+    public static Vector3 mousePosition => new(Current.MousePosition.X, Current.MousePosition.Y, 0);
+    public static Vector2 mouseScrollDelta => new(0, Current.Scroll);
+    public static int touchCount => Current.Touches.Length;
 
-    public static Vector3 mousePosition => new(current.MousePosition.X, current.MousePosition.Y, 0);
-    public static Vector2 mouseScrollDelta => new(0, current.Scroll);
-    public static int touchCount => current.Touches.Length;
-
-    public static Touch GetTouch(int index) => current.Touches[index];
+    public static Touch GetTouch(int index) => Current.Touches[index];
 
     /// <summary>Button 0 is the left button; the others are not reported.</summary>
-    public static bool GetMouseButton(int button) => button == 0 && current.MouseHeld && !PressOwnedByModal;
-    public static bool GetMouseButtonDown(int button) => button == 0 && current.MousePressed && !PressOwnedByModal;
-    public static bool GetMouseButtonUp(int button) => button == 0 && current.MouseReleased && !PressOwnedByModal;
+    public static bool GetMouseButton(int button) => button == 0 && Current.MouseHeld && !PressOwnedByModal;
+    public static bool GetMouseButtonDown(int button) => button == 0 && Current.MousePressed && !PressOwnedByModal;
+    public static bool GetMouseButtonUp(int button) => button == 0 && Current.MouseReleased && !PressOwnedByModal;
 
-    public static bool GetKeyDown(Key key) => current.KeysPressed.Contains(key);
+    public static bool GetKeyDown(Key key) => Current.KeysPressed.Contains(key);
 }

@@ -85,17 +85,22 @@ public sealed class Label
 /// </summary>
 public static class Labels
 {
-    private static readonly List<(Label Label, Camera Camera)> drawn = new();
+    internal sealed class State
+    {
+        public readonly List<(Label Label, Camera Camera)> Drawn = new();
+    }
 
-    public static IReadOnlyList<(Label Label, Camera Camera)> DrawnThisFrame => drawn;
+    private static State S => EngineSession.Current.Labels;
+
+    public static IReadOnlyList<(Label Label, Camera Camera)> DrawnThisFrame => S.Drawn;
 
     /// <summary>Draws the label this frame for <paramref name="camera"/>.</summary>
     public static void Draw(Camera camera, Label label)
     {
         ArgumentNullException.ThrowIfNull(camera);
         ArgumentNullException.ThrowIfNull(label);
-        drawn.Add((label, camera));
+        S.Drawn.Add((label, camera));
     }
 
-    internal static void BeginFrame() => drawn.Clear();
+    internal static void BeginFrame() => S.Drawn.Clear();
 }

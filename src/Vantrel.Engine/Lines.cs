@@ -82,32 +82,44 @@ public sealed class LineSet
 /// <summary>The line-drawing package: the camera lines are drawn for, and what was drawn this frame.</summary>
 public static class Lines
 {
-    private static readonly HashSet<LineSet> live = new();
-    private static readonly List<(LineSet Line, Camera Camera)> drawn = new();
+    internal sealed class State
+    {
+        public readonly HashSet<LineSet> Live = new();
+        public readonly List<(LineSet Line, Camera Camera)> Drawn = new();
+        public Camera? CurrentCamera;
+        public Action<LineSet>? Destroyed;
+    }
 
-    public static Camera? CurrentCamera { get; private set; }
+    private static State S => EngineSession.Current.Lines;
 
-    public static void SetCamera(Camera? camera) => CurrentCamera = camera;
+    public static Camera? CurrentCamera => S.CurrentCamera;
+
+    public static void SetCamera(Camera? camera) => S.CurrentCamera = camera;
 
     /// <summary>The line sets drawn since the frame began, with the camera each was drawn for.</summary>
-    public static IReadOnlyList<(LineSet Line, Camera Camera)> DrawnThisFrame => drawn;
+    public static IReadOnlyList<(LineSet Line, Camera Camera)> DrawnThisFrame => S.Drawn;
 
-    public static int LiveCount => live.Count;
+    public static int LiveCount => S.Live.Count;
 
-    public static IEnumerable<LineSet> Live => live;
+    public static IEnumerable<LineSet> Live => S.Live;
 
     /// <summary>Fires when a line set is destroyed, so the renderer can free its buffers.</summary>
-    public static event Action<LineSet>? Destroyed;
+    public static event Action<LineSet>? Destroyed
+    {
+        add => S.Destroyed += value;
+        remove => S.Destroyed -= value;
+    }
 
-    internal static void Register(LineSet line) => live.Add(line);
+    internal static void Register(LineSet line) => S.Live.Add(line);
 
     internal static void Unregister(LineSet line)
     {
-        live.Remove(line);
-        Destroyed?.Invoke(line);
+        var s = S;
+        s.Live.Remove(line);
+        s.Destroyed?.Invoke(line);
     }
 
-    internal static void Record(LineSet line, Camera camera) => drawn.Add((line, camera));
+    internal static void Record(LineSet line, Camera camera) => S.Drawn.Add((line, camera));
 
-    internal static void BeginFrame() => drawn.Clear();
+    internal static void BeginFrame() => S.Drawn.Clear();
 }

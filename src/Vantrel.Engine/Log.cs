@@ -4,28 +4,44 @@ namespace Vantrel.Engine;
 public static class Log
 {
     private const int HistoryLength = 500;
-    private static readonly List<string> history = new();
 
-    public static TextWriter Output = Console.Error;
+    internal sealed class State
+    {
+        public readonly List<string> History = new();
+        public TextWriter Output = Console.Error;
+        public Action<string>? Written;
+    }
 
-    public static event Action<string>? Written;
+    private static State S => EngineSession.Current.Log;
 
-    public static IReadOnlyList<string> History => history;
+    /// <summary>Where the lines go: standard error unless changed.</summary>
+    public static TextWriter Output
+    {
+        get => S.Output;
+        set => S.Output = value;
+    }
+
+    public static event Action<string>? Written
+    {
+        add => S.Written += value;
+        remove => S.Written -= value;
+    }
+
+    public static IReadOnlyList<string> History => S.History;
 
     public static void Write(string message)
     {
-        Output.WriteLine(message);
-        if (history.Count == HistoryLength)
+        var s = S;
+        s.Output.WriteLine(message);
+        if (s.History.Count == HistoryLength)
         {
-            history.RemoveAt(0);
+            s.History.RemoveAt(0);
         }
-        history.Add(message);
-        Written?.Invoke(message);
+        s.History.Add(message);
+        s.Written?.Invoke(message);
     }
 
     public static void Warning(string message) => Write("warning: " + message);
 
     public static void Error(string message) => Write("error: " + message);
-
-    internal static void ClearHistory() => history.Clear();
 }

@@ -6,72 +6,79 @@ namespace Vantrel.Engine;
 /// </summary>
 public static class SceneManager
 {
-    private static readonly Dictionary<string, Action<Scene>> builders = new();
-    private static Scene activeScene = new("Empty");
-    private static string? pendingScene;
+    internal sealed class State
+    {
+        public readonly Dictionary<string, Action<Scene>> Builders = new();
+        public Scene ActiveScene = new("Empty");
+        public string? PendingScene;
+        public bool InFrame;
+        public long FrameCount;
+    }
 
-    public static Scene ActiveScene => activeScene;
+    private static State S => EngineSession.Current.Scenes;
 
-    /// <summary>Frames run since the process started.</summary>
-    public static long FrameCount { get; private set; }
+    public static Scene ActiveScene => S.ActiveScene;
 
-    public static void Register(string name, Action<Scene> build) => builders[name] = build;
+    /// <summary>Frames run since the session started.</summary>
+    public static long FrameCount => S.FrameCount;
+
+    public static void Register(string name, Action<Scene> build) => S.Builders[name] = build;
 
     /// <summary>Replaces the current scene by a new one made by its builder. Inside a frame the switch waits for the frame's end.</summary>
     public static void LoadScene(string name)
     {
-        if (!builders.ContainsKey(name))
+        var s = S;
+        if (!s.Builders.ContainsKey(name))
         {
             throw new ArgumentException($"no scene named \"{name}\"", nameof(name));
         }
-        if (inFrame)
+        if (s.InFrame)
         {
-            pendingScene = name;
+            s.PendingScene = name;
             return;
         }
-        SwitchTo(name);
+        SwitchTo(s, name);
     }
 
-    private static bool inFrame;
-
-    private static void SwitchTo(string name)
+    private static void SwitchTo(State s, string name)
     {
-        var old = activeScene;
+        var old = s.ActiveScene;
         old.IsLoaded = false;
         foreach (var obj in old.Objects.ToArray())
         {
             SceneObject.Destroy(obj);
         }
         var scene = new Scene(name);
-        activeScene = scene;
+        s.ActiveScene = scene;
         Ui.Reset();
-        builders[name](scene);
+        s.Builders[name](scene);
     }
 
     /// <summary>One frame: take the input, run the behaviours, then process UI events.</summary>
     public static void RunFrame(InputSnapshot input, int screenWidth, int screenHeight)
     {
+        var s = S;
         Screen.width = screenWidth;
         Screen.height = screenHeight;
         Input.Begin(input);
         Lines.BeginFrame();
         Labels.BeginFrame();
-        inFrame = true;
+        s.InFrame = true;
         try
         {
-            activeScene.RunBehaviours();
+            s.ActiveScene.RunBehaviours();
             Ui.ProcessEvents(input);
         }
         finally
         {
-            inFrame = false;
+            s.InFrame = false;
         }
-        FrameCount++;
-        if (pendingScene != null)
+        s.FrameCount++;
+        if (s.PendingScene != null)
         {
-            var name = pendingScene;
-            pendingScene = null;
-            SwitchTo(name);
+            var name = s.PendingScene;
+            s.PendingScene = null;
+            SwitchTo(s, name);
         }
     }
 }

@@ -9,7 +9,7 @@ namespace Vantrel.Engine;
 /// </summary>
 public static class Ui
 {
-    private enum PressOwner
+    internal enum PressOwner
     {
         None,
         Controls,
@@ -17,11 +17,21 @@ public static class Ui
         Message,
     }
 
-    private static UiControl? pressed;
-    private static PressOwner pressOwner;
+    internal sealed class State
+    {
+        public UiControl? Pressed;
+        public PressOwner PressOwner;
+        public string? Message;
+    }
+
+    private static State S => EngineSession.Current.Ui;
 
     /// <summary>A dismissable message shown over everything; modal until dismissed. Null when none is shown.</summary>
-    public static string? Message { get; private set; }
+    public static string? Message
+    {
+        get => S.Message;
+        private set => S.Message = value;
+    }
 
     /// <summary>Shows a message; a later one replaces it. A click, Enter or Escape dismisses it.</summary>
     public static void ShowMessage(string text) => Message = text;
@@ -76,33 +86,28 @@ public static class Ui
     /// <summary>Forgets a press in progress, as a scene switch does.</summary>
     internal static void Reset()
     {
-        pressed = null;
-        pressOwner = PressOwner.None;
-    }
-
-    /// <summary>Back to the state of a fresh process: no message, no press.</summary>
-    internal static void ResetForTests()
-    {
-        Reset();
-        Message = null;
+        var s = S;
+        s.Pressed = null;
+        s.PressOwner = PressOwner.None;
     }
 
     internal static void ProcessEvents(InputSnapshot input)
     {
+        var s = S;
         var p = input.MousePosition;
         if (input.MousePressed)
         {
-            pressOwner = Message != null ? PressOwner.Message
+            s.PressOwner = Message != null ? PressOwner.Message
                 : FilePicker.IsDialogOpen ? PressOwner.Dialog
                 : PressOwner.Controls;
-            pressed = pressOwner == PressOwner.Controls ? TopControlAt(p) : null;
+            s.Pressed = s.PressOwner == PressOwner.Controls ? TopControlAt(p) : null;
         }
         try
         {
             if (Message != null)
             {
                 if (input.KeysPressed.Contains(Key.Escape) || input.KeysPressed.Contains(Key.Enter)
-                    || (input.MouseReleased && pressOwner == PressOwner.Message))
+                    || (input.MouseReleased && s.PressOwner == PressOwner.Message))
                 {
                     Message = null;
                 }
@@ -110,22 +115,22 @@ public static class Ui
             }
             if (FilePicker.IsDialogOpen)
             {
-                FilePicker.ProcessInput(input, pressOwner == PressOwner.Dialog);
+                FilePicker.ProcessInput(input);
                 return;
             }
-            ProcessControls(input, p);
+            ProcessControls(s, input, p);
         }
         finally
         {
             if (input.MouseReleased)
             {
-                pressed = null;
-                pressOwner = PressOwner.None;
+                s.Pressed = null;
+                s.PressOwner = PressOwner.None;
             }
         }
     }
 
-    private static void ProcessControls(InputSnapshot input, Vector2 p)
+    private static void ProcessControls(State s, InputSnapshot input, Vector2 p)
     {
         if (input.Scroll != 0)
         {
@@ -141,7 +146,7 @@ public static class Ui
         {
             return;
         }
-        var target = pressed;
+        var target = s.Pressed;
         if (target != null && target.IsShown && target.interactable && target.HitTest(p))
         {
             target.OnClick(p);

@@ -7,8 +7,9 @@ namespace Vantrel.Print;
 /// <summary>
 /// Writes sheets as DXF drawings for laser and CNC cutters, one file per sheet, the page's bottom-left corner at
 /// the origin. Layers: CUT (per piece its closed outline, then its holes closed and its slits open), MOUNTAIN and
-/// VALLEY (each fold one line along its whole edge), TABS (each tab's closed shape), LABELS (edge numbers and the
-/// sheet's label as TEXT, the check line) and REGISTRATION (each mark filled, and its outline). The colours,
+/// VALLEY (each fold one line along its whole edge), TABS (each tab's closed shape), LABELS (the numbers, the
+/// sheet's label and the legend's names as TEXT, the pieces' number circles, the check line and the legend's
+/// samples) and REGISTRATION (each mark filled, and its outline). The colours,
 /// fills and textures of the print are not a cutter's business and are left out.
 /// </summary>
 internal static class DxfSheets
@@ -23,15 +24,15 @@ internal static class DxfSheets
         (PrintLayers.Registration, "REGISTRATION", 7),
     ];
 
-    /// <summary>Writes every sheet into <paramref name="directory"/>; returns the files in sheet order.</summary>
+    /// <summary>Writes every printed sheet into <paramref name="directory"/>, named by its number in the grid; returns the files in sheet order.</summary>
     public static List<string> Write(PrintJob job, string directory)
     {
+        var pages = job.ComposeForCutting();
         Directory.CreateDirectory(directory);
         int digits = job.SheetCount.ToString(CultureInfo.InvariantCulture).Length;
-        var files = new List<string>(job.SheetCount);
-        for (int i = 0; i < job.SheetCount; i++)
+        var files = new List<string>(pages.Count);
+        foreach (var page in pages)
         {
-            var page = job.ComposeForCutting(i);
             var path = Path.Combine(directory, "sheet-" + page.Number.ToString("D" + digits, CultureInfo.InvariantCulture) + ".dxf");
             using (var stream = new FileStream(path, FileMode.Create, FileAccess.Write))
             {
@@ -74,11 +75,15 @@ internal static class DxfSheets
                     }
                     break;
                 case PrintLayers.Labels:
-                    foreach (var text in page.EdgeNumbers.Concat(page.Labels))
+                    foreach (var mark in page.PieceNumbers)
+                    {
+                        dxf.Circle(name, Up(mark.Centre), mark.Radius);
+                    }
+                    foreach (var text in page.Texts)
                     {
                         dxf.Text(name, Up(text.Baseline), font.CapHeight(text.Size), text.Text);
                     }
-                    foreach (var s in page.CheckTicks.Prepend(page.CheckLine))
+                    foreach (var s in page.CheckTicks.Prepend(page.CheckLine).Concat(page.Legend.SelectMany(l => l.Sample)))
                     {
                         dxf.Polyline(name, [Up(s.A), Up(s.B)], closed: false);
                     }

@@ -110,6 +110,14 @@ internal sealed class DxfWriter
         Point(13, c);
     }
 
+    public void Circle(string layer, Vector2 centre, float radius)
+    {
+        Pair(0, "CIRCLE");
+        Pair(8, layer);
+        Point(10, centre);
+        Pair(40, radius);
+    }
+
     /// <summary>One line of text, <paramref name="at"/> the start of its baseline, <paramref name="height"/> that of its capitals.</summary>
     public void Text(string layer, Vector2 at, float height, string text)
     {

@@ -18,12 +18,28 @@ internal static class PdfPages
 
     public static readonly SKColor LineColor = new(3, 3, 3);
     public static readonly SKColor TabColor = new(217, 217, 217);
+
+    /// <summary>
+    /// The folds' colours, red and blue as on the model, of clearly different lightness (about 48 and 135 of
+    /// 255 as grey), so they stay apart printed in grey as well as by their dashes.
+    /// </summary>
+    public static readonly SKColor MountainColor = new(160, 0, 0);
+    public static readonly SKColor ValleyColor = new(60, 150, 255);
+
     public const float CutWidth = 0.25f;
     public const float FoldWidth = 0.2f;
+
+    /// <summary>
+    /// Fold dashes lie on a band this wide that lightens what is under it, so they show on dark and busy
+    /// textures alike; it is see-through, so on a texture it never prints as bare paper.
+    /// </summary>
+    public const float FoldHaloWidth = 0.6f;
+    public static readonly SKColor Halo = new(255, 255, 255, 150);
     public const float CheckWidth = 0.25f;
+    public const float CircleWidth = 0.2f;
     public const float NumberCorner = 0.4f;
 
-    /// <summary>Writes one page per sheet to <paramref name="output"/>; returns the number of pages.</summary>
+    /// <summary>Writes one page per printed sheet to <paramref name="output"/>; returns the number of pages.</summary>
     public static int Write(PrintJob job, PrintFont font, Stream output)
     {
         var metadata = new SKDocumentPdfMetadata
@@ -32,28 +48,32 @@ internal static class PdfPages
             Creator = "Vantrel",
             Producer = "Vantrel",
             RasterDpi = RasterDpi,
-            // Left unset this is 0, which stores every texture as a JPEG of the lowest quality.
-            EncodingQuality = SKDocumentPdfMetadata.DefaultEncodingQuality,
+            // The only images are the pictures of textured pieces, stored as JPEG at this quality (left unset it is
+            // 0, the lowest). Skia writes them in plain RGB, which readers draw faster than a colour profile.
+            EncodingQuality = PieceRaster.Quality,
         };
+        // The pages are laid out before any is drawn, so the embedded font holds exactly the glyphs they print.
+        var pages = job.ComposePrinted();
+        using var typeface = font.SubsetFor(pages.SelectMany(p => p.Texts).Select(t => t.Text));
         using var images = new PrintImages();
         using var document = SKDocument.CreatePdf(output, metadata) ?? throw new ExportException("the PDF could not be started");
-        for (int i = 0; i < job.SheetCount; i++)
+        foreach (var page in pages)
         {
-            var page = job.Compose(i);
             var canvas = document.BeginPage(page.Width * PointsPerMillimetre, page.Height * PointsPerMillimetre);
             canvas.Scale(PointsPerMillimetre);
-            Draw(canvas, page, font, images);
+            Draw(canvas, page, font, typeface, images);
             document.EndPage();
         }
         document.Close();
-        return job.SheetCount;
+        return pages.Count;
     }
 
     /// <summary>Draws one sheet on a canvas whose units are millimetres.</summary>
-    public static void Draw(SKCanvas canvas, SheetPage page, PrintFont font, PrintImages images)
+    public static void Draw(SKCanvas canvas, SheetPage page, PrintFont font, SKTypeface typeface, PrintImages images)
     {
         canvas.Save();
-        canvas.ClipRect(new SKRect(page.PrintableMin.X, page.PrintableMin.Y, page.PrintableMax.X, page.PrintableMax.Y));
+        var printable = new SKRect(page.PrintableMin.X, page.PrintableMin.Y, page.PrintableMax.X, page.PrintableMax.Y);
+        canvas.ClipRect(printable);
 
         using (var tabs = TrianglePath(page.TabCorners))
         using (var tabPaint = new SKPaint { Color = TabColor, IsAntialias = true })
@@ -62,11 +82,10 @@ internal static class PdfPages
         }
         foreach (var fill in page.Fills)
         {
-            DrawFill(canvas, fill, images);
+            DrawFill(canvas, fill, images, printable);
         }
-        StrokeSegments(canvas, page.Valley, FoldWidth);
-        StrokeSegments(canvas, page.Mountain, FoldWidth);
-        StrokeSegments(canvas, page.Cut, CutWidth);
+        DrawFolds(canvas, page.Valley, page.Mountain);
+        StrokeSegments(canvas, page.Cut, CutWidth, LineColor);
         using (var backing = new SKPaint { Color = SKColors.White, IsAntialias = true })
         {
             foreach (var number in page.EdgeNumbers)
@@ -74,13 +93,30 @@ internal static class PdfPages
                 var (min, max) = number.Backing;
                 canvas.DrawRoundRect(new SKRect(min.X, min.Y, max.X, max.Y), NumberCorner, NumberCorner, backing);
             }
+            foreach (var mark in page.PieceNumbers)
+            {
+                canvas.DrawCircle(mark.Centre.X, mark.Centre.Y, mark.Radius, backing);
+            }
         }
-        DrawTexts(canvas, page.EdgeNumbers, font);
+        using (var ring = new SKPaint { Color = LineColor, IsStroke = true, StrokeWidth = CircleWidth, IsAntialias = true })
+        {
+            foreach (var mark in page.PieceNumbers)
+            {
+                canvas.DrawCircle(mark.Centre.X, mark.Centre.Y, mark.Radius, ring);
+            }
+        }
+        DrawTexts(canvas, page.EdgeNumbers, font, typeface);
+        DrawTexts(canvas, page.PieceNumbers.Select(m => m.Text).ToList(), font, typeface);
         canvas.Restore();
 
-        DrawTexts(canvas, page.Labels, font);
-        StrokeSegments(canvas, [page.CheckLine], CheckWidth);
-        StrokeSegments(canvas, page.CheckTicks, CheckWidth);
+        DrawTexts(canvas, page.Labels, font, typeface);
+        StrokeSegments(canvas, [page.CheckLine], CheckWidth, LineColor);
+        StrokeSegments(canvas, page.CheckTicks, CheckWidth, LineColor);
+        foreach (var entry in page.Legend)
+        {
+            DrawFolds(canvas, entry.Fold == Fold.Valley ? entry.Sample : [], entry.Fold == Fold.Mountain ? entry.Sample : []);
+        }
+        DrawTexts(canvas, page.Legend.Select(l => l.Caption).ToList(), font, typeface);
         FillMarks(canvas, page.RegistrationMarks);
     }
 
@@ -106,7 +142,15 @@ internal static class PdfPages
         canvas.DrawPath(path, paint);
     }
 
-    private static void DrawFill(SKCanvas canvas, PieceFill fill, PrintImages images)
+    /// <summary>Fold dashes on their white band, each kind in its colour.</summary>
+    private static void DrawFolds(SKCanvas canvas, IReadOnlyList<Segment> valley, IReadOnlyList<Segment> mountain)
+    {
+        StrokeSegments(canvas, [.. valley, .. mountain], FoldHaloWidth, Halo);
+        StrokeSegments(canvas, valley, FoldWidth, ValleyColor);
+        StrokeSegments(canvas, mountain, FoldWidth, MountainColor);
+    }
+
+    private static void DrawFill(SKCanvas canvas, PieceFill fill, PrintImages images, SKRect visible)
     {
         var color = ToSkia(fill.Color);
         using var plain = new SKPaint { Color = color, IsAntialias = true };
@@ -116,26 +160,25 @@ internal static class PdfPages
             canvas.DrawPath(path, plain);
             return;
         }
-        var image = images.Get(fill.Texture, fill.Color);
-        var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None);
-        foreach (var t in fill.Triangles)
+        var picture = PieceRaster.Draw(fill, images.Get(fill.Texture, fill.Color), visible);
+        if (picture is not var (image, place))
         {
-            using var path = TrianglePath([t.A, t.B, t.C]);
-            if (t.TextureMap is not { } m)
+            return;
+        }
+        using (image)
+        {
+            canvas.Save();
+            using (var area = TrianglePath(fill.Area))
             {
-                // A triangle whose texture coordinates lie on one line shows one colour of the texture at most.
-                canvas.DrawPath(path, plain);
-                continue;
+                canvas.ClipPath(area, SKClipOperation.Intersect, antialias: true);
             }
-            var local = new SKMatrix(m.M11, m.M21, m.M31, m.M12, m.M22, m.M32, 0, 0, 1);
-            using var shader = image.ToShader(SKShaderTileMode.Repeat, SKShaderTileMode.Repeat, sampling, local);
-            using var paint = new SKPaint { Shader = shader, IsAntialias = true };
-            canvas.DrawPath(path, paint);
+            canvas.DrawImage(image, place, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None));
+            canvas.Restore();
         }
     }
 
     /// <summary>One path of triangles, three corners each, all turned the same way so overlaps never cancel out.</summary>
-    private static SKPath TrianglePath(IReadOnlyList<Vector2> corners)
+    internal static SKPath TrianglePath(IReadOnlyList<Vector2> corners)
     {
         using var path = new SKPathBuilder { FillType = SKPathFillType.Winding };
         for (int i = 0; i + 2 < corners.Count; i += 3)
@@ -153,7 +196,7 @@ internal static class PdfPages
         return path.Detach();
     }
 
-    private static void StrokeSegments(SKCanvas canvas, IReadOnlyList<Segment> segments, float width)
+    private static void StrokeSegments(SKCanvas canvas, IReadOnlyList<Segment> segments, float width, SKColor color)
     {
         if (segments.Count == 0)
         {
@@ -166,16 +209,16 @@ internal static class PdfPages
             builder.LineTo(s.B.X, s.B.Y);
         }
         using var path = builder.Detach();
-        using var paint = new SKPaint { Color = LineColor, IsStroke = true, StrokeWidth = width, StrokeCap = SKStrokeCap.Butt, IsAntialias = true };
+        using var paint = new SKPaint { Color = color, IsStroke = true, StrokeWidth = width, StrokeCap = SKStrokeCap.Butt, IsAntialias = true };
         canvas.DrawPath(path, paint);
     }
 
-    private static void DrawTexts(SKCanvas canvas, IReadOnlyList<PageText> texts, PrintFont font)
+    private static void DrawTexts(SKCanvas canvas, IReadOnlyList<PageText> texts, PrintFont font, SKTypeface typeface)
     {
         using var paint = new SKPaint { Color = LineColor, IsAntialias = true };
         foreach (var group in texts.GroupBy(t => t.Size))
         {
-            using var skFont = font.NewFont(group.Key);
+            using var skFont = font.NewFont(group.Key, typeface);
             foreach (var text in group)
             {
                 canvas.DrawText(text.Text, text.Baseline.X, text.Baseline.Y, SKTextAlign.Left, skFont, paint);
@@ -183,7 +226,7 @@ internal static class PdfPages
         }
     }
 
-    private static SKColor ToSkia(Color c)
+    internal static SKColor ToSkia(Color c)
     {
         var c32 = c.ToColor32();
         return new SKColor(c32.r, c32.g, c32.b, 255);

@@ -27,17 +27,17 @@ internal static partial class SvgPages
     private const string ValleyColor = "#00ff00";
     private const string MarkColor = "#000000";
 
-    /// <summary>Writes every sheet into <paramref name="directory"/>; returns the files in sheet order.</summary>
+    /// <summary>Writes every printed sheet into <paramref name="directory"/>, named by its number in the grid; returns the files in sheet order.</summary>
     public static List<string> Write(PrintJob job, string directory)
     {
+        var pages = job.ComposeForCutting();
         Directory.CreateDirectory(directory);
         int digits = job.SheetCount.ToString(CultureInfo.InvariantCulture).Length;
-        var files = new List<string>(job.SheetCount);
+        var files = new List<string>(pages.Count);
         using var images = new PrintImages();
         var encoded = new Dictionary<SKImage, string>();
-        for (int i = 0; i < job.SheetCount; i++)
+        foreach (var page in pages)
         {
-            var page = job.ComposeForCutting(i);
             var path = Path.Combine(directory, "sheet-" + page.Number.ToString("D" + digits, CultureInfo.InvariantCulture) + ".svg");
             using (var stream = new FileStream(path, FileMode.Create, FileAccess.Write))
             {
@@ -186,7 +186,10 @@ internal static partial class SvgPages
         return d.ToString();
     }
 
-    /// <summary>The edge numbers on their white boxes, the sheet's label and the check line with its caption.</summary>
+    /// <summary>
+    /// The edge numbers on their white boxes, the pieces' numbers in their circles, the sheet's label, the fold
+    /// legend (its samples in the fold layers' colours) and the check line with its caption.
+    /// </summary>
     private static void WriteLabels(XmlWriter xml, SheetPage page)
     {
         xml.WriteAttributeString("font-family", PrintFont.FamilyName);
@@ -206,7 +209,24 @@ internal static partial class SvgPages
             xml.WriteAttributeString("stroke", "none");
             xml.WriteEndElement();
         }
-        foreach (var text in page.EdgeNumbers.Concat(page.Labels))
+        foreach (var mark in page.PieceNumbers)
+        {
+            xml.WriteStartElement("circle");
+            xml.WriteAttributeString("cx", N(mark.Centre.X));
+            xml.WriteAttributeString("cy", N(mark.Centre.Y));
+            xml.WriteAttributeString("r", N(mark.Radius));
+            xml.WriteAttributeString("fill", "#ffffff");
+            xml.WriteAttributeString("stroke-width", N(PdfPages.CircleWidth));
+            xml.WriteEndElement();
+        }
+        foreach (var entry in page.Legend)
+        {
+            foreach (var s in entry.Sample)
+            {
+                Line(xml, s, entry.Fold == Fold.Mountain ? MountainColor : ValleyColor, PdfPages.FoldWidth);
+            }
+        }
+        foreach (var text in page.Texts)
         {
             xml.WriteStartElement("text");
             xml.WriteAttributeString("x", N(text.Baseline.X));
@@ -218,13 +238,23 @@ internal static partial class SvgPages
         }
         foreach (var s in page.CheckTicks.Prepend(page.CheckLine))
         {
-            xml.WriteStartElement("line");
-            xml.WriteAttributeString("x1", N(s.A.X));
-            xml.WriteAttributeString("y1", N(s.A.Y));
-            xml.WriteAttributeString("x2", N(s.B.X));
-            xml.WriteAttributeString("y2", N(s.B.Y));
-            xml.WriteEndElement();
+            Line(xml, s);
         }
+    }
+
+    private static void Line(XmlWriter xml, Segment s, string? color = null, float width = 0f)
+    {
+        xml.WriteStartElement("line");
+        xml.WriteAttributeString("x1", N(s.A.X));
+        xml.WriteAttributeString("y1", N(s.A.Y));
+        xml.WriteAttributeString("x2", N(s.B.X));
+        xml.WriteAttributeString("y2", N(s.B.Y));
+        if (color != null)
+        {
+            xml.WriteAttributeString("stroke", color);
+            xml.WriteAttributeString("stroke-width", N(width));
+        }
+        xml.WriteEndElement();
     }
 
     private static void Polygon(XmlWriter xml, IReadOnlyList<Vector2> points, string? fill)

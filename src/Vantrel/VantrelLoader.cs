@@ -49,8 +49,11 @@ public class VantrelLoader
     /// <inheritdoc cref="MissingDataCompletion.GenerateMissingData(CostumeFileData)"/>
     public static void GenerateMissingData(CostumeFileData data) => MissingDataCompletion.GenerateMissingData(data);
 
-    /// <inheritdoc cref="WorkspaceRegistry.ReplaceFrom"/>
+    /// <inheritdoc cref="WorkspaceRegistry.ReplaceFrom(CostumeFileData, bool)"/>
     public void CreateGeometryFromCostumeData(CostumeFileData data) => WorkspaceRegistry.ReplaceFrom(data);
+
+    /// <inheritdoc cref="WorkspaceRegistry.ReplaceFrom(CostumeFileData, bool)"/>
+    public void CreateGeometryFromCostumeData(CostumeFileData data, bool foam) => WorkspaceRegistry.ReplaceFrom(data, foam);
 
     /// <inheritdoc cref="PieceShapes.GenerateFold"/>
     public void GenerateFold(List<Vector3> pts, Vector2 vert1, Vector2 vert2, int edgeType) =>
@@ -74,13 +77,4 @@ public class VantrelLoader
 
     /// <summary>The grid of the most recent paper layout.</summary>
     public static PaperGrid PaperLayout => Registry.PaperLayout.Grid;
-
-    /// <summary>Back to the state of a fresh process: no workspaces, none active, no sheet lines, no build hook.</summary>
-    internal static void ResetProcessState()
-    {
-        WorkspaceRegistry.Clear();
-        Engine.LineSet.Destroy(ref CostumeWorkspace.PaperLines);
-        Registry.PaperLayout.Grid = default;
-        WorkspaceBuilder.BeforePieceBuilt = null;
-    }
 }

@@ -3,14 +3,17 @@ using Vantrel.Engine;
 namespace Vantrel.Desktop.Tests;
 
 [Collection("Window")]
-public sealed class CommandLineTests
+public sealed class CommandLineTests : IDisposable
 {
     private readonly WindowFixture window;
 
     public CommandLineTests(WindowFixture window)
     {
         this.window = window;
+        window.BeginTest();
     }
+
+    public void Dispose() => window.EndTest();
 
     private static (int Code, string Error) Capture(Func<int> run)
     {

@@ -17,10 +17,10 @@ public sealed class MainSceneTests : IDisposable
     public MainSceneTests(WindowFixture window)
     {
         this.window = window;
-        window.Run(ViewerApp.ResetProcessState);
+        window.BeginTest();
     }
 
-    public void Dispose() => window.Run(ViewerApp.ResetProcessState);
+    public void Dispose() => window.EndTest();
 
 
     private void Step(InputSnapshot input) => window.Host.Step(input, W, H);
@@ -145,10 +145,37 @@ public sealed class MainSceneTests : IDisposable
             var options = new RenderCommand.Options(WindowFixture.Sample("box.vantrel"), output, 640, 360, 2);
             Assert.Equal(0, window.Run(() => RenderCommand.Render(options, ViewerLink.PrepareMainScene, ViewerLink.Select)));
             Assert.True(new FileInfo(output).Length > 1000);
-            Assert.Same(VantrelLoader.ActiveWorkspace!.Patterns[1], VantrelLoader.ActiveWorkspace.Selection);
+            // The viewer rendered lives in the window thread's engine session.
+            window.Run(() => Assert.Same(VantrelLoader.ActiveWorkspace!.Patterns[1], VantrelLoader.ActiveWorkspace.Selection));
 
             var tooFar = options with { Select = 99 };
             Assert.Equal(1, window.Run(() => RenderCommand.Render(tooFar, ViewerLink.PrepareMainScene, ViewerLink.Select)));
+        }
+        finally
+        {
+            File.Delete(output);
+        }
+    }
+
+    [Fact]
+    public void Render_command_in_foam_mode_shows_the_pieces_without_tabs_and_the_numbers_with_their_angles()
+    {
+        var output = Path.Combine(Path.GetTempPath(), $"vantrel-foam-{Guid.NewGuid():N}.png");
+        try
+        {
+            Assert.True(RenderCommand.TryParse([WindowFixture.Sample("box.vantrel"), "--out", output, "--foam", "--numbers", "--size", "1280x720"], out var options, out var problem), problem);
+            Assert.True(options.Foam && options.Numbers);
+            Assert.Equal(0, window.Run(() => RenderCommand.Render(options, ViewerLink.PrepareMainScene, ViewerLink.Select)));
+            Assert.True(new FileInfo(output).Length > 1000);
+
+            // The viewer rendered lives in the window thread's engine session.
+            window.Run(() =>
+            {
+                var workspace = VantrelLoader.ActiveWorkspace!;
+                Assert.True(workspace.BuiltForFoam);
+                Assert.All(workspace.Patterns, p => Assert.Equal(0, p.Layout!.TabVertexCount));
+                Assert.Contains(Labels.DrawnThisFrame, l => l.Label.text.EndsWith("90° ∧", StringComparison.Ordinal));
+            });
         }
         finally
         {

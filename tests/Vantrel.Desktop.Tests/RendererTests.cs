@@ -6,7 +6,7 @@ using RColor = Raylib_cs.Color;
 namespace Vantrel.Desktop.Tests;
 
 [Collection("Window")]
-public sealed class RendererTests
+public sealed class RendererTests : IDisposable
 {
     private const int W = 640, H = 360;
     private readonly WindowFixture window;
@@ -14,7 +14,10 @@ public sealed class RendererTests
     public RendererTests(WindowFixture window)
     {
         this.window = window;
+        window.BeginTest();
     }
+
+    public void Dispose() => window.EndTest();
 
     private Shot Frame(string? save = null) => window.Frame(RenderCommand.IdleInput(), W, H, save);
 
@@ -33,10 +36,13 @@ public sealed class RendererTests
     [Fact]
     public void Both_views_show_model_paper_piece_and_lines()
     {
-        var (shot, pattern) = window.Run(() =>
+        // Where the pattern camera shows points is read in the window's session, whose screen is the shot's size.
+        Vector3[] paperPoints = [new(10020, 20, 0), new(10105, 135, 0), new(10105, 85, 0), new(9990, 135, 0)];
+        var (shot, onPattern) = window.Run(() =>
         {
             var scene = TestScenes.Load(s => TestScenes.Standard(s));
-            return (Frame("standard"), scene.FindAll<Camera>().Last());
+            var pattern = scene.FindAll<Camera>().Last();
+            return (Frame("standard"), paperPoints.Select(p => Pixel(pattern, p)).ToArray());
         });
 
         // Model half: the lit cube around the centre, the camera's colour at the edges, shades differing per face.
@@ -55,10 +61,10 @@ public sealed class RendererTests
         Assert.True(shades.Count >= 2, "faces at different angles should be shaded differently");
 
         // Pattern half: paper, the piece on it, its dark outline, the camera's colour around the paper.
-        Assert.True(Near(shot.At(Pixel(pattern, new Vector3(10020, 20, 0))), TestScenes.PaperColour));
-        Assert.True(Near(shot.At(Pixel(pattern, new Vector3(10105, 135, 0))), TestScenes.PieceColour));
-        Assert.True(Dark(shot.At(Pixel(pattern, new Vector3(10105, 85, 0)))), "outline on the piece's edge");
-        Assert.True(Near(shot.At(Pixel(pattern, new Vector3(9990, 135, 0))), TestScenes.PatternBackground));
+        Assert.True(Near(shot.At(onPattern[0]), TestScenes.PaperColour));
+        Assert.True(Near(shot.At(onPattern[1]), TestScenes.PieceColour));
+        Assert.True(Dark(shot.At(onPattern[2])), "outline on the piece's edge");
+        Assert.True(Near(shot.At(onPattern[3]), TestScenes.PatternBackground));
     }
 
     [Fact]

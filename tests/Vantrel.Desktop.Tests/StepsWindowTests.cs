@@ -17,10 +17,10 @@ public sealed class StepsWindowTests : IDisposable
     public StepsWindowTests(WindowFixture window)
     {
         this.window = window;
-        window.Run(ViewerApp.ResetProcessState);
+        window.BeginTest();
     }
 
-    public void Dispose() => window.Run(ViewerApp.ResetProcessState);
+    public void Dispose() => window.EndTest();
 
     private Shot Frame(InputSnapshot input, string? save = null) => window.Frame(input, W, H, save);
 

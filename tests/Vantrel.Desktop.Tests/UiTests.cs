@@ -15,6 +15,7 @@ public sealed class UiTests : IDisposable
     public UiTests(WindowFixture window)
     {
         this.window = window;
+        window.BeginTest();
         Directory.CreateDirectory(Path.Combine(folder, "sub"));
         File.WriteAllText(Path.Combine(folder, "a.vantrel"), "");
         File.WriteAllText(Path.Combine(folder, "b.PDO"), "");
@@ -23,11 +24,7 @@ public sealed class UiTests : IDisposable
 
     public void Dispose()
     {
-        window.Run(() =>
-        {
-            FilePicker.Close();
-            Engine.Ui.DismissMessage();
-        });
+        window.EndTest();
         Directory.Delete(folder, recursive: true);
     }
 
@@ -101,22 +98,6 @@ public sealed class UiTests : IDisposable
         FilePicker.ShowLoadDialog(chosen.Add, () => cancelled.Add("cancel"), false, folder, "Choose a file", "OK");
     }
 
-    /// <summary>A press and, a frame later, a release at a point of the dialog.</summary>
-    private void Click(Vector2 p, bool second = false)
-    {
-        window.Host.Step(new InputSnapshot { MousePosition = p, MousePressed = true, MouseHeld = true, MouseDoubleClicked = second }, W, H);
-        window.Host.Step(new InputSnapshot { MousePosition = p, MouseReleased = true }, W, H);
-    }
-
-    private static Vector2 Centre(PixelRect r) => new(r.x + r.width / 2, r.y + r.height / 2);
-
-    private static Vector2 RowOf(string name)
-    {
-        var layout = FileDialogLayout.For(FilePicker.PanelRect);
-        int entry = FilePicker.Entries.FindIndex(e => e.Name == name);
-        return Centre(layout.Row(entry - FilePicker.ScrollOffset));
-    }
-
     [Fact]
     public void Dialog_is_drawn_with_title_listing_path_filter_and_buttons()
     {
@@ -133,75 +114,6 @@ public sealed class UiTests : IDisposable
             Assert.True(shot.Count(layout.FilterSelector.x, layout.FilterSelector.y, layout.FilterSelector.width, layout.FilterSelector.height, Dark) > 40, "filter caption");
             var row = layout.Row(1);
             Assert.True(shot.Count(row.x, row.y, row.width, row.height, c => c.B > 150 && c.R < 120) > 500, "selected row highlight");
-        });
-    }
-
-    [Fact]
-    public void Dialog_mouse_selects_walks_filters_and_confirms()
-    {
-        window.Run(() =>
-        {
-            TestScenes.Load(s => TestScenes.Standard(s));
-            var chosen = new List<string>();
-            var cancelled = new List<string>();
-            OpenDialog(chosen, cancelled);
-            Frame();
-            var layout = FileDialogLayout.For(FilePicker.PanelRect);
-            Assert.Equal(["..", "sub", "a.vantrel", "b.PDO"], FilePicker.Entries.Select(e => e.Name));
-
-            // A single click selects; a double-click on a folder enters it.
-            Click(RowOf("a.vantrel"));
-            Assert.Equal("a.vantrel", FilePicker.Entries[FilePicker.SelectedIndex].Name);
-            Assert.Empty(chosen);
-            Click(RowOf("sub"));
-            Click(RowOf("sub"), second: true);
-            Assert.EndsWith("sub", FilePicker.CurrentFolder);
-            Click(RowOf(".."));
-            Click(RowOf(".."), second: true);
-            Assert.Equal(Path.GetFullPath(folder), FilePicker.CurrentFolder);
-
-            // The filter selector steps to the all-files filter.
-            Click(Centre(layout.FilterSelector));
-            Assert.Contains(FilePicker.Entries, e => e.Name == "notes.txt");
-            Click(Centre(layout.FilterSelector));
-            Assert.DoesNotContain(FilePicker.Entries, e => e.Name == "notes.txt");
-
-            // A press on one row and a release on another does nothing but select.
-            window.Host.Step(new InputSnapshot { MousePosition = RowOf("b.PDO"), MousePressed = true, MouseHeld = true, MouseDoubleClicked = true }, W, H);
-            window.Host.Step(new InputSnapshot { MousePosition = Centre(layout.OkButton) + new Vector2(0, 200), MouseReleased = true }, W, H);
-            Assert.True(FilePicker.IsDialogOpen);
-
-            // A double-click on a file is OK.
-            Click(RowOf("b.PDO"));
-            Click(RowOf("b.PDO"), second: true);
-            Assert.False(FilePicker.IsDialogOpen);
-            Assert.Equal([Path.Combine(Path.GetFullPath(folder), "b.PDO")], chosen);
-
-            // OK confirms the selection; Cancel cancels.
-            OpenDialog(chosen, cancelled);
-            Frame();
-            Click(RowOf("a.vantrel"));
-            Click(Centre(layout.OkButton));
-            Assert.Equal(Path.Combine(Path.GetFullPath(folder), "a.vantrel"), chosen[^1]);
-            OpenDialog(chosen, cancelled);
-            Click(Centre(layout.CancelButton));
-            Assert.False(FilePicker.IsDialogOpen);
-            Assert.Single(cancelled);
-            Assert.Equal(2, chosen.Count);
-        });
-    }
-
-    [Fact]
-    public void Dropping_a_file_on_the_open_dialog_chooses_it()
-    {
-        window.Run(() =>
-        {
-            TestScenes.Load(s => TestScenes.Standard(s));
-            var chosen = new List<string>();
-            OpenDialog(chosen, []);
-            var path = Path.Combine(folder, "a.vantrel");
-            window.Host.Step(new InputSnapshot { MousePosition = new Vector2(5, 5), DroppedFiles = [path] }, W, H);
-            Assert.Equal([path], chosen);
         });
     }
 }

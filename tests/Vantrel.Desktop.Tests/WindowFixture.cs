@@ -4,19 +4,19 @@ using Raylib_cs;
 using Vantrel.Desktop.Window;
 using Vantrel.Engine;
 
-// Engine state is process-wide and the GL context belongs to one thread: these tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Vantrel.Desktop.Tests;
 
 /// <summary>
 /// One hidden raylib window for the whole test run, owned by a thread of its own: every call that touches
-/// the window or the GL context goes through <see cref="Run{T}"/>.
+/// the window or the GL context goes through <see cref="Run{T}"/>. The tests that use it share that one GL
+/// context, so they form one collection and run one at a time; each begins with an engine session of its own on
+/// the window thread, and a host that draws it (<see cref="BeginTest"/>).
 /// </summary>
 public sealed class WindowFixture : IDisposable
 {
     private readonly BlockingCollection<Action> work = new();
     private readonly Thread thread;
+    private EngineSession.Scope? session;
     private DesktopHost? host;
 
     public WindowFixture()
@@ -30,15 +30,26 @@ public sealed class WindowFixture : IDisposable
         })
         { IsBackground = true, Name = "window" };
         thread.Start();
-        Run(() =>
-        {
-            AppWindow.Open(640, 360, hidden: true);
-            host = new DesktopHost();
-            return 0;
-        });
+        Run(() => AppWindow.Open(640, 360, hidden: true));
     }
 
-    internal DesktopHost Host => host ?? throw new InvalidOperationException("the window did not open");
+    internal DesktopHost Host => host ?? throw new InvalidOperationException("no test has begun in the window");
+
+    /// <summary>On the window thread: a fresh engine session, and a host that draws it.</summary>
+    internal void BeginTest() => Run(() =>
+    {
+        session = EngineSession.Begin();
+        host = new DesktopHost();
+    });
+
+    /// <summary>Frees the test's GPU copies and leaves its session.</summary>
+    internal void EndTest() => Run(() =>
+    {
+        host?.Dispose();
+        host = null;
+        session?.Dispose();
+        session = null;
+    });
 
     /// <summary>Runs one frame's logic with this input, then renders it (saved under <paramref name="save"/> when given).</summary>
     internal Shot Frame(InputSnapshot input, int width, int height, string? save = null)

@@ -29,6 +29,8 @@ public static class SampleSet
             Models.Cone(), Models.Cone(outer: 45, inner: 38, height: 160, page: PageSetup.A3), TextStyle.Spelled);
         yield return Make("dome", "A kettle-hat helmet in gores",
             Models.Dome(), Models.Dome(page: PageSetup.A3), TextStyle.Compact with { Move = false });
+        yield return Make("greaves", "A pair of shin guards, left and right",
+            Models.Greaves(), Models.Greaves(scale: 1.25f, page: PageSetup.A3), TextStyle.Spelled);
     }
 
     /// <summary>Every sample file, in a fixed order.</summary>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Vantrel.CostumeText;
+using Vantrel.Engine;
 using Vantrel.Model;
 using Vantrel.Pdo;
 
@@ -48,6 +49,8 @@ public static class FuzzTarget
 
     private static RunResult RunHere(FuzzInput input)
     {
+        // A fresh engine per input: an input still running past its time limit shares nothing with the next.
+        using var session = EngineSession.Begin();
         if (input.Format == DocumentFormat.Text && ReadAheadCheck.Difference(input.Bytes) is { } difference)
         {
             return new RunResult(Outcome.ReadAheadMismatch, difference, 0, TimeSpan.Zero);

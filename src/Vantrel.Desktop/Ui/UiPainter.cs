@@ -194,6 +194,8 @@ internal sealed class UiPainter : IDisposable
         AddRange(0x400, 0x45F);
         AddRange(0x2010, 0x2027);
         AddRange(0x2190, 0x2199);
+        // The convex and concave marks beside a foam seam's angle.
+        list.AddRange([0x2227, 0x2228]);
         list.AddRange([0x20AC, 0x2122, 0x25B2, 0x25B4, 0x25B6, 0x25BE, 0x25C0, 0x2713, 0x2715]);
         return list.ToArray();
     }

@@ -8,8 +8,8 @@ namespace Vantrel.Desktop.Window;
 
 /// <summary>
 /// Runs frames of the engine in the open window and draws them. One frame: the input snapshot; the scene's
-/// behaviours and UI events (<see cref="SceneManager.RunFrame"/>); the dialog's mouse; the window's own
-/// shortcuts (a dropped file, Ctrl+O); then each camera into its viewport, its line sets, and the UI on top.
+/// behaviours and UI events (<see cref="SceneManager.RunFrame"/>); what the program does after a frame (the
+/// viewer's window shortcuts); then each camera into its viewport, its line sets, and the UI on top.
 /// The same drawing can go to the window or into an image of any size.
 /// </summary>
 internal sealed class DesktopHost : IDisposable
@@ -20,7 +20,6 @@ internal sealed class DesktopHost : IDisposable
     private readonly LabelPainter labels = new();
     private readonly UiPainter painter;
     private readonly ControlsView controls;
-    private readonly FileDialogMouse dialogMouse = new();
     private readonly WindowInput windowInput = new();
 
     public DesktopHost()
@@ -30,11 +29,8 @@ internal sealed class DesktopHost : IDisposable
         controls = new ControlsView(painter);
     }
 
-    /// <summary>Opens a document as if it had been chosen in the picker (a file dropped on the window).</summary>
-    public Action<string>? OpenFile { get; set; }
-
-    /// <summary>Shows the file picker (Ctrl+O).</summary>
-    public Action? ShowPicker { get; set; }
+    /// <summary>Runs after each frame's logic with its input: the window's own shortcuts (a dropped file, Ctrl+O).</summary>
+    public Action<InputSnapshot>? AfterFrame { get; set; }
 
     internal GpuResources Resources => renderer.Resources;
 
@@ -52,8 +48,7 @@ internal sealed class DesktopHost : IDisposable
     public void Step(InputSnapshot input, int width, int height)
     {
         SceneManager.RunFrame(input, width, height);
-        dialogMouse.Handle(input);
-        HandleShortcuts(input);
+        AfterFrame?.Invoke(input);
     }
 
     /// <summary>One frame in the window: its input, the logic, and the picture.</summary>
@@ -98,29 +93,6 @@ internal sealed class DesktopHost : IDisposable
         renderer.Draw(SceneManager.ActiveScene, width, height);
         labels.Draw(height);
         controls.Draw(SceneManager.ActiveScene, width, height, mouse);
-    }
-
-    private void HandleShortcuts(InputSnapshot input)
-    {
-        if (input.DroppedFiles.Count > 0)
-        {
-            var path = input.DroppedFiles[0];
-            if (FilePicker.IsDialogOpen)
-            {
-                // Dropping a file on the open dialog chooses it there, with the dialog's own checks.
-                FilePicker.Confirm(path);
-            }
-            else if (OpenFile != null)
-            {
-                Engine.Ui.DismissMessage();
-                OpenFile(path);
-            }
-            return;
-        }
-        if (input.Control && input.KeysPressed.Contains(Key.O) && !Engine.Ui.IsModalOpen)
-        {
-            ShowPicker?.Invoke();
-        }
     }
 
     public void Dispose()

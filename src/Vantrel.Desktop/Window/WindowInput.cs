@@ -6,9 +6,11 @@ using Vantrel.Engine;
 namespace Vantrel.Desktop.Window;
 
 /// <summary>
-/// Reads the window's mouse, keyboard and file drops once per frame into an engine input snapshot. The pointer
-/// is converted once to the engine's bottom-left pixels: y = H − 1 − y_raylib. Only the left button counts;
-/// the wheel gives 1.0 per notch, up positive, fractions kept. A mouse is never reported as a touch.
+/// Turns the window's input into an engine input snapshot, once per frame. The pointer is converted once to
+/// the engine's bottom-left pixels: y = H − 1 − y_raylib. Only the left button counts; the wheel gives 1.0
+/// per notch, up positive, fractions kept, sideways ignored. Keys are mapped to the engine's; a held key
+/// repeats only where lists and text fields expect it. A mouse is never reported as a touch. The conversion
+/// is a function of what raylib reported and of the last press, which it keeps to tell double-clicks.
 /// </summary>
 internal sealed class WindowInput
 {
@@ -26,57 +28,53 @@ internal sealed class WindowInput
         (KeyboardKey.LeftBracket, Key.LeftBracket), (KeyboardKey.RightBracket, Key.RightBracket),
     ];
 
-    // Held keys that repeat, as text fields and lists expect.
-    private static readonly KeyboardKey[] Repeating =
+    /// <summary>Held keys that repeat, as text fields and lists expect.</summary>
+    internal static readonly KeyboardKey[] Repeating =
         [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.PageUp, KeyboardKey.PageDown];
 
-    private double lastPressTime = double.NegativeInfinity;
-    private Vector2 lastPressPosition;
-
-    public InputSnapshot Poll()
+    /// <summary>The last press that may start a double-click: when and where it was.</summary>
+    internal readonly record struct LastPress(double Time, Vector2 Position)
     {
-        int height = Raylib.GetScreenHeight();
-        var mouse = Raylib.GetMousePosition();
+        public static readonly LastPress None = new(double.NegativeInfinity, default);
+    }
+
+    private LastPress lastPress = LastPress.None;
+
+    public InputSnapshot Poll() => ToSnapshot(RaylibInput.Read(), ref lastPress);
+
+    /// <summary>The engine's snapshot of one frame's raylib input; <paramref name="last"/> carries the press a double-click may complete.</summary>
+    internal static InputSnapshot ToSnapshot(RaylibInput raw, ref LastPress last)
+    {
         var snapshot = new InputSnapshot
         {
-            MousePosition = new Vector2(mouse.X, height - 1 - mouse.Y),
-            MouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left),
-            MousePressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
-            MouseReleased = Raylib.IsMouseButtonReleased(MouseButton.Left),
-            Scroll = Raylib.GetMouseWheelMoveV().Y,
-            Control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl),
+            MousePosition = new Vector2(raw.Mouse.X, raw.ScreenHeight - 1 - raw.Mouse.Y),
+            MouseHeld = raw.LeftDown,
+            MousePressed = raw.LeftPressed,
+            MouseReleased = raw.LeftReleased,
+            Scroll = raw.Wheel.Y,
+            Control = raw.ControlDown,
         };
         if (snapshot.MousePressed)
         {
-            double now = Raylib.GetTime();
-            snapshot.MouseDoubleClicked = now - lastPressTime <= DoubleClickSeconds
-                && Vector2.Distance(snapshot.MousePosition, lastPressPosition) <= DoubleClickPixels;
+            snapshot.MouseDoubleClicked = raw.Time - last.Time <= DoubleClickSeconds
+                && Vector2.Distance(snapshot.MousePosition, last.Position) <= DoubleClickPixels;
             // A third quick press starts a new pair rather than making another double-click.
-            lastPressTime = snapshot.MouseDoubleClicked ? double.NegativeInfinity : now;
-            lastPressPosition = snapshot.MousePosition;
+            last = snapshot.MouseDoubleClicked ? LastPress.None : new LastPress(raw.Time, snapshot.MousePosition);
         }
-        ReadKeys(snapshot);
-        ReadText(snapshot);
-        if (Raylib.IsFileDropped())
+        foreach (var key in raw.KeysPressed)
         {
-            snapshot.DroppedFiles.AddRange(Raylib.GetDroppedFiles());
+            AddKey(snapshot, key);
         }
-        return snapshot;
-    }
-
-    private static void ReadKeys(InputSnapshot snapshot)
-    {
-        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        foreach (var key in raw.KeysRepeated)
         {
-            AddKey(snapshot, (KeyboardKey)code);
-        }
-        foreach (var key in Repeating)
-        {
-            if (Raylib.IsKeyPressedRepeat(key))
+            if (Repeating.Contains(key))
             {
                 AddKey(snapshot, key);
             }
         }
+        snapshot.TypedText = Text(raw.Characters);
+        snapshot.DroppedFiles.AddRange(raw.DroppedFiles);
+        return snapshot;
     }
 
     private static void AddKey(InputSnapshot snapshot, KeyboardKey key)
@@ -90,16 +88,17 @@ internal sealed class WindowInput
         }
     }
 
-    private static void ReadText(InputSnapshot snapshot)
+    /// <summary>Printable characters only: control characters and code points that are no characters are left out.</summary>
+    private static string Text(IReadOnlyList<int> characters)
     {
         var text = new StringBuilder();
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        foreach (int c in characters)
         {
             if (c >= 0x20 && c != 0x7F && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF))
             {
                 text.Append(char.ConvertFromUtf32(c));
             }
         }
-        snapshot.TypedText = text.ToString();
+        return text.ToString();
     }
 }

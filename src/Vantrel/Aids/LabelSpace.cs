@@ -20,7 +20,7 @@ internal sealed class LabelSpace
         {
             return false;
         }
-        var half = new Vector2((label.text.Length * CharacterWidth * label.size + 6) / 2, (label.size + 4) / 2);
+        var half = HalfBox(label.text, label.size);
         var (min, max) = (centre - half, centre + half);
         foreach (var (otherMin, otherMax) in taken)
         {
@@ -32,4 +32,7 @@ internal sealed class LabelSpace
         taken.Add((min, max));
         return true;
     }
+
+    /// <summary>Half the width and height of a label's box, in pixels.</summary>
+    public static Vector2 HalfBox(string text, float size) => new((text.Length * CharacterWidth * size + 6) / 2, (size + 4) / 2);
 }

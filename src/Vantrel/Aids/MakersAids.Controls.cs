@@ -58,7 +58,7 @@ public partial class MakersAids
 
         searchObject = scene.CreateObject(SearchBoxName);
         searchBox = searchObject.AddComponent<SearchBox>();
-        searchBox.placeholder = "piece, edge, material or workspace";
+        searchBox.placeholder = "piece, edge, material, pair or workspace";
         searchBox.Layout = SearchLayout;
         searchBox.onEntryClicked += Choose;
         searchObject.SetActive(false);

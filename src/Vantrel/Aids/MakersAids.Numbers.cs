@@ -41,7 +41,8 @@ public partial class MakersAids
     /// <summary>The joint whose sides are highlighted in both views, if any.</summary>
     public Joint? Highlighted => highlighted;
 
-    private void DrawNumbers(CostumeWorkspace active)
+    /// <summary>Piece numbers in both views, edge numbers (with their seams' angles when built for foam) in the pattern view.</summary>
+    private void DrawNumbers(CostumeWorkspace active, bool withAngles)
     {
         var pieces = Anchors(active);
         if (patternCamera != null)
@@ -54,7 +55,11 @@ public partial class MakersAids
                     Place(patternCamera, space, PieceLabel(anchor.Number, anchor.FlatPoint));
                 }
             }
-            DrawEdgeNumbers(active, patternCamera, space);
+            DrawEdgeNumbers(active, patternCamera, space, withAngles);
+            if (withAngles)
+            {
+                DrawFoldAngles(active, patternCamera, space);
+            }
         }
         if (modelCamera != null)
         {
@@ -71,7 +76,7 @@ public partial class MakersAids
                 }
             }
         }
-        UpdateHover(active);
+        UpdateHover(active, withAngles);
     }
 
     /// <summary>How long the side's stretch of seam looks on screen, from the scale at the side itself.</summary>
@@ -98,8 +103,11 @@ public partial class MakersAids
         }
     }
 
-    /// <summary>Each numbered side carries its number just inside its piece, when the side is long enough on screen to read it.</summary>
-    private void DrawEdgeNumbers(CostumeWorkspace active, Camera camera, LabelSpace space)
+    /// <summary>
+    /// Each numbered side carries its number just inside its piece, when the side is long enough on screen to
+    /// read it; <paramref name="withAngles"/> adds the seam's turn: "17 · 90° ∧".
+    /// </summary>
+    private void DrawEdgeNumbers(CostumeWorkspace active, Camera camera, LabelSpace space, bool withAngles)
     {
         foreach (var side in Joints(active).Marks)
         {
@@ -107,13 +115,30 @@ public partial class MakersAids
             {
                 continue;
             }
-            var inward = side.PaperMidpoint + Inward(active.Patterns[side.Piece], side);
-            Place(camera, space, new Label((Joints(active).NumberOf(side) ?? 0).ToString(), side.PaperMidpoint, EdgeNumberSize, EdgeNumberText)
+            var piece = active.Patterns[side.Piece];
+            var inward = side.PaperMidpoint + Inward(piece, side);
+            int number = Joints(active).NumberOf(side) ?? 0;
+            var text = number.ToString();
+            float push = EdgeNumberSize * 0.9f;
+            if (withAngles && Angles(active).OfSeam(number) is { } turn)
+            {
+                text = $"{number} · {turn.Text}";
+                push = Clearance(text, EdgeNumberSize, piece.Layout?.FlatDirectionToWorld(new Vector3(side.Inward, 0)) ?? new Vector3(side.Inward, 0));
+            }
+            var label = new Label(text, side.PaperMidpoint, EdgeNumberSize, EdgeNumberText)
             {
                 background = EdgeNumberBox,
                 pushTowards = inward,
-                pushPixels = EdgeNumberSize * 0.9f,
-            });
+                pushPixels = push,
+            };
+            if (withAngles)
+            {
+                PlaceAlong(camera, space, label, side.PaperStart, side.PaperEnd);
+            }
+            else
+            {
+                Place(camera, space, label);
+            }
         }
     }
 
@@ -123,7 +148,7 @@ public partial class MakersAids
         return piece.Layout?.FlatDirectionToWorld(direction) ?? direction;
     }
 
-    private void UpdateHover(CostumeWorkspace active)
+    private void UpdateHover(CostumeWorkspace active, bool withAngles)
     {
         hovered = null;
         if (patternCamera == null || ViewerInput.DialogOpen || !ViewerInput.PointerInView(patternCamera))
@@ -135,7 +160,12 @@ public partial class MakersAids
         if (hovered is { } found)
         {
             pinned = null;
-            var tip = new Label(found.Joint.Describe(found.Side), new Vector3(pointer.X + 16, pointer.Y - 12, 0), TooltipSize, TooltipText)
+            var text = found.Joint.Describe(found.Side);
+            if (withAngles && Angles(active).OfSeam(found.Joint.Number) is { } turn)
+            {
+                text += " · " + turn.Describe();
+            }
+            var tip = new Label(text, new Vector3(pointer.X + 16, pointer.Y - 12, 0), TooltipSize, TooltipText)
             {
                 onScreen = true,
                 anchor = LabelAnchor.TopLeft,

@@ -49,7 +49,10 @@ public partial class MakersAids
     {
         var active = VantrelLoader.ActiveWorkspace;
         var materials = active == null ? [] : active.Patterns.Select(p => MaterialName(active, p)).ToList();
-        return new SearchScope(materials, active == null ? null : Joints(active), VantrelLoader.Workspaces.Select(w => w.Name).ToList());
+        var found = active == null ? null : Groups(active).Repeats.Select(r => new SearchGroup(r.Label, r.Pieces))
+            .Concat(Groups(active).Pairs.Select(p => new SearchGroup(p.Label, [.. p.First, .. p.Second])))
+            .OrderBy(g => g.Pieces.Min()).ToList();
+        return new SearchScope(materials, active == null ? null : Joints(active), VantrelLoader.Workspaces.Select(w => w.Name).ToList(), found);
     }
 
     /// <summary>The name of the material that most of the piece's triangles carry, from the workspace's record.</summary>
@@ -115,7 +118,7 @@ public partial class MakersAids
             case SearchMatchKind.Workspace:
                 SwitchWorkspace(match.Workspace);
                 break;
-            case SearchMatchKind.Piece when active != null:
+            case SearchMatchKind.Piece or SearchMatchKind.Group when active != null:
                 FindPiece(active, match.Piece - 1, null);
                 break;
             case SearchMatchKind.Edge when active != null && Joints(active).ByNumber(match.Edge) is { } joint:

@@ -24,9 +24,13 @@ public partial class MakersAids : Behaviour
     private readonly ViewReset viewReset = new();
     private CostumeWorkspace[] loaded = [];
 
+    /// <summary>The document the loaded workspaces were built from: a rebuild of it (the foam switch) is not a new load.</summary>
+    private object? loadedDocument;
+
     /// <summary>The workspace the cached numbers, joints and overlaps belong to.</summary>
     private CostumeWorkspace? cachedFor;
     private List<PieceAnchor>? anchors;
+    private EdgeNumbering? numbering;
     private EdgeJoints? joints;
     private OverlapResult? overlaps;
 
@@ -77,14 +81,14 @@ public partial class MakersAids : Behaviour
         }
         if (NumbersOn)
         {
-            DrawNumbers(active);
+            DrawNumbers(active, withAngles: active.BuiltForFoam);
         }
         else
         {
             hovered = null;
             if (EdgeNumbersOn && patternCamera != null)
             {
-                DrawEdgeNumbers(active, patternCamera, new LabelSpace());
+                DrawEdgeNumbers(active, patternCamera, new LabelSpace(), withAngles: false);
             }
         }
         DrawHighlight();
@@ -126,7 +130,10 @@ public partial class MakersAids : Behaviour
     /// <summary>Brings both cameras back to where they were when the last document had been loaded.</summary>
     public void ResetView() => viewReset.Restore(modelCameraObject, patternCameraObject);
 
-    /// <summary>A finished load replaces every workspace of the registry; the cameras' placement then is the view to come back to.</summary>
+    /// <summary>
+    /// A finished load replaces every workspace of the registry; the cameras' placement then is the view to
+    /// come back to. The same document built again keeps the view it was loaded with.
+    /// </summary>
     private void NoticeLoad()
     {
         var now = VantrelLoader.Workspaces;
@@ -140,7 +147,12 @@ public partial class MakersAids : Behaviour
             return;
         }
         loaded = now.ToArray();
-        viewReset.Remember(modelCameraObject, patternCameraObject);
+        var document = loaded.FirstOrDefault()?.tempCostumeData;
+        if (document == null || !ReferenceEquals(document, loadedDocument))
+        {
+            viewReset.Remember(modelCameraObject, patternCameraObject);
+        }
+        loadedDocument = document;
         pinned = null;
         CloseSearch();
     }
@@ -154,7 +166,10 @@ public partial class MakersAids : Behaviour
         }
         cachedFor = active;
         anchors = null;
+        numbering = null;
         joints = null;
+        angles = null;
+        groups = null;
         overlaps = null;
         hovered = null;
         pinned = null;
@@ -163,11 +178,13 @@ public partial class MakersAids : Behaviour
 
     private List<PieceAnchor> Anchors(CostumeWorkspace workspace) => anchors ??= PieceAnchors.Of(workspace);
 
-    private EdgeJoints Joints(CostumeWorkspace workspace) => joints ??= EdgeNumbers.Of(workspace);
+    private EdgeNumbering Numbering(CostumeWorkspace workspace) => numbering ??= EdgeNumbering.Compute(workspace);
+
+    private EdgeJoints Joints(CostumeWorkspace workspace) => joints ??= EdgeNumbers.Of(workspace, Numbering(workspace));
 
     private void HandleKeys(InputSnapshot input)
     {
-        if (input.KeysPressed.Contains(Key.Home))
+        if (Shortcuts.Asks(input, Shortcut.ResetView))
         {
             ResetView();
         }
@@ -176,13 +193,12 @@ public partial class MakersAids : Behaviour
             HandleSearchKeys(input);
             return;
         }
-        bool slash = input.TypedText.Contains('/') || (input.KeysPressed.Contains(Key.Slash) && input.TypedText.Length == 0);
-        if ((input.Control && input.KeysPressed.Contains(Key.F)) || slash)
+        if (Shortcuts.Asks(input, Shortcut.Search))
         {
             OpenSearch();
             return;
         }
-        if (!input.Control && input.KeysPressed.Contains(Key.N))
+        if (Shortcuts.Asks(input, Shortcut.Numbers))
         {
             SetNumbers(!NumbersOn);
         }

@@ -31,63 +31,12 @@ public static class PieceAnchors
 
     public static PieceAnchor? AnchorOf(int number, Pattern piece)
     {
-        var layout = piece.Layout;
-        if (layout == null || layout.TriangleCount < 1)
+        if (piece.Layout is not { } layout || layout.CentreSpot is not { } spot)
         {
             return null;
         }
-        var flat = layout.FlatCorners;
-        int triangle = CentreTriangle(flat, out var centre);
-        if (triangle < 0)
-        {
-            return null;
-        }
-        var (modelPoint, normal) = ModelSpot(layout, triangle, flat, centre);
-        return new PieceAnchor(number, piece, triangle, layout.FlatToWorld(centre), modelPoint, normal);
-    }
-
-    /// <summary>
-    /// The flat triangle that holds the piece's centre of area, and that centre; when the centre falls outside
-    /// the piece (a ring, a crescent), the triangle nearest to it and that triangle's own centre.
-    /// </summary>
-    internal static int CentreTriangle(ReadOnlySpan<Vector3> flat, out Vector2 centre)
-    {
-        double area = 0, cx = 0, cy = 0;
-        int count = flat.Length / 3;
-        for (int t = 0; t < count; t++)
-        {
-            var (a, b, c) = Corners(flat, t);
-            double w = Math.Abs(Cross(b - a, c - a)) / 2;
-            area += w;
-            cx += w * (a.X + b.X + c.X) / 3;
-            cy += w * (a.Y + b.Y + c.Y) / 3;
-        }
-        centre = area > 0 ? new Vector2((float)(cx / area), (float)(cy / area)) : Centroid(flat, 0);
-        if (!float.IsFinite(centre.X) || !float.IsFinite(centre.Y))
-        {
-            centre = default;
-            return -1;
-        }
-        int nearest = -1;
-        float best = float.PositiveInfinity;
-        for (int t = 0; t < count; t++)
-        {
-            var (a, b, c) = Corners(flat, t);
-            if (Math.Abs(Cross(b - a, c - a)) > 0 && Contains(a, b, c, centre))
-            {
-                return t;
-            }
-            float d = Vector2.DistanceSquared(Centroid(flat, t), centre);
-            if (d < best)
-            {
-                (best, nearest) = (d, t);
-            }
-        }
-        if (nearest >= 0)
-        {
-            centre = Centroid(flat, nearest);
-        }
-        return nearest;
+        var (modelPoint, normal) = ModelSpot(layout, spot.Triangle, layout.FlatCorners, spot.Point);
+        return new PieceAnchor(number, piece, spot.Triangle, layout.FlatToWorld(spot.Point), modelPoint, normal);
     }
 
     /// <summary>The point of folded triangle t that matches the flat point, and the outward normal there.</summary>
@@ -110,20 +59,7 @@ public static class PieceAnchors
 
     private static Vector2 Flat(Vector3 p) => new(p.X, p.Y);
 
-    private static Vector2 Centroid(ReadOnlySpan<Vector3> flat, int t)
-    {
-        var (a, b, c) = Corners(flat, t);
-        return (a + b + c) / 3;
-    }
-
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
-
-    private static bool Contains(Vector2 a, Vector2 b, Vector2 c, Vector2 p)
-    {
-        float d1 = Cross(b - a, p - a), d2 = Cross(c - b, p - b), d3 = Cross(a - c, p - c);
-        bool negative = d1 < 0 || d2 < 0 || d3 < 0, positive = d1 > 0 || d2 > 0 || d3 > 0;
-        return !(negative && positive);
-    }
 
     /// <summary>Weights of the three corners for a point; the centre's weights for a triangle of no area.</summary>
     private static (float, float, float) Barycentric(Vector2 a, Vector2 b, Vector2 c, Vector2 p)

@@ -7,18 +7,28 @@ public enum SearchMatchKind
     Piece,
     Edge,
     Workspace,
+
+    /// <summary>Pieces cut alike, or a mirrored pair; the match names the first of them.</summary>
+    Group,
 }
 
 /// <summary>One listed match: what it names (a piece and an edge counted from 1, a workspace from 0) and its text.</summary>
 public readonly record struct SearchMatch(SearchMatchKind Kind, string Text, int Piece = 0, int Edge = 0, int Workspace = -1);
 
-/// <summary>What a search looks through: the active workspace's pieces with their material names and edge numbers, and every workspace's name.</summary>
-public sealed record SearchScope(IReadOnlyList<string?> PieceMaterials, EdgeJoints? Joints, IReadOnlyList<string?> WorkspaceNames);
+/// <summary>Pieces found together: a repeat ("cut 2: 3 and 9") or a mirrored pair, with their numbers from 1.</summary>
+public sealed record SearchGroup(string Label, IReadOnlyList<int> Pieces);
+
+/// <summary>
+/// What a search looks through: the active workspace's pieces with their material names, edge numbers and
+/// groups of pieces cut alike or mirrored, and every workspace's name.
+/// </summary>
+public sealed record SearchScope(IReadOnlyList<string?> PieceMaterials, EdgeJoints? Joints, IReadOnlyList<string?> WorkspaceNames,
+    IReadOnlyList<SearchGroup>? Groups = null);
 
 /// <summary>
 /// The search of the pattern: a number finds the piece and the edge of that number ("piece 3", "edge 3",
-/// "p3", "e3" and "#3" narrow it), and any text finds the pieces whose material's name and the workspaces
-/// whose name contain it, ignoring case.
+/// "p3", "e3" and "#3" narrow it), and any other text finds the pieces whose material's name, the groups
+/// whose label ("pair", "pair A", "cut 2", "mirrored") and the workspaces whose name contain it, ignoring case.
 /// </summary>
 public static class PieceSearch
 {
@@ -49,6 +59,13 @@ public static class PieceSearch
             if (Contains(scope.PieceMaterials[i], text) && !(number == i + 1 && kind != SearchMatchKind.Edge))
             {
                 matches.Add(PieceMatch(i + 1, scope.PieceMaterials[i]));
+            }
+        }
+        foreach (var group in scope.Groups ?? [])
+        {
+            if (number == 0 && Contains(group.Label, text) && matches.Count < MaxMatches)
+            {
+                matches.Add(new SearchMatch(SearchMatchKind.Group, group.Label, group.Pieces[0]));
             }
         }
         for (int w = 0; w < scope.WorkspaceNames.Count && matches.Count < MaxMatches; w++)

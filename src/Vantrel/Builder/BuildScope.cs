@@ -10,10 +10,15 @@ internal sealed class BuildScope
     private readonly List<SceneObject> objects = new();
     private readonly List<LineSet> lines = new();
 
+    /// <summary>An object with its components, recorded before they are added, so one that fails half-made is taken back too.</summary>
     public SceneObject NewObject(string name, params Type[] componentTypes)
     {
-        var obj = new SceneObject(name, componentTypes);
+        var obj = new SceneObject(name);
         objects.Add(obj);
+        foreach (var type in componentTypes)
+        {
+            obj.AddComponent(type);
+        }
         return obj;
     }
 

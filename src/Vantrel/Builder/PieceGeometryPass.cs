@@ -25,7 +25,8 @@ internal static class PieceGeometryPass
         var buffers = new PieceBuffers(pattern.Indices.Count);
         buffers.DominantMaterial = FindDominantMaterial(record, piece);
 
-        bool showTabs = record.ShowTabs != 0;
+        // Foam is glued edge to edge: an outline edge that would carry a tab is cut like any other.
+        bool showTabs = record.ShowTabs != 0 && !workspace.BuiltForFoam;
         float m30 = pattern.Transform.M41, m31 = pattern.Transform.M42;
         float foldLimit = FoldCosine(workspace.EdgeThreshold);
         var dimensions = workspace.Dimensions;

@@ -10,22 +10,20 @@ public static partial class WorkspaceBuilder
 {
     /// <summary>
     /// Builds the planned workspaces, each hidden, everything it makes recorded in <paramref name="scope"/> so
-    /// that a build that fails half-way can be taken back whole.
+    /// that a build that fails half-way can be taken back whole. For <paramref name="foam"/> the pieces get
+    /// no glue tabs, whatever the workspace records ask for.
     /// </summary>
-    internal static List<CostumeWorkspace> Build(CostumeFileData data, List<WorkspacePlan> plan, BuildScope scope)
+    internal static List<CostumeWorkspace> Build(CostumeFileData data, List<WorkspacePlan> plan, BuildScope scope, bool foam = false)
     {
         var workspaces = new List<CostumeWorkspace>(plan.Count);
         foreach (var workspacePlan in plan)
         {
-            workspaces.Add(BuildWorkspace(data, workspacePlan, scope));
+            workspaces.Add(BuildWorkspace(data, workspacePlan, scope, foam));
         }
         return workspaces;
     }
 
-    /// <summary>Test hook: runs before each piece is built, so tests can make a build fail half-way.</summary>
-    internal static Action<PatternFileData>? BeforePieceBuilt;
-
-    private static CostumeWorkspace BuildWorkspace(CostumeFileData data, WorkspacePlan plan, BuildScope scope)
+    private static CostumeWorkspace BuildWorkspace(CostumeFileData data, WorkspacePlan plan, BuildScope scope, bool foam)
     {
         var record = plan.Record;
         var workspace = new CostumeWorkspace
@@ -33,6 +31,7 @@ public static partial class WorkspaceBuilder
             Name = record.Name,
             tempCostumeData = data,
             EdgeThreshold = record.EdgeThreshold,
+            BuiltForFoam = foam,
         };
         workspace.PrintSettings.Width = record.PageWidth;
         workspace.PrintSettings.Height = record.PageHeight;
@@ -41,7 +40,6 @@ public static partial class WorkspaceBuilder
 
         foreach (var piece in plan.Pieces)
         {
-            BeforePieceBuilt?.Invoke(piece.Pattern);
             BuildPiece(record, workspace, piece, scope);
         }
         if (plan.WholeModel)

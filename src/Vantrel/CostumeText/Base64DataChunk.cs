@@ -1,3 +1,5 @@
+using Vantrel.Engine;
+
 namespace Vantrel.CostumeText;
 
 /// <summary>
@@ -14,12 +16,20 @@ public class Base64DataChunk : CostumeChunk
     public uint NumChunks = 1;
 
     /// <summary>
-    /// The previous piece while a block is still incomplete; null between blocks. The loader clears it when a
-    /// load starts, so a block left open by one file never leaks into the next. One per thread, so loads on
-    /// different threads cannot mix their pieces.
+    /// The previous piece while a block is still incomplete; null between blocks. One per engine session. The
+    /// loader clears it when a load starts and when it ends, so a block left open by one file never leaks
+    /// into the next.
     /// </summary>
-    [ThreadStatic]
-    public static Base64DataChunk? Last;
+    public static Base64DataChunk? Last
+    {
+        get => EngineSession.Current.Get<PendingPiece>().Last;
+        set => EngineSession.Current.Get<PendingPiece>().Last = value;
+    }
+
+    private sealed class PendingPiece
+    {
+        public Base64DataChunk? Last;
+    }
 
     // The pieces of the incomplete block so far and their length, held by its latest piece.
     private List<byte[]>? mPending;

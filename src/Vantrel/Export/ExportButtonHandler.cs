@@ -1,12 +1,12 @@
-using Vantrel.Aids;
 using Vantrel.Engine;
+using Vantrel.Viewer;
 
 namespace Vantrel.Export;
 
 /// <summary>
 /// The "Export PDF" button and Ctrl+P: ask in the file dialog where to write, then print the active
-/// workspace's sheets there as the pattern view shows them (textures and numbers as switched), and
-/// say where the file went.
+/// workspace's inked sheets there with their textures as the pattern view shows them, piece and edge numbers
+/// on, and say where the file went.
 /// </summary>
 public class ExportButtonHandler : Behaviour
 {
@@ -19,7 +19,7 @@ public class ExportButtonHandler : Behaviour
 
     public override void Update()
     {
-        if (Input.Current.Control && Input.GetKeyDown(Key.P) && !Ui.IsModalOpen)
+        if (Shortcuts.Asks(Input.Current, Shortcut.ExportPdf) && !Ui.IsModalOpen)
         {
             OnClick();
         }
@@ -57,9 +57,8 @@ public class ExportButtonHandler : Behaviour
         }
         try
         {
-            // Printed as the pattern view shows it: textures as switched, edge numbers when the aids show them.
-            bool numbers = SceneManager.ActiveScene.FindAll<MakersAids>().Any(a => a.ShowsEdgeNumbers);
-            var options = new ExportOptions { Textured = workspace.ShowTextures, EdgeNumbers = numbers };
+            // Textures as the pattern view shows them; the numbers always, as the view's switches only change the view.
+            var options = new ExportOptions { Textured = workspace.ShowTextures, Foam = workspace.BuiltForFoam };
             int pages = PatternExport.WritePdf(printer, workspace, path, options);
             Log.Write($"wrote {pages} {(pages == 1 ? "page" : "pages")} of \"{workspace.Name}\" to {path}");
             Ui.ShowMessage($"Wrote {pages} {(pages == 1 ? "page" : "pages")} to\n{path}");

@@ -9,8 +9,26 @@ public sealed class ExportOptions
     /// <summary>Pieces filled with their own colours and textures; false leaves them plain white.</summary>
     public bool Textured { get; init; } = true;
 
-    /// <summary>Matching numbers beside the cut edges that are glued to another edge.</summary>
-    public bool EdgeNumbers { get; init; } = true;
+    /// <summary>
+    /// Each piece's number, circled inside it, and matching numbers beside the cut edges that are glued to
+    /// another edge. On unless asked otherwise: the pattern view's switches only change what it shows.
+    /// </summary>
+    public bool Numbers { get; init; } = true;
+
+    /// <summary>Which sheets of the grid are printed; the inked ones unless asked otherwise.</summary>
+    public SheetSelection Sheets { get; init; } = SheetSelection.Inked;
+
+    /// <summary>
+    /// Printed for foam: the workspace was built without glue tabs (<c>BuiltForFoam</c>), so the sheets carry
+    /// each piece's own outline. The seam angles for the print come from <c>Vantrel.Foam</c>.
+    /// </summary>
+    public bool Foam { get; init; }
+
+    /// <summary>
+    /// Each piece's step in the assembly order beside its number ("8 · step 4"), so the printed pieces can be
+    /// glued in the order the window's Steps mode shows. Off unless asked for.
+    /// </summary>
+    public bool Steps { get; init; }
 
     /// <summary>Print-and-cut registration marks on every sheet; null prints none.</summary>
     public RegistrationMarks? Registration { get; init; }

@@ -21,18 +21,24 @@ public sealed partial class PrintJob
     /// <summary>The registration marks on every sheet, as filled shapes in millimetres on the page; none unless asked for.</summary>
     internal IReadOnlyList<Vector2[]> RegistrationShapes => registrationShapes ??= options.Registration?.Shapes(PageWidth, PageHeight) ?? [];
 
+    /// <summary>
+    /// With registration marks, margins of at least the marks' keep-out on the paper the pages are printed on;
+    /// where that paper is a little smaller than the workspace's page, the margins grow by the difference, which
+    /// centring the printable area on the paper takes away again.
+    /// </summary>
     private static PrintSettings SettingsFor(PrintSettings page, ExportOptions options)
     {
         if (options.Registration is not { } marks)
         {
             return page;
         }
+        var paper = PaperSize.For(page.Width, page.Height);
         return new PrintSettings
         {
             Width = page.Width,
             Height = page.Height,
-            HorizontalMargin = MathF.Max(page.HorizontalMargin, marks.KeepOut),
-            VerticalMargin = MathF.Max(page.VerticalMargin, marks.KeepOut),
+            HorizontalMargin = MathF.Max(page.HorizontalMargin, marks.KeepOut + MathF.Max(0f, (page.Width - paper.Width) / 2f)),
+            VerticalMargin = MathF.Max(page.VerticalMargin, marks.KeepOut + MathF.Max(0f, (page.Height - paper.Height) / 2f)),
         };
     }
 
@@ -46,15 +52,25 @@ public sealed partial class PrintJob
         {
             return (x, y);
         }
-        float band = PageHeight - (Settings.VerticalMargin + marks.Inset + marks.Thickness) / 2f;
+        float band = PageHeight - (Margin.Y + marks.Inset + marks.Thickness) / 2f;
         float clear = marks.Inset + marks.ArmLength + RegistrationMarks.Clearance;
-        return (clear + CheckLineLength <= PageWidth - Settings.HorizontalMargin ? MathF.Max(x, clear) : x, band);
+        return (clear + CheckLineLength <= PageWidth - Margin.X ? MathF.Max(x, clear) : x, band);
     }
 
-    /// <summary>The sheet with this index as <see cref="Compose"/> lays it out, with what the cutters' files add.</summary>
-    internal SheetPage ComposeForCutting(int index)
+    /// <summary>The sheets to print as <see cref="ComposePrinted"/> lays them out, each with what the cutters' files add.</summary>
+    internal List<SheetPage> ComposeForCutting()
     {
-        var page = Compose(index);
+        var pages = ComposePrinted();
+        foreach (var page in pages)
+        {
+            AddCutting(page);
+        }
+        return pages;
+    }
+
+    /// <summary>Each piece's outline, whole folds and tab shapes on the sheet, cut off at its printable area.</summary>
+    private void AddCutting(SheetPage page)
+    {
         var sheetMin = new Vector2((page.Column - 1) * Grid.PrintableWidth, (page.Row - 1) * Grid.PrintableHeight);
         var sheetMax = sheetMin + new Vector2(Grid.PrintableWidth, Grid.PrintableHeight);
         var offset = page.PrintableMin - sheetMin;
@@ -87,6 +103,5 @@ public sealed partial class PrintJob
                 }
             }
         }
-        return page;
     }
 }

@@ -28,11 +28,14 @@ internal sealed class PrintedPiece
 
     public required Segment[] Valley { get; init; }
 
+    /// <summary>
+    /// The piece's layout, which numbers it, knows where its number stands and gives the cutters' files its outline
+    /// and whole folds; null for a piece without one.
+    /// </summary>
+    public PieceLayout? Layout { get; init; }
+
     /// <summary>The piece's own colour and texture, as the pattern view shows it when textures are on.</summary>
     public Material? Look { get; init; }
-
-    /// <summary>The piece's layout, which the cutters' files read its outline and whole folds from; null for a piece without one.</summary>
-    public PieceLayout? Layout { get; init; }
 
     /// <summary>Maps the piece's own flat coordinates onto the paper.</summary>
     public required Matrix4x4 FlatToWorld { get; init; }
@@ -77,8 +80,8 @@ internal sealed class PrintedPiece
             Cut = Segments(layout.Cut),
             Mountain = Segments(layout.MountainDashes),
             Valley = Segments(layout.ValleyDashes),
-            Look = look,
             Layout = layout,
+            Look = look,
             FlatToWorld = layout.Placement.FlatToWorld,
             Min = layout.PaperMin,
             Max = layout.PaperMax,

@@ -10,6 +10,19 @@ internal readonly record struct PageText(string Text, Vector2 Baseline, float Si
     public (Vector2 Min, Vector2 Max) Backing { get; init; }
 }
 
+/// <summary>A piece's number on the sheet: its text, set in the middle of a circle inside the piece.</summary>
+internal readonly record struct PieceMark(PageText Text, Vector2 Centre, float Radius);
+
+/// <summary>The two kinds of fold, told apart on paper by their dashes and their colours.</summary>
+internal enum Fold
+{
+    Mountain,
+    Valley,
+}
+
+/// <summary>One line of the fold legend: a short sample of the fold's dashes, and its name after it.</summary>
+internal readonly record struct LegendEntry(Fold Fold, Segment[] Sample, PageText Caption);
+
 /// <summary>
 /// A filled triangle, and for a textured one the map from texel coordinates (pixels, row 0 at v = 0) onto the
 /// page; null when the piece has no texture or the triangle's texture coordinates lie on one line.
@@ -23,15 +36,20 @@ internal sealed class PieceFill
 
     public Texture2D? Texture { get; init; }
 
+    /// <summary>The triangles to fill, each grown a little over its neighbours' seams.</summary>
     public List<FillTriangle> Triangles { get; } = new();
+
+    /// <summary>The piece's own outline on the sheet, three corners per triangle as laid out: what the grown triangles are kept inside.</summary>
+    public List<Vector2> Area { get; } = new();
 }
 
 /// <summary>
 /// Everything drawn on one printed sheet, in millimetres from the page's top-left corner with y downwards.
-/// Lines are already clipped to the printable area; fills are clipped by whoever draws them.
+/// Lines are already clipped to the printable area; fills and numbers are clipped to it by whoever draws them.
 /// </summary>
 internal sealed partial class SheetPage
 {
+    /// <summary>The sheet's number in the grid, counting from 1 row by row, and how many sheets the grid has; the same whichever sheets are printed.</summary>
     public required int Number { get; init; }
 
     public required int Count { get; init; }
@@ -41,9 +59,12 @@ internal sealed partial class SheetPage
 
     public required int Column { get; init; }
 
-    public required float Width { get; init; }
+    /// <summary>The paper: the workspace's page size, or the standard paper it stands for at that paper's exact size.</summary>
+    public required PaperSize Paper { get; init; }
 
-    public required float Height { get; init; }
+    public float Width => Paper.Width;
+
+    public float Height => Paper.Height;
 
     public required Vector2 PrintableMin { get; init; }
 
@@ -63,11 +84,24 @@ internal sealed partial class SheetPage
     /// <summary>The edge numbers whose place lies on this sheet, each on its white box.</summary>
     public List<PageText> EdgeNumbers { get; } = new();
 
+    /// <summary>The numbers of the pieces whose number stands on this sheet.</summary>
+    public List<PieceMark> PieceNumbers { get; } = new();
+
     /// <summary>The sheet label and the check line's caption, in the margin.</summary>
     public List<PageText> Labels { get; } = new();
+
+    /// <summary>The fold legend in the margin; empty when the page has no room for it.</summary>
+    public List<LegendEntry> Legend { get; } = new();
 
     /// <summary>A line exactly <see cref="PrintJob.CheckLineLength"/> long, and the short ticks at its ends.</summary>
     public required Segment CheckLine { get; init; }
 
     public required Segment[] CheckTicks { get; init; }
+
+    /// <summary>Whether anything of a piece lies on the sheet's printable area, even where it prints as bare paper.</summary>
+    public bool HasPieces { get; set; }
+
+    /// <summary>Every text printed on the sheet.</summary>
+    public IEnumerable<PageText> Texts =>
+        EdgeNumbers.Concat(PieceNumbers.Select(p => p.Text)).Concat(Labels).Concat(Legend.Select(l => l.Caption));
 }

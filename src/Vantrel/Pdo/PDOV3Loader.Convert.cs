@@ -20,16 +20,21 @@ public partial class PDOLoader
         private const int LargestEdgeThreshold = 179;
         private const int FallbackEdgeThreshold = 150;
 
-        /// <summary>Numbers the names of converted meshes, unfold meshes and patterns, once per process.</summary>
+        /// <summary>Numbers the names of converted meshes, unfold meshes and patterns, once per engine session.</summary>
         public class UniqueId
         {
-            public static int count;
+            /// <summary>The last number given out: 0 when the session starts.</summary>
+            public static int count => Volatile.Read(ref Counter.Count);
 
-            /// <summary>The next number: 1 for the first call in a process.</summary>
-            public static int Generate() => Interlocked.Increment(ref count);
+            /// <summary>The next number: 1 for the first call in a session.</summary>
+            public static int Generate() => Interlocked.Increment(ref Counter.Count);
 
-            /// <summary>Starts the numbering again, for tests that check names.</summary>
-            internal static void Reset() => Interlocked.Exchange(ref count, 0);
+            private static NameCounter Counter => EngineSession.Current.Get<NameCounter>();
+
+            private sealed class NameCounter
+            {
+                public int Count;
+            }
         }
 
         /// <summary>Converts the record tree of the last read into a new document.</summary>

@@ -27,8 +27,17 @@ public static class PaperLayout
     private const float ShadowOffset = 5f;
     private const float SheetLineWidth = 2f;
 
-    /// <summary>The grid of the most recent paper layout.</summary>
-    public static PaperGrid Grid { get; internal set; }
+    /// <summary>The grid of the most recent paper layout in this engine session.</summary>
+    public static PaperGrid Grid
+    {
+        get => EngineSession.Current.Get<LastLayout>().Grid;
+        private set => EngineSession.Current.Get<LastLayout>().Grid = value;
+    }
+
+    private sealed class LastLayout
+    {
+        public PaperGrid Grid;
+    }
 
     /// <summary>Lays out the sheet grid for the active workspace; with none active there are no sheets.</summary>
     public static void CalculatePaperSize()
@@ -81,7 +90,7 @@ public static class PaperLayout
             paper.transform.localScale = new Vector3(W, H, 1f);
         }
 
-        LineSet.Destroy(ref CostumeWorkspace.PaperLines);
+        CostumeWorkspace.PaperLines?.Destroy();
         CostumeWorkspace.PaperLines = new LineSet("Paper Lines", SheetLinePoints(grid), SheetLineWidth)
         {
             color = new Color32(0, 0, 0, 255),

@@ -4,7 +4,7 @@ using Vantrel.Viewer;
 
 namespace Vantrel.Scenes;
 
-/// <summary>The viewer's entry for the desktop program, and the process-wide state it keeps.</summary>
+/// <summary>The viewer's entry for the desktop program: opening it, and the window's own shortcuts.</summary>
 public static class ViewerApp
 {
     /// <summary>
@@ -54,6 +54,33 @@ public static class ViewerApp
         }
     }
 
+    /// <summary>
+    /// The window's own input, after a frame's behaviours and controls: a file dropped on the window opens
+    /// (or, on the open dialog, is chosen there with the dialog's own checks), and Ctrl+O shows the file
+    /// dialog unless a dialog or message is shown.
+    /// </summary>
+    public static void AfterFrame(InputSnapshot input)
+    {
+        if (input.DroppedFiles.Count > 0)
+        {
+            var path = input.DroppedFiles[0];
+            if (FilePicker.IsDialogOpen)
+            {
+                FilePicker.Confirm(path);
+            }
+            else
+            {
+                Ui.DismissMessage();
+                OpenFile(path);
+            }
+            return;
+        }
+        if (Shortcuts.Asks(input, Shortcut.Open) && !Ui.IsModalOpen)
+        {
+            ShowPicker();
+        }
+    }
+
     private static ButtonHandler? Opener => SceneManager.ActiveScene.FindAll<ButtonHandler>().FirstOrDefault();
 
     /// <summary>
@@ -64,23 +91,5 @@ public static class ViewerApp
     {
         StartupFile.Set(file);
         SceneManager.LoadScene(ViewerScenes.MainSceneName);
-    }
-
-    /// <summary>Back to the state of a fresh process, for tests that build the scenes again.</summary>
-    internal static void ResetProcessState()
-    {
-        VantrelLoader.ResetProcessState();
-        // Line sets outlive scenes; a fresh process has none.
-        foreach (var line in Lines.Live.ToArray())
-        {
-            line.Destroy();
-        }
-        CameraControls.zoom = -600;
-        CheckboxHandler.TexturesOn = true;
-        DropdownHandler.IsPointerOver = false;
-        StartupFile.Set(null);
-        FilePicker.ResetForTests();
-        Ui.ResetForTests();
-        Input.Reset();
     }
 }

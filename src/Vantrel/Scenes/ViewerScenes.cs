@@ -59,7 +59,7 @@ public static partial class ViewerScenes
         patternView.rect = ViewerInput.PatternHalf;
         unfoldCamera.AddComponent<UnfoldViewport>();
 
-        var openObject = scene.CreateObject("OpenButton");
+        var openObject = scene.CreateObject(ButtonHandler.ObjectName);
         var open = openObject.AddComponent<Button>();
         open.label = "Open";
         open.Layout = ViewerLayout.OpenButtonLayout;
@@ -75,6 +75,14 @@ public static partial class ViewerScenes
         toggle.onValueChanged += checkbox.OnCheck;
 
         AddExportButton(scene, printer);
+        var foamObject = scene.CreateObject(FoamModeHandler.ObjectName);
+        var foam = foamObject.AddComponent<Toggle>();
+        foam.label = "Foam";
+        foam.Layout = ViewerLayout.FoamToggleLayout;
+        foam.SetIsOnWithoutNotify(FoamModeHandler.FoamOn);
+        var foamMode = foamObject.AddComponent<FoamModeHandler>();
+        foam.onValueChanged += foamMode.OnCheck;
+
         // Stepping reads the aids' search as the frame began, so it runs before them.
         StepsMode.AddTo(scene);
         MakersAids.AddTo(scene);

@@ -2,6 +2,7 @@ using Vantrel.Builder;
 using Vantrel.Engine;
 using Vantrel.Model;
 using Vantrel.Pdo;
+using Vantrel.Registry;
 
 namespace Vantrel.Viewer;
 
@@ -12,11 +13,15 @@ namespace Vantrel.Viewer;
 /// </summary>
 public class ButtonHandler : Behaviour
 {
+    public const string ObjectName = "OpenButton";
     public const string DialogTitle = "Choose a file";
     public const string ConfirmText = "OK";
     public static readonly FileFilter DocumentFilter = new("Vantrel Files", [".vantrel", ".qel", ".pdo"]);
 
     public SceneObject? dropDown;
+
+    /// <summary>The path of the document that is shown, for the messages of a later rebuild.</summary>
+    private string? shownPath;
 
     public override void Start()
     {
@@ -91,16 +96,55 @@ public class ButtonHandler : Behaviour
         {
             return;
         }
+        shownPath = path;
         ListWorkspaces(control);
         if (VantrelLoader.Workspaces.Count == 0)
         {
             Log.Warning($"{path}: the document has no workspaces");
             Ui.ShowMessage($"{path}\nThe document has no workspaces.");
         }
+        else if (VantrelLoader.ActiveWorkspace is { } active && SheetUse.Implausibility(active) is { } warning)
+        {
+            // The build has logged it; the window says it too, since the grid may be the first sign of damage.
+            Ui.ShowMessage($"{path}\n{warning}");
+        }
     }
 
-    /// <summary>Shows the drop-down with one entry per registered workspace, in registry order, showing entry 0.</summary>
-    internal void ListWorkspaces(Dropdown? control)
+    /// <summary>
+    /// Builds the shown document again, as the switches now say, and shows the workspace and selects the piece
+    /// that were shown and selected before. A build that fails is reported as when the document was opened.
+    /// </summary>
+    public void Rebuild()
+    {
+        var active = VantrelLoader.ActiveWorkspace;
+        var workspaces = VantrelLoader.Workspaces;
+        var document = (active ?? workspaces.FirstOrDefault())?.tempCostumeData;
+        if (document == null)
+        {
+            return;
+        }
+        int shown = active == null ? 0 : Math.Max(0, workspaces.IndexOf(active));
+        int selected = active?.Selection is { } piece ? active.Patterns.IndexOf(piece) : -1;
+        if (!Build(document, shownPath ?? "the document"))
+        {
+            return;
+        }
+        var rebuilt = VantrelLoader.Workspaces;
+        if (shown > 0 && shown < rebuilt.Count)
+        {
+            rebuilt[0].Hide();
+            VantrelLoader.ActiveWorkspace = rebuilt[shown];
+            rebuilt[shown].Show();
+        }
+        ListWorkspaces(dropDown?.GetComponent<Dropdown>(), VantrelLoader.ActiveWorkspace == null ? 0 : rebuilt.IndexOf(VantrelLoader.ActiveWorkspace));
+        if (VantrelLoader.ActiveWorkspace is { } now && selected >= 0 && selected < now.Patterns.Count)
+        {
+            now.SelectPattern(now.Patterns[selected]);
+        }
+    }
+
+    /// <summary>Shows the drop-down with one entry per registered workspace, in registry order, showing entry <paramref name="shown"/>.</summary>
+    internal void ListWorkspaces(Dropdown? control, int shown = 0)
     {
         if (dropDown == null || control == null)
         {
@@ -109,8 +153,8 @@ public class ButtonHandler : Behaviour
         dropDown.SetActive(true);
         control.ClearOptions();
         control.AddOptions(VantrelLoader.Workspaces.Select(w => w.Name));
-        // Entry 0 is the workspace the build made active; setting it raises nothing.
-        control.SetValueWithoutNotify(0);
+        // The entry of the workspace that is active (after a build, entry 0); setting it raises nothing.
+        control.SetValueWithoutNotify(shown);
         control.RefreshShownValue();
     }
 

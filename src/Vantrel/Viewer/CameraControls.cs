@@ -9,8 +9,20 @@ namespace Vantrel.Viewer;
 /// </summary>
 public class CameraControls : Behaviour
 {
-    /// <summary>Signed distance along the viewing direction: the camera stands at forward × zoom.</summary>
-    public static float zoom = -600;
+    /// <summary>
+    /// Signed distance along the viewing direction: the camera stands at forward × zoom. One per engine
+    /// session, kept across loads and workspace switches.
+    /// </summary>
+    public static float zoom
+    {
+        get => EngineSession.Current.Get<Zoom>().Value;
+        set => EngineSession.Current.Get<Zoom>().Value = value;
+    }
+
+    private sealed class Zoom
+    {
+        public float Value = -600;
+    }
 
     public Vector3 lastMousePosition;
 

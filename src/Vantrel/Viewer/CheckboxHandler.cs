@@ -1,4 +1,5 @@
 using Vantrel.Engine;
+using Vantrel.Registry;
 
 namespace Vantrel.Viewer;
 
@@ -6,7 +7,11 @@ namespace Vantrel.Viewer;
 public class CheckboxHandler : Behaviour
 {
     /// <summary>The texture switch; every workspace that becomes active receives it.</summary>
-    public static bool TexturesOn = true;
+    public static bool TexturesOn
+    {
+        get => WorkspaceRegistry.TexturesOn;
+        set => WorkspaceRegistry.TexturesOn = value;
+    }
 
     /// <summary>Stores the check box's state and applies it to the active workspace.</summary>
     public void OnCheck(bool isChecked)

@@ -10,8 +10,17 @@ namespace Vantrel.Viewer;
 /// </summary>
 public class DropdownHandler : Behaviour
 {
-    /// <summary>True when, at the last test, a shown control or panel lay under the mouse.</summary>
-    public static bool IsPointerOver;
+    /// <summary>True when, at the last test, a shown control or panel lay under the mouse. One per engine session.</summary>
+    public static bool IsPointerOver
+    {
+        get => EngineSession.Current.Get<PointerOver>().Value;
+        set => EngineSession.Current.Get<PointerOver>().Value = value;
+    }
+
+    private sealed class PointerOver
+    {
+        public bool Value;
+    }
 
     private Dropdown? dropDown;
 

@@ -1,16 +1,24 @@
+using Vantrel.Engine;
+
 namespace Vantrel.Viewer;
 
-/// <summary>The file to open instead of the dialog when the main scene starts; taken once.</summary>
+/// <summary>The file to open instead of the dialog when the main scene starts; taken once. One per engine session.</summary>
 public static class StartupFile
 {
-    private static string? pending;
+    private sealed class Pending
+    {
+        public string? File;
+    }
 
-    internal static void Set(string? file) => pending = file;
+    private static Pending State => EngineSession.Current.Get<Pending>();
+
+    internal static void Set(string? file) => State.File = file;
 
     internal static string? Take()
     {
-        string? file = pending;
-        pending = null;
+        var state = State;
+        string? file = state.File;
+        state.File = null;
         return file;
     }
 }

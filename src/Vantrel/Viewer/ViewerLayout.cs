@@ -15,6 +15,7 @@ public static class ViewerLayout
     private const int DropdownWidth = 260;
     private const int ToggleWidth = 150;
     private const int ExportWidth = 130;
+    private const int FoamWidth = 100;
 
     public static PixelRect StartButtonLayout(int width, int height)
     {
@@ -49,5 +50,12 @@ public static class ViewerLayout
     {
         var toggle = ToggleLayout(width, height);
         return new PixelRect(toggle.xMax + Gap, toggle.y, ExportWidth, toggle.height);
+    }
+
+    /// <summary>The foam check box with its label, just right of the export button.</summary>
+    public static PixelRect FoamToggleLayout(int width, int height)
+    {
+        var export = ExportButtonLayout(width, height);
+        return new PixelRect(export.xMax + Gap, export.y, FoamWidth, export.height);
     }
 }

@@ -9,7 +9,19 @@ public class CostumeWorkspace
 {
     public bool ShowTextures = true;
     public SceneObject? WorldModel;
-    public static LineSet? PaperLines;
+
+    /// <summary>The sheet lines of the paper layout, one set per engine session; each layout replaces it.</summary>
+    public static LineSet? PaperLines
+    {
+        get => EngineSession.Current.Get<SheetLines>().Lines;
+        set => EngineSession.Current.Get<SheetLines>().Lines = value;
+    }
+
+    private sealed class SheetLines
+    {
+        public LineSet? Lines;
+    }
+
     public float EdgeThreshold = 160;
     public PrintSettings PrintSettings = new();
     public Vector2 Dimensions = Vector2.Zero;
@@ -17,6 +29,9 @@ public class CostumeWorkspace
     public string? Name;
     public List<Pattern> Patterns = new();
     public CostumeFileData? tempCostumeData;
+
+    /// <summary>Built for foam: no glue tabs, so every outline edge is a cut edge, tabbed or not.</summary>
+    public bool BuiltForFoam;
 
     public void Show()
     {
@@ -40,10 +55,10 @@ public class CostumeWorkspace
     public void Draw()
     {
         var unfoldCamera = Pattern.FindCamera(Pattern.UnfoldCameraName);
-        if (PaperLines != null)
+        if (PaperLines is { } paperLines)
         {
             Lines.SetCamera(unfoldCamera);
-            PaperLines.Draw();
+            paperLines.Draw();
         }
         var mainCamera = Pattern.FindCamera(Pattern.MainCameraName);
         foreach (var pattern in Patterns)

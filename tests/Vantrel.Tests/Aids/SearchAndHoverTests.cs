@@ -36,9 +36,15 @@ public class SearchAndHoverTests
         // text looks through material and workspace names, ignoring case
         { "leath", ["piece 1 · Leather"] },
         { "FRONT", ["workspace Front"] },
-        { "a", ["piece 1 · Leather", "workspace Back"] },
+        { "a", ["piece 1 · Leather", "pair A: 1 and 2, mirrored", "cut 2: 2 and 3", "workspace Back"] },
         { "", [] },
         { "zzz", [] },
+        // and through the groups of pieces cut alike or mirrored
+        { "pair", ["pair A: 1 and 2, mirrored"] },
+        { "Mirrored", ["pair A: 1 and 2, mirrored"] },
+        { "pair b", [] },
+        { "cut 2", ["cut 2: 2 and 3"] },
+        { "cut", ["cut 2: 2 and 3"] },
     };
 
     [Theory]
@@ -47,7 +53,8 @@ public class SearchAndHoverTests
     {
         using var viewer = new ViewerHarness().CancelDialog();
         var workspace = PieceFixture.Workspace("Front", Left, Right);
-        var scope = new SearchScope(["Leather", null], Joints(workspace), ["Front", "Back"]);
+        SearchGroup[] groups = [new("pair A: 1 and 2, mirrored", [1, 2]), new("cut 2: 2 and 3", [2, 3])];
+        var scope = new SearchScope(["Leather", null], Joints(workspace), ["Front", "Back"], groups);
 
         Assert.Equal(expected, PieceSearch.Find(query, scope).Select(m => m.Text));
     }

@@ -20,18 +20,18 @@ public class LayeringTests
         ["Registry"],
         [""],
         ["Viewer"],
+        ["Foam"],
         ["Aids"],
         ["Steps"],
         ["Export", "Inspection"],
         ["Scenes"],
     ];
 
-    /// <summary>The upward edges the model itself needs: its chunk tree, its built workspaces, and the texture switch the registry applies.</summary>
+    /// <summary>The upward edges the model itself needs: its chunk tree and its built workspaces.</summary>
     private static readonly (string From, string To)[] Allowed =
     [
         ("Model", "CostumeText"),
         ("Model", "Workspace"),
-        ("Registry", "Viewer"),
     ];
 
     private static readonly Assembly System = typeof(VantrelLoader).Assembly;

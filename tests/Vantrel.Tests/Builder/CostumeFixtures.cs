@@ -167,8 +167,8 @@ internal static class CostumeFixtures
 }
 
 /// <summary>
-/// Every test starts from a fresh process: a new scene holding the two cameras, an empty registry, no
-/// sheet lines, textures on.
+/// Every test has an engine session of its own, so it starts as a fresh run of the program would: an empty
+/// registry, no sheet lines, textures on, foam mode off; here with a scene holding the two cameras.
 /// </summary>
 public abstract class FreshProcessState
 {
@@ -182,8 +182,6 @@ public abstract class FreshProcessState
             scene.CreateObject("UnfoldCamera").AddComponent<Camera>();
         });
         SceneManager.LoadScene(SceneName);
-        VantrelLoader.ResetProcessState();
-        CheckboxHandler.TexturesOn = true;
     }
 
     protected static void Build(CostumeFileData doc) => new VantrelLoader().CreateGeometryFromCostumeData(doc);

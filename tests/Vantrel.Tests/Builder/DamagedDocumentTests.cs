@@ -80,6 +80,24 @@ public class DamagedDocumentTests : FreshProcessState
         Assert.StartsWith($"warning: {300 * 300 - built:N0} pattern pieces are left out", warning);
     }
 
+    [Theory]
+    [InlineData(100f, null)]
+    [InlineData(30_000f, "workspace \"WS\": 151 sheets, 149 of them empty: the file may be damaged")]
+    public void A_grid_of_mostly_empty_sheets_still_builds_but_is_reported(float secondPieceX, string? expected)
+    {
+        // One piece pushed 30 m along the paper stretches the grid to 151 sheets of 200 mm, two of them used.
+        var doc = CostumeFixtures.CubeCross();
+        var (second, _, _) = CostumeFixtures.AddSeparatePiece(doc, "Far");
+        second.Transform = Matrix4x4.CreateTranslation(secondPieceX, 0, 0);
+        var before = Log.History.Count;
+
+        Build(doc);
+
+        Assert.Equal(2, VantrelLoader.Workspaces[0].Patterns.Count);
+        var warnings = Log.History.Skip(before).Where(l => l.Contains("sheets")).ToList();
+        Assert.Equal(expected == null ? [] : ["warning: " + expected], warnings);
+    }
+
     [Fact]
     public void Material_ids_that_name_no_material_are_reported_once_per_piece()
     {
@@ -106,22 +124,10 @@ public class DamagedDocumentTests : FreshProcessState
         doc.WorkspaceData[0].Name = "Sound";
         doc.PatternData.Add(new PatternFileData { Name = "Sound piece", WorkspaceName = "WS", ParentWorkspaceName = "Sound", ParentName = "Unfold", Indices = [0] });
         CostumeFixtures.AddSeparatePiece(doc, "Fails");
-        WorkspaceBuilder.BeforePieceBuilt = p =>
-        {
-            if (p.Name == "Fails")
-            {
-                throw new InvalidOperationException("simulated fault");
-            }
-        };
-        try
-        {
-            var error = Assert.Throws<WorkspaceBuildException>(() => Build(doc));
-            Assert.Contains("simulated fault", error.Message);
-        }
-        finally
-        {
-            WorkspaceBuilder.BeforePieceBuilt = null;
-        }
+        // The last piece, "Fails", is the one the platform refuses.
+        BuildFault.AtPiece(doc.PatternData.Count, "simulated fault");
+        var error = Assert.Throws<WorkspaceBuildException>(() => Build(doc));
+        Assert.Contains("simulated fault", error.Message);
 
         Assert.Empty(VantrelLoader.Workspaces);
         Assert.Null(VantrelLoader.ActiveWorkspace);

@@ -7,12 +7,15 @@ namespace Vantrel.Tests.Builder;
 public class PieceBuildTests : FreshProcessState
 {
     [Theory]
-    // showTabs, cut sides, tabs, flat mountain dash points, model mountain points
-    [InlineData(0, 14, 0, 20, 20)] // 5 shared folds of length 10: two dashes each, once; twice on the model
-    [InlineData(1, 0, 14, 76, 48)] // every outline side carries a tab and becomes a fold of its own
-    public void Cube_cross_counts_of_meshes_and_line_sets(byte showTabs, int cutSides, int tabs, int mountainDashPoints, int worldMountainPoints)
+    // showTabs, foam, cut sides, tabs, flat mountain dash points, model mountain points
+    [InlineData(0, false, 14, 0, 20, 20)] // 5 shared folds of length 10: two dashes each, once; twice on the model
+    [InlineData(1, false, 0, 14, 76, 48)] // every outline side carries a tab and becomes a fold of its own
+    [InlineData(1, true, 14, 0, 20, 20)]  // for foam no tabs, whatever the workspace asks: every outline side is cut
+    [InlineData(0, true, 14, 0, 20, 20)]
+    public void Cube_cross_counts_of_meshes_and_line_sets(byte showTabs, bool foam, int cutSides, int tabs, int mountainDashPoints, int worldMountainPoints)
     {
-        Build(CostumeFixtures.CubeCross(showTabs));
+        new VantrelLoader().CreateGeometryFromCostumeData(CostumeFixtures.CubeCross(showTabs), foam);
+        Assert.Equal(foam, VantrelLoader.Workspaces[0].BuiltForFoam);
         var piece = OnlyPiece();
 
         Assert.Equal(36, Mesh(piece.patternMesh).vertices.Length);

@@ -40,8 +40,9 @@ public sealed class CutterFileTests : FreshProcessState, IDisposable
     /// </summary>
     private static void CheckSheets(CostumeWorkspace workspace, IReadOnlyList<string> svgFiles, IReadOnlyList<string> dxfFiles, string where, bool marks = false)
     {
-        var settings = workspace.PrintSettings;
-        string w = settings.Width.ToString(CultureInfo.InvariantCulture), h = settings.Height.ToString(CultureInfo.InvariantCulture);
+        // Sheets are printed on the paper the page size stands for, at its exact size.
+        var paper = PaperSize.For(workspace.PrintSettings.Width, workspace.PrintSettings.Height);
+        string w = paper.Width.ToString(CultureInfo.InvariantCulture), h = paper.Height.ToString(CultureInfo.InvariantCulture);
         Assert.Equal(svgFiles.Count, dxfFiles.Count);
         var enclosed = new Dictionary<int, double>();
         var folds = new Dictionary<string, double> { ["Mountain"] = 0, ["Valley"] = 0 };
@@ -70,7 +71,7 @@ public sealed class CutterFileTests : FreshProcessState, IDisposable
                 folds[kind] += lines.Sum(l => l.Length);
             }
 
-            var dxf = new DxfDrawing(dxfFiles[sheet], settings.Height);
+            var dxf = new DxfDrawing(dxfFiles[sheet], paper.Height);
             Assert.Equal(("AC1009", "4"), (dxf.Header["$ACADVER"], dxf.Header["$INSUNITS"]));
             Assert.Equal(marks ? [.. DxfLayers, "REGISTRATION"] : DxfLayers, dxf.LayerColors.Keys.Where(l => l != "0").ToArray());
             AssertSameShapes(cuts.Values.SelectMany(p => p), dxf.Polylines.Where(p => p.Layer == "CUT").Select(p => p.Path), $"{at}, CUT");
@@ -84,9 +85,9 @@ public sealed class CutterFileTests : FreshProcessState, IDisposable
         foreach (var pattern in workspace.Patterns)
         {
             var layout = pattern.Layout!;
-            double paper = PieceOutlineTests.TriangleArea(layout.PaperCorners) + PieceOutlineTests.TriangleArea(layout.PaperTabCorners);
+            double area = PieceOutlineTests.TriangleArea(layout.PaperCorners) + PieceOutlineTests.TriangleArea(layout.PaperTabCorners);
             double cut = enclosed.GetValueOrDefault(layout.Number);
-            Assert.True(Math.Abs(cut - paper) <= 1e-3 * paper, $"{where}, piece {layout.Number}: the cut encloses {cut} mm², the piece and its tabs {paper} mm²");
+            Assert.True(Math.Abs(cut - area) <= 1e-3 * area, $"{where}, piece {layout.Number}: the cut encloses {cut} mm², the piece and its tabs {area} mm²");
         }
         foreach (var (kind, length) in folds)
         {
@@ -120,11 +121,12 @@ public sealed class CutterFileTests : FreshProcessState, IDisposable
 
         var (svg, dxf) = Export(workspace);
 
-        Assert.Equal(4, svg.Count);
+        // Of the four sheets the third holds nothing of a piece, so it is not written.
+        Assert.Equal(["sheet-1.svg", "sheet-2.svg", "sheet-4.svg"], svg.Select(f => Path.GetFileName(f)!).ToArray());
         CheckSheets(workspace, svg, dxf, "the folded cube");
         // The cross runs over the border between the first two sheets: it is cut on both, closed along the border.
         Assert.All(svg.Take(2), file => Assert.Contains(1, new SvgSheet(file).Cuts().Keys));
-        Assert.Equal([2], new SvgSheet(svg[3]).Cuts().Keys);
+        Assert.Equal([2], new SvgSheet(svg[2]).Cuts().Keys);
         var mountain = new SvgSheet(svg[0]).Layers["Mountain"];
         Assert.Equal("3 3", (string?)mountain.Attribute("stroke-dasharray"));
         Assert.Equal("3 3 1.5 3", (string?)new SvgSheet(svg[0]).Layers["Valley"].Attribute("stroke-dasharray"));

@@ -109,7 +109,7 @@ internal sealed class SvgSheet
 
 /// <summary>
 /// A DXF drawing read back by its group codes: header variables, the layer table and the entities we write
-/// (POLYLINE with its VERTEX list, TEXT, SOLID), all turned to page coordinates with y downwards.
+/// (POLYLINE with its VERTEX list, TEXT, SOLID, CIRCLE), all turned to page coordinates with y downwards.
 /// </summary>
 internal sealed class DxfDrawing
 {
@@ -118,6 +118,8 @@ internal sealed class DxfDrawing
     public sealed record Text(string Layer, Vector2 At, float Height, string Value);
 
     public sealed record Solid(string Layer, Vector2[] Corners);
+
+    public sealed record Circle(string Layer, Vector2 Centre, float Radius);
 
     public Dictionary<string, string> Header { get; } = new();
 
@@ -128,6 +130,8 @@ internal sealed class DxfDrawing
     public List<Text> Texts { get; } = new();
 
     public List<Solid> Solids { get; } = new();
+
+    public List<Circle> Circles { get; } = new();
 
     public DxfDrawing(string file, float pageHeight)
     {
@@ -194,6 +198,9 @@ internal sealed class DxfDrawing
                     break;
                 case ("ENTITIES", "SOLID"):
                     Solids.Add(new Solid(fields[8], [Page(D(fields[10]), D(fields[20])), Page(D(fields[11]), D(fields[21])), Page(D(fields[12]), D(fields[22])), Page(D(fields[13]), D(fields[23]))]));
+                    break;
+                case ("ENTITIES", "CIRCLE"):
+                    Circles.Add(new Circle(fields[8], Page(D(fields[10]), D(fields[20])), (float)D(fields[40])));
                     break;
                 case ("ENTITIES", _):
                     Assert.Fail($"{file}: an entity {value} we do not write");

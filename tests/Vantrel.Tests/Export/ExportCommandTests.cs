@@ -2,6 +2,7 @@ using UglyToad.PdfPig;
 using Vantrel.Desktop;
 using Vantrel.Tests.Builder;
 using Vantrel.Tests.Pdo;
+using Vantrel.Tests.Samples;
 
 namespace Vantrel.Tests.Export;
 
@@ -89,6 +90,25 @@ public sealed class ExportCommandTests : FreshProcessState, IDisposable
         Assert.False(Directory.Exists(Path.Combine(folder, "sheets")));
     }
 
+    [Fact]
+    public void Foam_prints_every_piece_with_its_own_outline_and_no_tabs()
+    {
+        var file = Path.Combine(SampleFixtures.SamplesFolder(), "box.vantrel");
+        int Polygons(string dir) => Directory.GetFiles(dir, "*.svg").Sum(f => File.ReadAllText(f).Split("<polygon").Length - 1);
+
+        var card = Path.Combine(folder, "card");
+        Assert.Equal(0, Run(file, "--svg", card).Exit);
+        Assert.All(VantrelLoader.Workspaces, w => Assert.False(w.BuiltForFoam));
+        var foam = Path.Combine(folder, "foam");
+        Assert.Equal(0, Run(file, "--svg", foam, "--foam").Exit);
+        Assert.All(VantrelLoader.Workspaces, w => Assert.True(w.BuiltForFoam));
+
+        // Twelve flat triangles are printed either way; for card eight tabs, each one shape, go round them.
+        Assert.Equal(12, Polygons(foam));
+        Assert.Equal(12 + 8, Polygons(card));
+        Assert.True(ExportCommand.TryParse([file, "--pdf", "a.pdf", "--foam"], out var options, out _) && options.Foam);
+    }
+
     [Theory]
     [InlineData("")]                                   // no file
     [InlineData("{file}")]                             // no output
@@ -97,6 +117,9 @@ public sealed class ExportCommandTests : FreshProcessState, IDisposable
     [InlineData("{file} {file} --pdf a.pdf")]          // two files
     [InlineData("{folder}/absent.pdo --pdf a.pdf")]    // no such file
     [InlineData("{file} --pdf a.pdf --workspace Nope")] // no such workspace
+    [InlineData("{file} --pdf a.pdf --sheets")]         // a sheet list missing
+    [InlineData("{file} --pdf a.pdf --sheets 2-1")]     // a range that runs backwards
+    [InlineData("{file} --pdf a.pdf --sheets 40")]      // a sheet the paper does not have
     public void Bad_requests_fail_with_one_error_line(string args)
     {
         var file = PdoFile();
@@ -111,7 +134,52 @@ public sealed class ExportCommandTests : FreshProcessState, IDisposable
         {
             Assert.Contains("no workspace named \"Nope\"", line);
         }
+        if (args.Contains("--sheets 40"))
+        {
+            Assert.Contains("sheet 40 is not on the paper", line);
+        }
         Assert.False(File.Exists(Path.Combine(Environment.CurrentDirectory, "a.pdf")));
+    }
+
+    [Theory]
+    [InlineData(new string[0], true)]                              // the inked sheets, numbered
+    [InlineData(new[] { "--sheets", "1" }, true)]
+    [InlineData(new[] { "--no-numbers", "--sheets", "all" }, false)]
+    public void Sheets_and_numbers_are_chosen_on_the_command_line(string[] options, bool numbered)
+    {
+        var file = PdoFile();
+        var pdf = Path.Combine(folder, "out.pdf");
+
+        var (exit, _, errors) = Run([file, "--pdf", pdf, .. options]);
+
+        Assert.True(exit == 0, errors);
+        using var document = PdfDocument.Open(pdf);
+        var labels = PdfReading.SheetLabels(document);
+        if (options.Contains("1"))
+        {
+            Assert.StartsWith("sheet 1 of", Assert.Single(labels));
+        }
+        // The file's small pieces lie over one another, so their numbers may run together: some are read, or none.
+        var settings = Vantrel.VantrelLoader.Workspaces[0].PrintSettings;
+        Assert.Equal(numbered, PdfReading.PieceNumbers(document, settings).Count > 0);
+    }
+
+    [Fact]
+    public void Steps_on_the_command_line_print_each_pieces_step()
+    {
+        var file = PdoFile();
+        var (plain, stepped) = (Path.Combine(folder, "plain.pdf"), Path.Combine(folder, "steps.pdf"));
+
+        Assert.Equal(0, Run([file, "--pdf", plain]).Exit);
+        Assert.Equal(0, Run([file, "--pdf", stepped, "--steps"]).Exit);
+
+        static int Steps(string path)
+        {
+            using var document = PdfDocument.Open(path);
+            return document.GetPages().Sum(p => p.GetWords().Count(w => w.Text.Contains("step", StringComparison.Ordinal)));
+        }
+        Assert.Equal(0, Steps(plain));
+        Assert.True(Steps(stepped) > 0);
     }
 
     [Fact]

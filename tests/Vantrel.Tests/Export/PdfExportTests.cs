@@ -29,7 +29,7 @@ public sealed class PdfExportTests : FreshProcessState, IDisposable
     [Fact]
     public void One_page_per_sheet_each_exactly_the_page_size()
     {
-        using var pdf = Export();
+        using var pdf = Export(new ExportOptions { Sheets = SheetSelection.All });
 
         // 105 × 95 mm of pieces on printable areas of 70 × 50 mm: two columns, two rows.
         Assert.Equal(4, pdf.NumberOfPages);
@@ -43,7 +43,7 @@ public sealed class PdfExportTests : FreshProcessState, IDisposable
     [Fact]
     public void Each_sheet_is_labelled_in_its_margin_with_text_from_the_embedded_font()
     {
-        using var pdf = Export();
+        using var pdf = Export(new ExportOptions { Sheets = SheetSelection.All });
 
         var page = pdf.GetPage(2);
         var text = page.Text;
@@ -68,7 +68,7 @@ public sealed class PdfExportTests : FreshProcessState, IDisposable
     [Fact]
     public void Without_numbers_the_printable_area_holds_no_text()
     {
-        using var pdf = Export(new ExportOptions { EdgeNumbers = false });
+        using var pdf = Export(new ExportOptions { Numbers = false });
 
         foreach (var page in pdf.GetPages())
         {
@@ -103,9 +103,10 @@ public sealed class PdfExportTests : FreshProcessState, IDisposable
         var stream = new MemoryStream();
         PatternExport.WritePdf(Printer, workspace, stream, new ExportOptions { Textured = workspace.ShowTextures });
 
-        // A textured piece is drawn with the image as a fill pattern; a plain one leaves none in the file.
-        bool hasPattern = System.Text.Encoding.Latin1.GetString(stream.ToArray()).Contains("/PatternType");
-        Assert.Equal(expectFill, hasPattern);
+        // A textured piece is drawn as a picture of it; a plain one leaves no image in the file.
+        using var pdf = PdfDocument.Open(stream.ToArray());
+        bool hasImage = pdf.GetPages().Any(p => p.GetImages().Any());
+        Assert.Equal(expectFill, hasImage);
     }
 
     [Fact]

@@ -20,9 +20,9 @@ public sealed class PrintControlsTests : IDisposable
         new(file: Path.Combine(SampleFixtures.SamplesFolder(), name));
 
     [Theory]
-    [InlineData(false)] // the pattern view shows no numbers: the sheets carry none
-    [InlineData(true)]  // the numbers are shown: the sheets carry them, paired
-    public void Ctrl_P_asks_where_to_save_and_writes_the_sheets_as_the_view_shows_them(bool numbersShown)
+    [InlineData(false)] // the pattern view shows no numbers
+    [InlineData(true)]  // the numbers are shown
+    public void Ctrl_P_asks_where_to_save_and_writes_the_sheets_with_their_numbers_whatever_the_view_shows(bool numbersShown)
     {
         using var viewer = OpenSample("cone.vantrel");
         var workspace = VantrelLoader.ActiveWorkspace!;
@@ -50,9 +50,11 @@ public sealed class PrintControlsTests : IDisposable
         Assert.Equal($"Wrote 1 page to\n{written}", Ui.Message);
         using var pdf = PdfDocument.Open(written);
         Assert.Equal(VantrelLoader.PaperLayout.SheetColumns * VantrelLoader.PaperLayout.SheetRows, pdf.NumberOfPages);
+        // The view's switch is a view setting: the paper carries piece and edge numbers either way.
         var numbers = PdfReading.PrintedNumbers(pdf, workspace.PrintSettings);
-        Assert.Equal(numbersShown, numbers.Count > 0);
+        Assert.NotEmpty(numbers);
         Assert.All(numbers.GroupBy(n => n), pair => Assert.Equal(2, pair.Count()));
+        Assert.Equal(Enumerable.Range(1, workspace.Patterns.Count), PdfReading.PieceNumbers(pdf, workspace.PrintSettings).Select(p => p.Number).Order());
     }
 
     [Fact]

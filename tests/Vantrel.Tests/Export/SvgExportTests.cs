@@ -14,10 +14,11 @@ public sealed class SvgExportTests : FreshProcessState, IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
+    /// <summary>Every sheet of the cube's grid, empty or not, as the sheet-by-sheet checks need.</summary>
     private IReadOnlyList<string> Export()
     {
         Build(FoldedCube.Document(texture: FoldedCube.Stripes()));
-        return PatternExport.WriteSvg(new SkiaPrintBackend(), VantrelLoader.Workspaces[0], folder);
+        return PatternExport.WriteSvg(new SkiaPrintBackend(), VantrelLoader.Workspaces[0], folder, new ExportOptions { Sheets = SheetSelection.All });
     }
 
     private static XElement Group(XDocument svg, string id) => Assert.Single(svg.Root!.Elements(Svg + "g"), g => (string?)g.Attribute("id") == id);

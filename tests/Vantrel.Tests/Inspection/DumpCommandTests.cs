@@ -170,19 +170,13 @@ public sealed class DumpCommandTests : FreshProcessState, IDisposable
     public void Failed_build_is_one_error_line_instead_of_the_log_and_a_crash()
     {
         var path = WriteFile("one.vantrel", Encoding.UTF8.GetBytes(OneTriangleText()));
-        WorkspaceBuilder.BeforePieceBuilt = _ => throw new InvalidOperationException("piece failed");
-        try
-        {
-            var (exit, output, errors) = Run("--json", "--built", path);
+        BuildFault.AtPiece(1, "piece failed");
 
-            Assert.Equal(1, exit);
-            Assert.Empty(output);
-            Assert.StartsWith($"error: {path}: building the document failed", errors);
-            Assert.Single(errors.TrimEnd('\n').Split('\n'));
-        }
-        finally
-        {
-            WorkspaceBuilder.BeforePieceBuilt = null;
-        }
+        var (exit, output, errors) = Run("--json", "--built", path);
+
+        Assert.Equal(1, exit);
+        Assert.Empty(output);
+        Assert.StartsWith($"error: {path}: building the document failed", errors);
+        Assert.Single(errors.TrimEnd('\n').Split('\n'));
     }
 }

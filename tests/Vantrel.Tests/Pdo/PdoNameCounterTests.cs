@@ -1,18 +1,15 @@
+using Vantrel.Engine;
 using static Vantrel.Pdo.PDOLoader;
 
 namespace Vantrel.Tests.Pdo;
 
-/// <summary>The name counter is process-wide, so nothing else may load a PDO file while these run.</summary>
-[CollectionDefinition(nameof(PdoNameCounterTests), DisableParallelization = true)]
-public class PdoNameCounterCollection;
-
-[Collection(nameof(PdoNameCounterTests))]
+/// <summary>The name counter belongs to the engine session: a fresh one numbers from 1, whatever other sessions load.</summary>
 public class PdoNameCounterTests
 {
     [Fact]
     public void Names_are_numbered_meshes_and_unfold_meshes_first_then_patterns_and_never_repeat()
     {
-        PDOV3Loader.UniqueId.Reset();
+        using var session = EngineSession.Begin();
         var bytes = PdoSamples.Bytes(PdoSamples.Full(6));
 
         var first = PdoSamples.Load(bytes);

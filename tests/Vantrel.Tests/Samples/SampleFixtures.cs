@@ -1,3 +1,6 @@
+using System.Text;
+using Vantrel.Model;
+using Vantrel.Pdo;
 using Vantrel.SampleMaker;
 
 namespace Vantrel.Tests.Samples;
@@ -26,6 +29,23 @@ internal static class SampleFixtures
             return data;
         }
     }
+
+    /// <summary>A committed sample file read as the viewer reads it, by its extension.</summary>
+    public static CostumeFileData Load(string file)
+    {
+        var path = Path.Combine(SamplesFolder(), file);
+        if (file.EndsWith(".pdo", StringComparison.Ordinal))
+        {
+            return new PDOLoader.PDOV3Loader().ReadFromBytes(File.ReadAllBytes(path)) ?? throw new InvalidDataException($"{file} is not a PDO version 3 file");
+        }
+        var doc = new CostumeFileData();
+        new VantrelLoader().LoadCostumeFile(File.ReadAllText(path, Encoding.UTF8), doc);
+        return doc;
+    }
+
+    /// <summary>The names of the committed sample files, text and PDO, in name order.</summary>
+    public static TheoryData<string> Files => new(Directory.GetFiles(SamplesFolder()).Select(Path.GetFileName)
+        .Where(f => f!.EndsWith(".vantrel", StringComparison.Ordinal) || f.EndsWith(".pdo", StringComparison.Ordinal)).Order().Select(f => f!));
 
     /// <summary>The repository's samples/ folder, found by walking up from the test's output folder.</summary>
     public static string SamplesFolder()

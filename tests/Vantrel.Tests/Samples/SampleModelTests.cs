@@ -12,8 +12,12 @@ public class SampleModelTests
         ["cylinder"] = () => Models.Cylinder(),
         ["cone"] = () => Models.Cone(),
         ["dome"] = () => Models.Dome(),
+        ["greaves"] = () => Models.Greaves(),
         ["shell"] = () => Models.ArmourShell(6_000),
     };
+
+    /// <summary>Where each model stands: most around the y axis, the pair of greaves one on each side of it.</summary>
+    private static readonly Dictionary<string, Vector2[]> Axes = new() { ["greaves"] = [new(-75, 0), new(75, 0)] };
 
     public static TheoryData<string> Names => [.. Made.Keys];
 
@@ -49,11 +53,12 @@ public class SampleModelTests
             var drawn = Vector3.Normalize(Vector3.Cross(p[2] - p[0], p[1] - p[0]));
             Assert.True(Vector3.Dot(drawn, n) > 0.999f, $"{name} triangle {t}");
 
-            // Every model stands around the y axis, so a face that is not a lid faces away from it.
+            // Every model stands around an upright axis, so a face that is not a lid faces away from the nearest.
             var centre = (p[0] + p[1] + p[2]) / 3;
+            var axis = Axes.GetValueOrDefault(name, [Vector2.Zero]).MinBy(a => Vector2.Distance(a, new Vector2(centre.X, centre.Z)));
             if (Math.Abs(n.Y) < 0.9f)
             {
-                Assert.True(Vector3.Dot(n, new Vector3(centre.X, 0, centre.Z)) > 0, $"{name} triangle {t} faces inwards");
+                Assert.True(Vector3.Dot(n, new Vector3(centre.X - axis.X, 0, centre.Z - axis.Y)) > 0, $"{name} triangle {t} faces inwards");
             }
         }
     }

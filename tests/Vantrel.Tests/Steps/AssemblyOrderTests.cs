@@ -66,8 +66,8 @@ public sealed class AssemblyOrderTests : FreshProcessState
         var order = AssemblyOrder.Of(workspace);
 
         AssertSound(workspace, order);
-        // Each sample is one closed model: one group, every later piece glued on.
-        Assert.Equal(1, order.GroupCount);
+        // Each sample is one closed model, every later piece glued on, but the greaves, a left and a right leg apart.
+        Assert.Equal(sample.StartsWith("greaves", StringComparison.Ordinal) ? 2 : 1, order.GroupCount);
         for (int start = 1; start <= workspace.Patterns.Count; start++)
         {
             var from = AssemblyOrder.Of(workspace, start);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vantrel.Engine;
 
 namespace Vantrel.Tests.Viewer;
@@ -134,4 +135,103 @@ public sealed class FilePickerTests : IDisposable
         Assert.Empty(chosen);
     }
 
+    private static Vector2 Centre(PixelRect r) => ViewerHarness.Centre(r);
+
+    private static Vector2 RowOf(string name) =>
+        Centre(FilePicker.Layout.Row(FilePicker.Entries.FindIndex(e => e.Name == name) - FilePicker.ScrollOffset));
+
+    public static TheoryData<string, DialogPart, int> Parts => new()
+    {
+        // where the pointer is, and the part under it
+        { "ok", DialogPart.Ok, -1 },
+        { "cancel", DialogPart.Cancel, -1 },
+        { "filter", DialogPart.Filter, -1 },
+        { "row 0", DialogPart.Row, 0 },
+        { "row 4", DialogPart.Row, 4 },
+        { "row past the last entry", DialogPart.None, -1 },
+        { "title bar", DialogPart.None, -1 },
+        { "path field", DialogPart.None, -1 },
+        { "outside the panel", DialogPart.None, -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Parts))]
+    public void Hit_test_names_the_part_under_the_pointer(string where, DialogPart part, int entry)
+    {
+        var layout = FilePicker.Layout;
+        var p = where switch
+        {
+            "ok" => Centre(layout.OkButton),
+            "cancel" => Centre(layout.CancelButton),
+            "filter" => Centre(layout.FilterSelector),
+            "row 0" => Centre(layout.Row(0)),
+            "row 4" => Centre(layout.Row(4)),
+            "row past the last entry" => Centre(layout.Row(5)),
+            "title bar" => Centre(layout.TitleBar),
+            "path field" => Centre(layout.PathField),
+            _ => new Vector2(layout.Panel.x - 5, layout.Panel.y - 5),
+        };
+
+        Assert.Equal((part, entry), FilePicker.HitTest(p));
+        FilePicker.Close();
+        Assert.Equal((DialogPart.None, -1), FilePicker.HitTest(p));
+    }
+
+    [Fact]
+    public void Mouse_selects_walks_folders_and_filters_and_confirms_a_double_clicked_file()
+    {
+        // A single click selects; a double-click on a folder enters it, and on ".." leaves it.
+        viewer.Click(RowOf("a.vantrel"));
+        Assert.Equal("a.vantrel", FilePicker.Entries[FilePicker.SelectedIndex].Name);
+        Assert.Empty(chosen);
+        viewer.Click(RowOf("sub"));
+        viewer.Click(RowOf("sub"), doubleClick: true);
+        Assert.Equal(Path.Combine(root, "sub"), FilePicker.CurrentFolder);
+        viewer.Click(RowOf(".."));
+        viewer.Click(RowOf(".."), doubleClick: true);
+        Assert.Equal(root, FilePicker.CurrentFolder);
+
+        // The filter selector steps to the all-files filter and back.
+        viewer.Click(Centre(FilePicker.Layout.FilterSelector));
+        Assert.Contains("notes.txt", Listed);
+        viewer.Click(Centre(FilePicker.Layout.FilterSelector));
+        Assert.DoesNotContain("notes.txt", Listed);
+
+        // A press on a row released elsewhere only selects, even as the second press of a double-click.
+        viewer.Press(RowOf("c.pdo"), doubleClick: true);
+        viewer.Release(Centre(FilePicker.Layout.OkButton));
+        Assert.True(FilePicker.IsDialogOpen);
+        Assert.Equal("c.pdo", FilePicker.Entries[FilePicker.SelectedIndex].Name);
+
+        viewer.Click(RowOf("c.pdo"));
+        viewer.Click(RowOf("c.pdo"), doubleClick: true);
+        Assert.False(FilePicker.IsDialogOpen);
+        Assert.Equal([Path.Combine(root, "c.pdo")], chosen);
+    }
+
+    [Fact]
+    public void OK_confirms_the_selected_file_and_Cancel_cancels()
+    {
+        viewer.Click(RowOf("B.QEL"));
+        viewer.Click(Centre(FilePicker.Layout.OkButton));
+        Assert.Equal([Path.Combine(root, "B.QEL")], chosen);
+
+        FilePicker.ShowLoadDialog(chosen.Add, () => cancels++, false, root, "t", "OK");
+        viewer.Click(Centre(FilePicker.Layout.CancelButton));
+        Assert.False(FilePicker.IsDialogOpen);
+        Assert.Equal(1, cancels);
+        Assert.Single(chosen);
+    }
+
+    [Fact]
+    public void Dropping_a_file_on_the_open_dialog_chooses_it_there()
+    {
+        var path = Path.Combine(root, "a.vantrel");
+        viewer.Frame(new InputSnapshot { MousePosition = new Vector2(5, 5), DroppedFiles = [path] });
+
+        // Chosen in the dialog once, and not opened a second time beside it.
+        Assert.Equal([path], chosen);
+        Assert.False(FilePicker.IsDialogOpen);
+        Assert.Null(Ui.Message);
+    }
 }

@@ -251,15 +251,9 @@ public sealed class OpenFileTests : IDisposable
     {
         using var viewer = WithDocument();
         var doc = CostumeFixtures.CubeCross();
-        WorkspaceBuilder.BeforePieceBuilt = _ => throw new InvalidOperationException("simulated fault");
-        try
-        {
-            ViewerHarness.Opener.Show(doc, "broken.vantrel", ViewerHarness.Dropdown);
-        }
-        finally
-        {
-            WorkspaceBuilder.BeforePieceBuilt = null;
-        }
+        BuildFault.AtPiece(1, "simulated fault");
+
+        ViewerHarness.Opener.Show(doc, "broken.vantrel", ViewerHarness.Dropdown);
 
         Assert.Empty(VantrelLoader.Workspaces);
         Assert.False(ViewerHarness.Object("Dropdown").activeSelf);

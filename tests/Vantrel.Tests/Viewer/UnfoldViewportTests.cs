@@ -7,7 +7,9 @@ namespace Vantrel.Tests.Viewer;
 
 public class UnfoldViewportTests
 {
-    private static readonly PieceFixture.Piece Left = PieceFixture.At(20, 20, 60, new Vector3(-100, 0, 0));
+    // Its source triangles face away from the start view's -z, so turning the model camera to either one moves it.
+    private static readonly PieceFixture.Piece Left =
+        PieceFixture.At(20, 20, 60, new Vector3(-100, 0, 0)) with { Normal0 = new Vector3(0, 0.6f, 0.8f), Normal1 = new Vector3(-0.8f, 0, 0.6f) };
 
     // Source triangle 1 of this piece faces (0.6, 0, -0.8) on the model.
     private static readonly PieceFixture.Piece Right =

@@ -7,20 +7,21 @@ using Vantrel.Viewer;
 namespace Vantrel.Tests.Viewer;
 
 /// <summary>
-/// Drives the real frame loop of the main scene with scripted input: each call is one frame. The pointer
-/// and the button state carry over from frame to frame, as a mouse's would.
+/// Drives the real frame loop of the main scene with scripted input, in an engine session of its own: each
+/// call is one frame, followed by the window's own shortcuts as the program runs them. The pointer and the
+/// button state carry over from frame to frame, as a mouse's would.
 /// </summary>
 internal sealed class ViewerHarness : IDisposable
 {
+    private readonly EngineSession.Scope session;
     private Vector2 pointer;
     private bool held;
 
     public ViewerHarness(int width = 1280, int height = 720, string? file = null, bool startScreen = false)
     {
         (Width, Height) = (width, height);
-        ViewerApp.ResetProcessState();
+        session = EngineSession.Begin();
         Log.Output = TextWriter.Null;
-        Log.ClearHistory();
         if (startScreen)
         {
             ViewerApp.Open(new SkiaPrintBackend());
@@ -53,7 +54,11 @@ internal sealed class ViewerHarness : IDisposable
         return new Vector2(p.X, p.Y);
     }
 
-    public void Frame(InputSnapshot input) => SceneManager.RunFrame(input, Width, Height);
+    public void Frame(InputSnapshot input)
+    {
+        SceneManager.RunFrame(input, Width, Height);
+        ViewerApp.AfterFrame(input);
+    }
 
     private InputSnapshot Now() => new() { MousePosition = pointer, MouseHeld = held };
 
@@ -133,9 +138,5 @@ internal sealed class ViewerHarness : IDisposable
         return this;
     }
 
-    public void Dispose()
-    {
-        ViewerApp.ResetProcessState();
-        Log.Output = Console.Error;
-    }
+    public void Dispose() => session.Dispose();
 }

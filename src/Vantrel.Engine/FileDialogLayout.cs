@@ -1,12 +1,10 @@
-using Vantrel.Engine;
-
-namespace Vantrel.Desktop.Ui;
+namespace Vantrel.Engine;
 
 /// <summary>
 /// Where the parts of the file dialog lie, in the engine's bottom-left pixels, derived from its panel. One
-/// layout serves drawing and mouse hit tests, so what is seen is what is clicked.
+/// layout serves the backend's drawing and the dialog's own mouse hit tests, so what is seen is what is clicked.
 /// </summary>
-internal readonly record struct FileDialogLayout(
+public readonly record struct FileDialogLayout(
     PixelRect Panel,
     PixelRect TitleBar,
     PixelRect FolderLine,

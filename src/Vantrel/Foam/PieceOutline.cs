@@ -1,0 +1,287 @@
+using System.Numerics;
+using Vantrel.Workspace;
+
+namespace Vantrel.Foam;
+
+/// <summary>
+/// A piece's own outline on the flat, without tabs: the sides of its flat triangles that no other triangle of
+/// the piece shares, with what a congruence test needs of it: area, centroid and perimeter (which no rigid
+/// placement changes), points sampled along it, and a grid over its sides for nearness tests.
+/// </summary>
+internal sealed class PieceOutline
+{
+    /// <summary>Flat corners closer than this (pattern units, millimetres) are one point.</summary>
+    private const double SamePoint = 0.01;
+
+    /// <summary>Points are sampled along the outline at most this far apart.</summary>
+    private const double SampleStep = 0.5;
+
+    /// <summary>An outline needing more grid entries than this comes from damaged coordinates; such a piece is not compared.</summary>
+    private const long MostGridEntries = 4_000_000;
+
+    private readonly (Point A, Point B)[] sides;
+    private readonly Dictionary<(long, long), List<int>> grid = new();
+    private readonly double cell;
+    private readonly double reach;
+
+    private PieceOutline((Point, Point)[] sides, Point[] corners, double area, Point centroid, double perimeter, double reach, double cell)
+    {
+        this.sides = sides;
+        Corners = corners;
+        Area = area;
+        Centroid = centroid;
+        Perimeter = perimeter;
+        this.reach = reach;
+        this.cell = cell;
+        Samples = Sample(sides);
+        Radius = corners.Max(c => (c - centroid).Length);
+    }
+
+    public Point[] Corners { get; }
+
+    public Point[] Samples { get; }
+
+    public double Area { get; }
+
+    public Point Centroid { get; }
+
+    public double Perimeter { get; }
+
+    /// <summary>How far the farthest corner lies from the centroid.</summary>
+    public double Radius { get; }
+
+    /// <summary>The outline of a piece, or null for one with no area or with coordinates that are not numbers.</summary>
+    public static PieceOutline? Of(PieceLayout piece, double tolerance)
+    {
+        var flat = piece.FlatCorners;
+        int count = piece.TriangleCount;
+        double area = 0, cx = 0, cy = 0;
+        var min = new Point(double.MaxValue, double.MaxValue);
+        var max = new Point(double.MinValue, double.MinValue);
+        for (int t = 0; t < count; t++)
+        {
+            Point a = new(flat[3 * t]), b = new(flat[3 * t + 1]), c = new(flat[3 * t + 2]);
+            double twice = Math.Abs(Point.Cross(b - a, c - a));
+            if (!double.IsFinite(twice) || !a.IsFinite || !b.IsFinite || !c.IsFinite)
+            {
+                return null;
+            }
+            area += twice / 2;
+            cx += twice / 2 * (a.X + b.X + c.X) / 3;
+            cy += twice / 2 * (a.Y + b.Y + c.Y) / 3;
+            foreach (var p in new[] { a, b, c })
+            {
+                min = Point.Min(min, p);
+                max = Point.Max(max, p);
+            }
+        }
+        if (!(area > 0))
+        {
+            return null;
+        }
+        var sides = Boundary(flat, count);
+        if (sides.Count == 0)
+        {
+            return null;
+        }
+        double perimeter = sides.Sum(s => (s.B - s.A).Length);
+        double extent = Math.Max(max.X - min.X, max.Y - min.Y);
+        double cell = Math.Max(4 * tolerance, Math.Max(1.0, extent / 1024));
+        if (perimeter / cell * 18 + sides.Count * 9 > MostGridEntries)
+        {
+            return null;
+        }
+        var corners = sides.SelectMany(s => new[] { s.A, s.B }).Distinct().ToArray();
+        double reach = Math.Max(Math.Max(Math.Abs(min.X), Math.Abs(max.X)), Math.Max(Math.Abs(min.Y), Math.Abs(max.Y)));
+        var outline = new PieceOutline([.. sides], corners, area, new Point(cx / area, cy / area), perimeter, reach, cell);
+        outline.FillGrid();
+        return outline;
+    }
+
+    /// <summary>Whether some side of the outline passes within <paramref name="tolerance"/> of the point (the tolerance the grid was made for, or less).</summary>
+    public bool Near(Point p, double tolerance)
+    {
+        if (!grid.TryGetValue(CellOf(p), out var list))
+        {
+            return false;
+        }
+        foreach (int i in list)
+        {
+            if (Point.DistanceToSegment(p, sides[i].A, sides[i].B) <= tolerance)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The grid's cell size: how far <see cref="Near"/> and <see cref="NearestCorner"/> can look.</summary>
+    public double Cell => cell;
+
+    /// <summary>The outline's corner nearest to the point within <paramref name="within"/> (at most one cell), if any.</summary>
+    public Point? NearestCorner(Point p, double within)
+    {
+        Point? best = null;
+        double bestDistance = Math.Min(within, cell);
+        if (grid.TryGetValue(CellOf(p), out var list))
+        {
+            foreach (int i in list)
+            {
+                foreach (var c in new[] { sides[i].A, sides[i].B })
+                {
+                    double d = (c - p).Length;
+                    if (d <= bestDistance)
+                    {
+                        (best, bestDistance) = (c, d);
+                    }
+                }
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Sides that one triangle has and no other shares, matched either way round at <see cref="SamePoint"/>.</summary>
+    private static List<(Point A, Point B)> Boundary(ReadOnlySpan<Vector3> flat, int count)
+    {
+        var byCell = new Dictionary<(long, long), List<int>>();
+        var ends = new (Point A, Point B)[3 * count];
+        for (int i = 0; i < ends.Length; i++)
+        {
+            int t = i / 3, k = i % 3;
+            ends[i] = (new Point(flat[3 * t + k]), new Point(flat[3 * t + (k + 1) % 3]));
+            var key = Key((ends[i].A + ends[i].B) / 2);
+            if (!byCell.TryGetValue(key, out var list))
+            {
+                byCell[key] = list = new();
+            }
+            list.Add(i);
+        }
+        var boundary = new List<(Point, Point)>();
+        for (int i = 0; i < ends.Length; i++)
+        {
+            var (a, b) = ends[i];
+            if ((b - a).Length <= SamePoint)
+            {
+                continue;
+            }
+            var (cx, cy) = Key((a + b) / 2);
+            bool shared = false;
+            for (long dx = -1; dx <= 1 && !shared; dx++)
+            {
+                for (long dy = -1; dy <= 1 && !shared; dy++)
+                {
+                    if (!byCell.TryGetValue((cx + dx, cy + dy), out var list))
+                    {
+                        continue;
+                    }
+                    foreach (int j in list)
+                    {
+                        var (c, d) = ends[j];
+                        if (j / 3 != i / 3 && (((c - b).Length <= SamePoint && (d - a).Length <= SamePoint) ||
+                            ((c - a).Length <= SamePoint && (d - b).Length <= SamePoint)))
+                        {
+                            shared = true;
+                            break;
+                        }
+                    }
+                }
+            }
+            if (!shared)
+            {
+                boundary.Add((a, b));
+            }
+        }
+        return boundary;
+
+        static (long, long) Key(Point p) => ((long)Math.Floor(p.X / SamePoint), (long)Math.Floor(p.Y / SamePoint));
+    }
+
+    /// <summary>Corners, middles, and points at most <see cref="SampleStep"/> apart along every side.</summary>
+    private static Point[] Sample((Point A, Point B)[] sides)
+    {
+        var samples = new List<Point>();
+        foreach (var (a, b) in sides)
+        {
+            int steps = Math.Max(2, (int)Math.Ceiling((b - a).Length / SampleStep));
+            for (int s = 0; s < steps; s++)
+            {
+                samples.Add(a + (b - a) * ((double)s / steps));
+            }
+        }
+        return [.. samples];
+    }
+
+    /// <summary>Every side goes into each cell within one cell of it, so a point's own cell holds every side near it.</summary>
+    private void FillGrid()
+    {
+        for (int i = 0; i < sides.Length; i++)
+        {
+            var (a, b) = sides[i];
+            int steps = Math.Max(1, (int)Math.Ceiling((b - a).Length / (cell / 2)));
+            var seen = new HashSet<(long, long)>();
+            for (int s = 0; s <= steps; s++)
+            {
+                var (x, y) = CellOf(a + (b - a) * ((double)s / steps));
+                for (long dx = -1; dx <= 1; dx++)
+                {
+                    for (long dy = -1; dy <= 1; dy++)
+                    {
+                        var key = (x + dx, y + dy);
+                        if (seen.Add(key))
+                        {
+                            if (!grid.TryGetValue(key, out var list))
+                            {
+                                grid[key] = list = new();
+                            }
+                            list.Add(i);
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    private (long, long) CellOf(Point p)
+    {
+        double x = Math.Floor(p.X / cell), y = Math.Floor(p.Y / cell);
+        // A point far outside the outline falls in a cell no side reaches.
+        double limit = 4 * (reach / cell + 2);
+        return Math.Abs(x) <= limit && Math.Abs(y) <= limit ? ((long)x, (long)y) : (long.MinValue, long.MinValue);
+    }
+}
+
+/// <summary>A point or offset of the flat, in double precision.</summary>
+internal readonly record struct Point(double X, double Y)
+{
+    public Point(Vector3 v) : this(v.X, v.Y)
+    {
+    }
+
+    public double Length => Math.Sqrt(X * X + Y * Y);
+
+    public bool IsFinite => double.IsFinite(X) && double.IsFinite(Y);
+
+    public static Point operator +(Point a, Point b) => new(a.X + b.X, a.Y + b.Y);
+
+    public static Point operator -(Point a, Point b) => new(a.X - b.X, a.Y - b.Y);
+
+    public static Point operator *(Point a, double s) => new(a.X * s, a.Y * s);
+
+    public static Point operator /(Point a, double s) => new(a.X / s, a.Y / s);
+
+    public static double Cross(Point a, Point b) => a.X * b.Y - a.Y * b.X;
+
+    public static double Dot(Point a, Point b) => a.X * b.X + a.Y * b.Y;
+
+    public static Point Min(Point a, Point b) => new(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y));
+
+    public static Point Max(Point a, Point b) => new(Math.Max(a.X, b.X), Math.Max(a.Y, b.Y));
+
+    public static double DistanceToSegment(Point p, Point a, Point b)
+    {
+        var ab = b - a;
+        double lengthSquared = Dot(ab, ab);
+        double t = lengthSquared > 0 ? Math.Clamp(Dot(p - a, ab) / lengthSquared, 0, 1) : 0;
+        return (p - (a + ab * t)).Length;
+    }
+}

@@ -1,0 +1,61 @@
+using Vantrel.Engine;
+
+namespace Vantrel.Viewer;
+
+/// <summary>What a key does in the viewer, whichever behaviour acts on it.</summary>
+public enum Shortcut
+{
+    /// <summary>Ctrl+O: the file dialog.</summary>
+    Open,
+
+    /// <summary>Ctrl+P: the sheets as a PDF file.</summary>
+    ExportPdf,
+
+    /// <summary>Home, with or without Ctrl: both cameras back to the view after loading.</summary>
+    ResetView,
+
+    /// <summary>N without Ctrl: piece and edge numbers on or off.</summary>
+    Numbers,
+
+    /// <summary>Ctrl+F, or "/": the search.</summary>
+    Search,
+}
+
+/// <summary>The viewer's keyboard shortcuts: the one map from a frame's keys to what they ask for.</summary>
+public static class Shortcuts
+{
+    /// <summary>Each shortcut's key, and whether Ctrl must be held (true), must not be (false), or either (null).</summary>
+    private static readonly (Shortcut Shortcut, Key Key, bool? Control)[] Map =
+    [
+        (Shortcut.Open, Key.O, true),
+        (Shortcut.ExportPdf, Key.P, true),
+        (Shortcut.ResetView, Key.Home, null),
+        (Shortcut.Numbers, Key.N, false),
+        (Shortcut.Search, Key.F, true),
+        (Shortcut.Search, Key.Slash, null),
+    ];
+
+    /// <summary>Whether this frame's keys ask for <paramref name="shortcut"/>.</summary>
+    public static bool Asks(InputSnapshot input, Shortcut shortcut)
+    {
+        // "/" is a character on some keyboards and a key of its own on others: typing it counts whatever key
+        // made it, and the slash key counts when it typed nothing else.
+        if (shortcut == Shortcut.Search && input.TypedText.Contains('/'))
+        {
+            return true;
+        }
+        foreach (var (mapped, key, control) in Map)
+        {
+            if (mapped == shortcut && input.KeysPressed.Contains(key) && (control == null || control == input.Control)
+                && (key != Key.Slash || input.TypedText.Length == 0))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Every shortcut this frame's keys ask for, in the order of <see cref="Shortcut"/>.</summary>
+    public static IReadOnlyList<Shortcut> Of(InputSnapshot input) =>
+        Enum.GetValues<Shortcut>().Where(s => Asks(input, s)).ToArray();
+}
