@@ -43,6 +43,28 @@ public sealed partial class PrintJob
     }
 
     /// <summary>
+    /// What the sheet grid covers: the pieces' extent as the pattern view lays it out, and with registration marks,
+    /// whose smaller printable area lays the sheets out again, everything drawn for the pieces, tabs and turned
+    /// pieces included, so that the new grid's last sheets do not cut off a tab the old one had room for.
+    /// </summary>
+    private static Vector2 ExtentFor(CostumeWorkspace workspace, ExportOptions options)
+    {
+        var extent = workspace.Dimensions;
+        if (options.Registration == null)
+        {
+            return extent;
+        }
+        foreach (var pattern in workspace.Patterns)
+        {
+            if (pattern.Layout is { } layout && float.IsFinite(layout.PaperMax.X) && float.IsFinite(layout.PaperMax.Y))
+            {
+                extent = Vector2.Max(extent, layout.PaperMax);
+            }
+        }
+        return extent;
+    }
+
+    /// <summary>
     /// Where the check line goes when registration marks are printed: between the printable area and the marks'
     /// band, starting clear of the bottom-left L, so a cutter's sensor never takes it for a mark.
     /// </summary>

@@ -87,7 +87,7 @@ public sealed partial class PrintJob
         var paper = PaperSize.For(settings.Width, settings.Height);
         options.Registration?.Check(paper.Width, paper.Height);
         settings = SettingsFor(settings, options);
-        var grid = PaperLayout.ComputePaperGrid(settings, workspace.Dimensions);
+        var grid = PaperLayout.ComputePaperGrid(settings, ExtentFor(workspace, options));
         if (!(grid.PrintableWidth > 0 && grid.PrintableHeight > 0))
         {
             throw new ExportException(F($"workspace \"{workspace.Name}\" leaves no printable area: pages of {settings.Width} × {settings.Height} mm with margins of {settings.HorizontalMargin} and {settings.VerticalMargin} mm"));

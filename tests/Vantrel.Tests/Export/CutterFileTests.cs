@@ -138,7 +138,7 @@ public sealed class CutterFileTests : FreshProcessState, IDisposable
 
     [Theory]
     [MemberData(nameof(Samples))]
-    public void Every_workspace_of_every_sample_passes_the_cutter_checks(string stem)
+    public void Every_workspace_of_every_sample_passes_the_cutter_checks_with_and_without_marks(string stem)
     {
         var sample = SampleFixtures.Sample(stem);
         var samples = SampleFixtures.SamplesFolder();
@@ -154,6 +154,13 @@ public sealed class CutterFileTests : FreshProcessState, IDisposable
                 VantrelLoader.ActiveWorkspace = workspace;
                 var (svg, dxf) = Export(workspace, name: $"{name}-{n++}");
                 CheckSheets(workspace, svg, dxf, $"{name}, \"{workspace.Name}\"");
+
+                // With registration marks, on the exact paper the page size stands for.
+                var marks = new RegistrationMarks();
+                (svg, dxf) = Export(workspace, new ExportOptions { Registration = marks }, name: $"{name}-{n++}");
+                CheckSheets(workspace, svg, dxf, $"{name}, \"{workspace.Name}\" with marks", marks: true);
+                var paper = PaperSize.For(workspace.PrintSettings.Width, workspace.PrintSettings.Height);
+                Assert.All(svg, file => AssertClearOfMarks(new SvgSheet(file), marks.Shapes(paper.Width, paper.Height), file));
             }
         }
     }
@@ -226,15 +233,7 @@ public sealed class CutterFileTests : FreshProcessState, IDisposable
             // Filled as fans of triangles: two for the square, four for each L.
             Assert.Equal(2 + 4 + 4, drawing.Solids.Count(s => s.Layer == "REGISTRATION"));
 
-            // No piece comes within 5 mm of a mark: not its cut, its folds or its tabs.
-            var pieces = sheetSvg.Cuts().Values.SelectMany(p => p).Concat(sheetSvg.Folds("Mountain")).Concat(sheetSvg.Folds("Valley"))
-                .SelectMany(p => p.Points).Concat(sheetSvg.Polygons("Tabs").SelectMany(t => t));
-            foreach (var point in pieces)
-            {
-                Assert.All(expected, mark => Assert.True(DistanceTo(mark, point) >= RegistrationMarks.Clearance - 1e-3f, $"sheet {sheet + 1}: {point} is {DistanceTo(mark, point)} mm from a mark"));
-            }
-            var check = sheetSvg.Layers["Labels"].Elements(SvgSheet.Svg + "line").Select(l => new Vector2(SvgSheet.F((string)l.Attribute("x1")!), SvgSheet.F((string)l.Attribute("y1")!)));
-            Assert.All(check, p => Assert.All(expected, mark => Assert.True(DistanceTo(mark, p) >= 3f, $"the check line at {p} crowds a mark")));
+            AssertClearOfMarks(sheetSvg, expected, $"sheet {sheet + 1}");
         }
     }
 
@@ -269,6 +268,19 @@ public sealed class CutterFileTests : FreshProcessState, IDisposable
         Assert.EndsWith("· Dôme № 100%%  second \\U+0041 line", label.Value);
         Assert.Contains(lines, l => l.Contains("Dôme \\U+2116 100%%%%%%  second \\U+005CU+0041 line", StringComparison.Ordinal));
         Assert.Contains(new SvgSheet(svg[0]).Layers["Labels"].Elements(SvgSheet.Svg + "text"), t => t.Value.EndsWith("Dôme № 100%%\nsecond \\U+0041 line", StringComparison.Ordinal));
+    }
+
+    /// <summary>No piece comes within 5 mm of a mark (not its cut, its folds or its tabs), and the check line stays clear of them too.</summary>
+    private static void AssertClearOfMarks(SvgSheet sheet, IReadOnlyList<Vector2[]> marks, string where)
+    {
+        var pieces = sheet.Cuts().Values.SelectMany(p => p).Concat(sheet.Folds("Mountain")).Concat(sheet.Folds("Valley"))
+            .SelectMany(p => p.Points).Concat(sheet.Polygons("Tabs").SelectMany(t => t));
+        foreach (var point in pieces)
+        {
+            Assert.All(marks, mark => Assert.True(DistanceTo(mark, point) >= RegistrationMarks.Clearance - 1e-3f, $"{where}: {point} is {DistanceTo(mark, point)} mm from a mark"));
+        }
+        var check = sheet.Layers["Labels"].Elements(SvgSheet.Svg + "line").Select(l => new Vector2(SvgSheet.F((string)l.Attribute("x1")!), SvgSheet.F((string)l.Attribute("y1")!)));
+        Assert.All(check, p => Assert.All(marks, mark => Assert.True(DistanceTo(mark, p) >= 3f, $"{where}: the check line at {p} crowds a mark")));
     }
 
     private static Vector2 Mm(UglyToad.PdfPig.Core.PdfPoint p, double pageHeight) =>
