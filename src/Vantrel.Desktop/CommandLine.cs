@@ -4,11 +4,12 @@ namespace Vantrel.Desktop;
 public static class CommandLine
 {
     public const string Usage =
-        "usage: vantrel [FILE]\n" +
+        "usage: vantrel [FILE [--scale PCT]]\n" +
         "       vantrel dump [--json] [--built] FILE\n" +
         "       vantrel render FILE --out shot.png [--size 1280x720] [--select N] [--foam] [--numbers]\n" +
         "       vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR [--workspace NAME] [--sheets all|inked|LIST] [--plain] [--no-numbers] [--foam] [--steps]\n" +
-        "       vantrel steps FILE [--workspace NAME] [--start PIECE]";
+        "       vantrel steps FILE [--workspace NAME] [--start PIECE]\n" +
+        "       vantrel measure FILE [--workspace NAME] [--scale PCT | --fit-height MM | --fit-width MM] [--section-at Y]";
 
     public static int Run(string[] args)
     {
@@ -28,6 +29,10 @@ public static class CommandLine
         if (args.Length > 0 && args[0] == "steps")
         {
             return StepsCommand.Run(args[1..]);
+        }
+        if (args.Length > 0 && args[0] == "measure")
+        {
+            return MeasureCommand.Run(args[1..]);
         }
         if (args.Length > 0 && args[0] == "render")
         {

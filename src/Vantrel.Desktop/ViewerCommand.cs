@@ -1,26 +1,22 @@
 using Raylib_cs;
 using Vantrel.Desktop.Window;
 using Vantrel.Engine;
+using Vantrel.Workspace;
 
 namespace Vantrel.Desktop;
 
-/// <summary>`vantrel [FILE]`: opens the viewer window, with FILE straight into the main scene with FILE loaded.</summary>
+/// <summary>`vantrel [FILE [--scale PCT]]`: opens the viewer window, with FILE straight into the main scene with FILE loaded at that scale.</summary>
 public static class ViewerCommand
 {
     public static int Run(string[] args)
     {
-        if (args.Length > 1)
-        {
-            return CommandLine.Fail("the viewer opens one FILE at most\n" + CommandLine.Usage);
-        }
-        string? file = args.Length == 1 ? args[0] : null;
-        if (file != null && file.StartsWith('-'))
-        {
-            return CommandLine.Fail($"unknown option {file}");
-        }
-        if (file != null && FileProblem(file) is { } problem)
+        if (!TryParse(args, out string? file, out float scale, out string problem))
         {
             return CommandLine.Fail(problem);
+        }
+        if (file != null && FileProblem(file) is { } fileProblem)
+        {
+            return CommandLine.Fail(fileProblem);
         }
         if (DisplayCheck.Problem() is { } noDisplay)
         {
@@ -38,7 +34,7 @@ public static class ViewerCommand
         {
             Raylib.SetTargetFPS(60);
             using var host = new DesktopHost();
-            ViewerLink.Start(host, file == null ? null : Path.GetFullPath(file));
+            ViewerLink.Start(host, file == null ? null : Path.GetFullPath(file), scale);
             while (!Raylib.WindowShouldClose())
             {
                 host.RunWindowFrame();
@@ -51,6 +47,48 @@ public static class ViewerCommand
         {
             AppWindow.Close();
         }
+    }
+
+    /// <summary>`[FILE [--scale PCT]]`: the document to open and the document scale to build it at (1 for 100 %).</summary>
+    internal static bool TryParse(string[] args, out string? file, out float scale, out string problem)
+    {
+        (file, scale, problem) = (null, 1, "");
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--scale")
+            {
+                if (i + 1 >= args.Length)
+                {
+                    problem = "--scale needs a percentage, such as 120";
+                    return false;
+                }
+                if (MeasureCommand.ParsePercent(args[++i], out problem) is not { } percent)
+                {
+                    return false;
+                }
+                scale = DocumentScale.FromPercent(percent);
+            }
+            else if (args[i].StartsWith('-'))
+            {
+                problem = $"unknown option {args[i]}";
+                return false;
+            }
+            else if (file != null)
+            {
+                problem = "the viewer opens one FILE at most\n" + CommandLine.Usage;
+                return false;
+            }
+            else
+            {
+                file = args[i];
+            }
+        }
+        if (file == null && scale != 1)
+        {
+            problem = "--scale needs a FILE to scale";
+            return false;
+        }
+        return true;
     }
 
     /// <summary>Why a document named on the command line cannot be opened, or null when it is a readable file.</summary>

@@ -12,11 +12,11 @@ namespace Vantrel.Desktop;
 /// </summary>
 internal static class ViewerLink
 {
-    /// <summary>Starts the viewer in the window: the start screen, or the main scene with the file loaded.</summary>
-    public static void Start(DesktopHost host, string? file)
+    /// <summary>Starts the viewer in the window: the start screen, or the main scene with the file loaded at a document scale.</summary>
+    public static void Start(DesktopHost host, string? file, float scale = 1)
     {
         host.AfterFrame = ViewerApp.AfterFrame;
-        ViewerApp.Open(new SkiaPrintBackend(), file);
+        ViewerApp.Open(new SkiaPrintBackend(), file, scale);
     }
 
     /// <summary>The main scene with the file loaded as its first frame starts, in foam mode and with the numbers shown when asked.</summary>

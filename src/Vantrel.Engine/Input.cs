@@ -37,6 +37,7 @@ public enum Key
     PageDown,
     O,
     F,
+    M,
     N,
     P,
     S,

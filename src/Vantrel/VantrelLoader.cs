@@ -49,11 +49,17 @@ public class VantrelLoader
     /// <inheritdoc cref="MissingDataCompletion.GenerateMissingData(CostumeFileData)"/>
     public static void GenerateMissingData(CostumeFileData data) => MissingDataCompletion.GenerateMissingData(data);
 
-    /// <inheritdoc cref="WorkspaceRegistry.ReplaceFrom(CostumeFileData, bool)"/>
+    /// <inheritdoc cref="WorkspaceRegistry.ReplaceFrom(CostumeFileData, bool, float)"/>
     public void CreateGeometryFromCostumeData(CostumeFileData data) => WorkspaceRegistry.ReplaceFrom(data);
 
-    /// <inheritdoc cref="WorkspaceRegistry.ReplaceFrom(CostumeFileData, bool)"/>
+    /// <inheritdoc cref="WorkspaceRegistry.ReplaceFrom(CostumeFileData, bool, float)"/>
     public void CreateGeometryFromCostumeData(CostumeFileData data, bool foam) => WorkspaceRegistry.ReplaceFrom(data, foam);
+
+    /// <inheritdoc cref="WorkspaceRegistry.ReplaceFrom(CostumeFileData, bool, float)"/>
+    public void CreateGeometryFromCostumeData(CostumeFileData data, float scale) => WorkspaceRegistry.ReplaceFrom(data, WorkspaceRegistry.FoamOn, scale);
+
+    /// <inheritdoc cref="WorkspaceRegistry.ReplaceFrom(CostumeFileData, bool, float)"/>
+    public void CreateGeometryFromCostumeData(CostumeFileData data, bool foam, float scale) => WorkspaceRegistry.ReplaceFrom(data, foam, scale);
 
     /// <inheritdoc cref="PieceShapes.GenerateFold"/>
     public void GenerateFold(List<Vector3> pts, Vector2 vert1, Vector2 vert2, int edgeType) =>

@@ -6,6 +6,18 @@ using Vantrel.Engine;
 
 namespace Vantrel.Desktop.Tests;
 
+/// <summary>The viewer remembers settings for the user; a test run keeps them in a folder of its own, gone when it ends.</summary>
+internal static class TestSettingsFolder
+{
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void UseTemporaryFolder()
+    {
+        var folder = Directory.CreateTempSubdirectory("vantrel-test-settings-").FullName;
+        Environment.SetEnvironmentVariable(Vantrel.Sizing.UserSettings.FolderVariable, folder);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(folder, recursive: true);
+    }
+}
+
 /// <summary>
 /// One hidden raylib window for the whole test run, owned by a thread of its own: every call that touches
 /// the window or the GL context goes through <see cref="Run{T}"/>. The tests that use it share that one GL

@@ -3,6 +3,7 @@ using Raylib_cs;
 using Vantrel.Desktop.Rendering;
 using Vantrel.Desktop.Ui;
 using Vantrel.Engine;
+using Vantrel.Sizing;
 
 namespace Vantrel.Desktop.Window;
 
@@ -21,6 +22,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly UiPainter painter;
     private readonly ControlsView controls;
     private readonly WindowInput windowInput = new();
+    private string shownTitle = AppWindow.Title;
 
     public DesktopHost()
     {
@@ -58,6 +60,7 @@ internal sealed class DesktopHost : IDisposable
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         Step(input, width, height);
+        ShowTitle();
         Raylib.BeginDrawing();
         DrawFrame(width, height, input.MousePosition);
         Raylib.EndDrawing();
@@ -93,6 +96,17 @@ internal sealed class DesktopHost : IDisposable
         renderer.Draw(SceneManager.ActiveScene, width, height);
         labels.Draw(height);
         controls.Draw(SceneManager.ActiveScene, width, height, mouse);
+    }
+
+    /// <summary>The window's title carries the document scale while it is not 100 %.</summary>
+    private void ShowTitle()
+    {
+        string title = SizingMode.TitleText is { } scale ? $"{AppWindow.Title} – {scale}" : AppWindow.Title;
+        if (title != shownTitle)
+        {
+            Raylib.SetWindowTitle(title);
+            shownTitle = title;
+        }
     }
 
     public void Dispose()

@@ -24,7 +24,7 @@ internal sealed class WindowInput
         (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Escape, Key.Escape),
         (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Tab, Key.Tab),
         (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End), (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
-        (KeyboardKey.O, Key.O), (KeyboardKey.F, Key.F), (KeyboardKey.N, Key.N), (KeyboardKey.P, Key.P), (KeyboardKey.S, Key.S), (KeyboardKey.Slash, Key.Slash),
+        (KeyboardKey.O, Key.O), (KeyboardKey.F, Key.F), (KeyboardKey.M, Key.M), (KeyboardKey.N, Key.N), (KeyboardKey.P, Key.P), (KeyboardKey.S, Key.S), (KeyboardKey.Slash, Key.Slash),
         (KeyboardKey.LeftBracket, Key.LeftBracket), (KeyboardKey.RightBracket, Key.RightBracket),
     ];
 

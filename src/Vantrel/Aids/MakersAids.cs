@@ -193,6 +193,11 @@ public partial class MakersAids : Behaviour
             HandleSearchKeys(input);
             return;
         }
+        if (ViewerInput.TextFieldOpen)
+        {
+            // Another field is being typed into: its letters are not shortcuts.
+            return;
+        }
         if (Shortcuts.Asks(input, Shortcut.Search))
         {
             OpenSearch();

@@ -18,7 +18,7 @@ internal static class BuildPlanner
     /// records are missing or do not fit together is left out with a warning, so a damaged document
     /// builds what is sound.
     /// </summary>
-    internal static List<WorkspacePlan> PlanBuild(CostumeFileData data)
+    internal static List<WorkspacePlan> PlanBuild(CostumeFileData data, float scale = 1)
     {
         var plans = new List<WorkspacePlan>(data.WorkspaceData.Count);
         long budget = TriangleBudget(data), planned = 0;
@@ -45,7 +45,7 @@ internal static class BuildPlanner
                 {
                     continue;
                 }
-                long bytes = PieceCost(piece, record);
+                long bytes = PieceCost(piece, record, scale);
                 if (planned + piece.Pattern.Indices.Count > budget || plannedBytes + bytes > memoryBudget)
                 {
                     overBudget++;
@@ -76,9 +76,10 @@ internal static class BuildPlanner
 
     /// <summary>
     /// What building the piece into this workspace allocates, roughly: its scene objects and line sets, its triangles
-    /// in every mesh, and the dashes of its folds, whose number grows with the folds' length rather than the triangles'.
+    /// in every mesh, and the dashes of its folds, whose number grows with the folds' length rather than the triangles',
+    /// and so with the document scale.
     /// </summary>
-    internal static long PieceCost(PiecePlan piece, WorkspaceFileData record)
+    internal static long PieceCost(PiecePlan piece, WorkspaceFileData record, float scale = 1)
     {
         float foldLimit = PieceGeometryPass.FoldCosine(record.EdgeThreshold);
         bool showTabs = record.ShowTabs != 0;
@@ -92,7 +93,7 @@ internal static class BuildPlanner
                 bool cut = e.IsExterior != 0 && !(showTabs && e.HasTab != 0);
                 if (!cut && e.EdgeAngle < foldLimit)
                 {
-                    float length = Vector2.Distance(poly.Positions[k], poly.Positions[(k + 1) % 3]);
+                    float length = Vector2.Distance(poly.Positions[k] * scale, poly.Positions[(k + 1) % 3] * scale);
                     dashes += length is >= PieceShapes.ShortestFold and <= PieceShapes.LongestFold ? length / ShortestDashPeriod + 1 : 0;
                 }
             }

@@ -13,9 +13,11 @@ internal static class PieceGeometryPass
 
     /// <summary>
     /// Walks the piece's triangles once: fills the buffers, classifies every edge as cut, mountain, valley
-    /// or no line, makes tabs and fold dashes, and grows the workspace's extent.
+    /// or no line, makes tabs and fold dashes, and grows the workspace's extent. Flat and folded positions
+    /// and the piece's place on the paper are taken at the document scale <paramref name="scale"/>; tabs and
+    /// dashes are then made at their printed size on the scaled edges.
     /// </summary>
-    internal static PieceBuffers Run(WorkspaceFileData record, CostumeWorkspace workspace, PiecePlan piece)
+    internal static PieceBuffers Run(WorkspaceFileData record, CostumeWorkspace workspace, PiecePlan piece, float scale = 1)
     {
         var pattern = piece.Pattern;
         var polys = piece.Unfold.Polys;
@@ -27,7 +29,7 @@ internal static class PieceGeometryPass
 
         // Foam is glued edge to edge: an outline edge that would carry a tab is cut like any other.
         bool showTabs = record.ShowTabs != 0 && !workspace.BuiltForFoam;
-        float m30 = pattern.Transform.M41, m31 = pattern.Transform.M42;
+        float m30 = pattern.Transform.M41 * scale, m31 = pattern.Transform.M42 * scale;
         float foldLimit = FoldCosine(workspace.EdgeThreshold);
         var dimensions = workspace.Dimensions;
 
@@ -43,8 +45,8 @@ internal static class PieceGeometryPass
 
             for (int k = 0; k < 3; k++)
             {
-                var p = poly.Positions[k];
-                var q = poly.Positions[(k + 1) % 3];
+                var p = poly.Positions[k] * scale;
+                var q = poly.Positions[(k + 1) % 3] * scale;
                 var e = poly.Edges[k];
                 buffers.patternVertices.Add(new Vector3(p.X, p.Y, 0));
 
@@ -68,12 +70,13 @@ internal static class PieceGeometryPass
                 bool tabbed = showTabs && e.HasTab != 0;
                 if (tabbed && e.IsExterior != 0)
                 {
-                    PieceShapes.AddTab(buffers, a, b, len, dir, side, e, texCoords[c0 + k], texCoords[c0 + (k + 1) % 3]);
+                    PieceShapes.AddTab(buffers, a, b, len, dir, side, e, texCoords[c0 + k], texCoords[c0 + (k + 1) % 3], scale);
                 }
 
                 int i0 = c0 + k, i1 = c0 + (k + 1) % 3;
-                var lifted0 = positions[i0] + normals[i0];
-                var lifted1 = positions[i1] + normals[i1];
+                // Lines on the model stand off the surface by the stored normal, at every scale.
+                var lifted0 = positions[i0] * scale + normals[i0];
+                var lifted1 = positions[i1] * scale + normals[i1];
                 if (e.IsExterior != 0 && !tabbed)
                 {
                     buffers.patternExteriorPoints.Add(a);
@@ -96,7 +99,7 @@ internal static class PieceGeometryPass
             }
 
             // Front, then back with reversed corners and negated normals, so the piece shows from both sides.
-            Vector3 p0 = positions[c0], p1 = positions[c0 + 1], p2 = positions[c0 + 2];
+            Vector3 p0 = positions[c0] * scale, p1 = positions[c0 + 1] * scale, p2 = positions[c0 + 2] * scale;
             Vector3 n0 = normals[c0], n1 = normals[c0 + 1], n2 = normals[c0 + 2];
             Vector2 u0 = texCoords[c0], u1 = texCoords[c0 + 1], u2 = texCoords[c0 + 2];
             AddSix(buffers.worldVertices, p0, p1, p2, p0, p2, p1);

@@ -62,12 +62,24 @@ public static class PieceShapes
     /// by the edge's left and right angles, shrunk to a triangle when they would cross. Its outline joins
     /// the cut lines; its mesh takes the edge ends' texture coordinates.
     /// </summary>
+    /// <remarks>
+    /// A tab keeps its printed height at every document scale. Only on a pattern scaled down, where the sides
+    /// of a tab that fitted its edge would now cross, is it lowered: to the triangle its sides make on the
+    /// shorter edge, and never below the height the scale alone would give it.
+    /// </remarks>
     internal static void AddTab(PieceBuffers buffers, Vector3 a, Vector3 b, float len, Vector3 dir, Vector3 side,
-        EdgeFileData edge, Vector2 uvA, Vector2 uvB)
+        EdgeFileData edge, Vector2 uvA, Vector2 uvB, float scale = 1)
     {
         float h = edge.EdgeSize;
         float inA = h / (float)Math.Tan(edge.LeftAngle);
         float inB = h / (float)Math.Tan(edge.RightAngle);
+        if (scale < 1 && float.IsFinite(inA) && float.IsFinite(inB) && inA + inB > len)
+        {
+            float lower = MathF.Max(scale, len / (inA + inB));
+            h *= lower;
+            inA *= lower;
+            inB *= lower;
+        }
         if (!float.IsFinite(inA) || !float.IsFinite(inB))
         {
             // A side along the edge (a zero tangent) has no finite stand-in: it reaches as far as the

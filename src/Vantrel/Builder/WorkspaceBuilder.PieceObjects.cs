@@ -11,14 +11,14 @@ public static partial class WorkspaceBuilder
     private static readonly Color32 MountainColor = new(255, 3, 3, 255);
     private static readonly Color32 ValleyColor = new(3, 3, 255, 255);
 
-    /// <summary>Builds one piece: the flat piece, its tabs, the piece on the folded model and its six line sets.</summary>
-    private static void BuildPiece(WorkspaceFileData record, CostumeWorkspace workspace, PiecePlan piece, BuildScope scope)
+    /// <summary>Builds one piece at the document scale: the flat piece, its tabs, the piece on the folded model and its six line sets.</summary>
+    private static void BuildPiece(WorkspaceFileData record, CostumeWorkspace workspace, PiecePlan piece, BuildScope scope, float scale)
     {
         var flatMesh = new Mesh();
         var flatObject = scope.NewObject("UnfoldMesh", typeof(MeshFilter), typeof(MeshRenderer));
         flatObject.GetComponent<MeshFilter>()!.mesh = flatMesh;
 
-        var buffers = PieceGeometryPass.Run(record, workspace, piece);
+        var buffers = PieceGeometryPass.Run(record, workspace, piece, scale);
         var transform = piece.Pattern.Transform;
 
         var worldExteriors = scope.NewLines("worldExteriors", buffers.worldExteriorPoints, 3, CutLineColor);
@@ -29,7 +29,8 @@ public static partial class WorkspaceBuilder
         var holder = scope.NewObject("Line");
         var patternExteriors = scope.NewLines("patternExteriors", buffers.patternExteriorPoints, 2, CutLineColor, holder);
         holder.transform.rotation = MatrixToRotation(transform);
-        holder.transform.position = new Vector3(transform.M41, transform.M42, transform.M43) + new Vector3(PaperSpace.PatternOffsetX, 0, 0);
+        // The piece's place on the paper scales with it; its height over the paper is a layer, not a length.
+        holder.transform.position = new Vector3(transform.M41 * scale, transform.M42 * scale, transform.M43) + new Vector3(PaperSpace.PatternOffsetX, 0, 0);
         var patternMountains = scope.NewLines("patternMountains", buffers.patternMountainPoints, 2, CutLineColor, holder);
         var patternValleys = scope.NewLines("patternValleys", buffers.patternValleyPoints, 2, CutLineColor, holder);
 

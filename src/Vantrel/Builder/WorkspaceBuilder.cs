@@ -11,19 +11,24 @@ public static partial class WorkspaceBuilder
     /// <summary>
     /// Builds the planned workspaces, each hidden, everything it makes recorded in <paramref name="scope"/> so
     /// that a build that fails half-way can be taken back whole. For <paramref name="foam"/> the pieces get
-    /// no glue tabs, whatever the workspace records ask for.
+    /// no glue tabs, whatever the workspace records ask for. Everything is built at the document scale
+    /// <paramref name="scale"/> (1 for the size the document gives).
     /// </summary>
-    internal static List<CostumeWorkspace> Build(CostumeFileData data, List<WorkspacePlan> plan, BuildScope scope, bool foam = false)
+    internal static List<CostumeWorkspace> Build(CostumeFileData data, List<WorkspacePlan> plan, BuildScope scope, bool foam = false, float scale = 1)
     {
+        if (!DocumentScale.IsAllowed(scale))
+        {
+            throw new ArgumentOutOfRangeException(nameof(scale), scale, DocumentScale.PercentProblem(DocumentScale.ToPercent(scale)));
+        }
         var workspaces = new List<CostumeWorkspace>(plan.Count);
         foreach (var workspacePlan in plan)
         {
-            workspaces.Add(BuildWorkspace(data, workspacePlan, scope, foam));
+            workspaces.Add(BuildWorkspace(data, workspacePlan, scope, foam, scale));
         }
         return workspaces;
     }
 
-    private static CostumeWorkspace BuildWorkspace(CostumeFileData data, WorkspacePlan plan, BuildScope scope, bool foam)
+    private static CostumeWorkspace BuildWorkspace(CostumeFileData data, WorkspacePlan plan, BuildScope scope, bool foam, float scale)
     {
         var record = plan.Record;
         var workspace = new CostumeWorkspace
@@ -32,6 +37,7 @@ public static partial class WorkspaceBuilder
             tempCostumeData = data,
             EdgeThreshold = record.EdgeThreshold,
             BuiltForFoam = foam,
+            Scale = scale,
         };
         workspace.PrintSettings.Width = record.PageWidth;
         workspace.PrintSettings.Height = record.PageHeight;
@@ -40,18 +46,18 @@ public static partial class WorkspaceBuilder
 
         foreach (var piece in plan.Pieces)
         {
-            BuildPiece(record, workspace, piece, scope);
+            BuildPiece(record, workspace, piece, scope, scale);
         }
         if (plan.WholeModel)
         {
-            workspace.WorldModel = MakeWholeModel(data, record, scope);
+            workspace.WorldModel = MakeWholeModel(data, record, scope, scale);
         }
         workspace.Hide();
         return workspace;
     }
 
     /// <summary>The first mesh of the workspace, shown whole when the workspace has no pieces.</summary>
-    private static SceneObject? MakeWholeModel(CostumeFileData data, WorkspaceFileData record, BuildScope scope)
+    private static SceneObject? MakeWholeModel(CostumeFileData data, WorkspaceFileData record, BuildScope scope, float scale)
     {
         MeshFileData? source = null;
         foreach (var mesh in data.MeshData)
@@ -67,6 +73,13 @@ public static partial class WorkspaceBuilder
             return null;
         }
         var vertices = source.Positions.ToArray();
+        if (scale != 1)
+        {
+            for (int i = 0; i < vertices.Length; i++)
+            {
+                vertices[i] *= scale;
+            }
+        }
         var meshObject = new Mesh { vertices = vertices };
         if (source.Normals.Count == vertices.Length)
         {

@@ -59,21 +59,28 @@ public static class WorkspaceRegistry
 
     /// <summary>
     /// Replaces the registry's workspaces by those of the document and makes the first one active; with
-    /// <paramref name="foam"/> the pieces are built without glue tabs. Pieces the document cannot support
+    /// <paramref name="foam"/> the pieces are built without glue tabs, and everything at the document scale
+    /// <paramref name="scale"/> (1 for the size the document gives). Pieces the document cannot support
     /// are left out with a warning before anything is destroyed; should the build still fail, everything it
     /// made is destroyed, the registry is left empty and a <see cref="WorkspaceBuildException"/> is thrown.
+    /// A scale outside 1 % to 10,000 % is refused before anything changes.
     /// </summary>
-    public static void ReplaceFrom(CostumeFileData data, bool foam)
+    public static void ReplaceFrom(CostumeFileData data, bool foam, float scale = 1)
     {
         ArgumentNullException.ThrowIfNull(data);
-        var plan = BuildPlanner.PlanBuild(data);
+        if (!DocumentScale.IsAllowed(scale))
+        {
+            throw new ArgumentOutOfRangeException(nameof(scale), scale, DocumentScale.PercentProblem(DocumentScale.ToPercent(scale)));
+        }
+        var plan = BuildPlanner.PlanBuild(data, scale);
         Clear();
         var scope = new BuildScope();
         try
         {
             PaperLayout.EnsurePaperQuads();
-            Workspaces.AddRange(WorkspaceBuilder.Build(data, plan, scope, foam));
-            foreach (var workspace in Workspaces)
+            Workspaces.AddRange(WorkspaceBuilder.Build(data, plan, scope, foam, scale));
+            // Scaled up, large triangles reach over sheets their corners do not mark: only the document as it is tells of damage.
+            foreach (var workspace in scale == 1 ? Workspaces : [])
             {
                 if (SheetUse.Implausibility(workspace) is { } warning)
                 {

@@ -9,10 +9,10 @@ public static class ViewerApp
 {
     /// <summary>
     /// Opens the viewer: the start screen, or with a file straight into the main scene with that file
-    /// loaded (a file that does not load is reported there, and the dialog is not opened). Sheets are
-    /// exported with <paramref name="printer"/>.
+    /// loaded at the document scale <paramref name="scale"/> (a file that does not load is reported there,
+    /// and the dialog is not opened). Sheets are exported with <paramref name="printer"/>.
     /// </summary>
-    public static void Open(IPrintBackend printer, string? file = null)
+    public static void Open(IPrintBackend printer, string? file = null, float scale = 1)
     {
         ViewerScenes.Register(printer);
         if (file == null)
@@ -21,7 +21,7 @@ public static class ViewerApp
         }
         else
         {
-            OpenMainScene(file);
+            OpenMainScene(file, scale);
         }
     }
 
@@ -87,9 +87,9 @@ public static class ViewerApp
     /// Loads the main scene, which opens the file when it starts, or the dialog without one. The scenes are
     /// registered already, by <see cref="Open"/> or <see cref="ViewerScenes.Register"/>.
     /// </summary>
-    internal static void OpenMainScene(string? file)
+    internal static void OpenMainScene(string? file, float scale = 1)
     {
-        StartupFile.Set(file);
+        StartupFile.Set(file, scale);
         SceneManager.LoadScene(ViewerScenes.MainSceneName);
     }
 }

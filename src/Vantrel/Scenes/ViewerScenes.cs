@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantrel.Aids;
 using Vantrel.Engine;
 using Vantrel.Export;
+using Vantrel.Sizing;
 using Vantrel.Steps;
 using Vantrel.Viewer;
 
@@ -86,5 +87,6 @@ public static partial class ViewerScenes
         // Stepping reads the aids' search as the frame began, so it runs before them.
         StepsMode.AddTo(scene);
         MakersAids.AddTo(scene);
+        SizingMode.AddTo(scene);
     }
 }

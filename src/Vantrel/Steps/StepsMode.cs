@@ -11,7 +11,7 @@ namespace Vantrel.Steps;
 /// light tint on the model so that the model grows step by step, and the pattern view pans to the current
 /// piece. It starts from the selected piece when one is highlighted. Leaving the mode puts the cameras and
 /// the selection back as they were when it began. The mode runs after both views and before the maker's
-/// aids, so it sees their search as it stood when the frame began.
+/// aids, so it sees their search (and any other text field) as it stood when the frame began.
 /// </summary>
 public partial class StepsMode : Behaviour
 {
@@ -22,7 +22,6 @@ public partial class StepsMode : Behaviour
     private Camera? modelCamera;
     private Camera? patternCamera;
     private SceneObject? openButton;
-    private MakersAids? aids;
 
     /// <summary>The cameras as they stood when the mode began.</summary>
     private readonly ViewReset viewBefore = new();
@@ -70,14 +69,13 @@ public partial class StepsMode : Behaviour
         modelCamera = modelCameraObject?.GetComponent<Camera>();
         patternCamera = patternCameraObject?.GetComponent<Camera>();
         openButton = SceneObject.Find("OpenButton");
-        aids = SceneObject.Find(MakersAids.ObjectName)?.GetComponent<MakersAids>();
     }
 
     public override void Update()
     {
         NoticeWorkspace();
         ShowControls(openButton?.activeSelf ?? true);
-        if (!ViewerInput.DialogOpen && aids?.SearchOpen != true)
+        if (!ViewerInput.DialogOpen && !ViewerInput.TextFieldOpen)
         {
             HandleKeys(Input.Current);
         }

@@ -20,8 +20,8 @@ public class ButtonHandler : Behaviour
 
     public SceneObject? dropDown;
 
-    /// <summary>The path of the document that is shown, for the messages of a later rebuild.</summary>
-    private string? shownPath;
+    /// <summary>The full path of the document that is shown, or null while none is opened from a file.</summary>
+    public string? DocumentPath { get; private set; }
 
     public override void Start()
     {
@@ -31,10 +31,9 @@ public class ButtonHandler : Behaviour
         {
             DropdownHandler.Hide(dropDown);
         }
-        string? file = StartupFile.Take();
-        if (file != null)
+        if (StartupFile.Take() is { } start)
         {
-            OpenPath(file);
+            OpenPath(start.File, start.Scale);
         }
         else
         {
@@ -60,8 +59,11 @@ public class ButtonHandler : Behaviour
         sceneObject.SetActive(true);
     }
 
-    /// <summary>Opens a path given outside the dialog (command line, dropped file), made absolute first.</summary>
-    public void OpenPath(string path)
+    /// <summary>
+    /// Opens a path given outside the dialog (command line, dropped file), made absolute first, built at the
+    /// document scale <paramref name="scale"/>.
+    /// </summary>
+    public void OpenPath(string path, float scale = 1)
     {
         string full;
         try
@@ -74,36 +76,38 @@ public class ButtonHandler : Behaviour
             ReportFailure(path, e.Message);
             return;
         }
-        OnSuccess(full);
+        Open(full, scale);
     }
 
     /// <summary>Loads, builds and lists the chosen file.</summary>
-    public void OnSuccess(string path)
+    public void OnSuccess(string path) => Open(path, 1);
+
+    private void Open(string path, float scale)
     {
         var control = dropDown?.GetComponent<Dropdown>();
         sceneObject.SetActive(true);
         var document = Read(path);
         if (document != null)
         {
-            Show(document, path, control);
+            Show(document, path, control, scale);
         }
     }
 
-    /// <summary>Builds a read document and lists its workspaces; a failed build is reported.</summary>
-    internal void Show(CostumeFileData document, string path, Dropdown? control)
+    /// <summary>Builds a read document at a document scale and lists its workspaces; a failed build is reported.</summary>
+    internal void Show(CostumeFileData document, string path, Dropdown? control, float scale = 1)
     {
-        if (!Build(document, path))
+        if (!Build(document, path, scale))
         {
             return;
         }
-        shownPath = path;
+        DocumentPath = path;
         ListWorkspaces(control);
         if (VantrelLoader.Workspaces.Count == 0)
         {
             Log.Warning($"{path}: the document has no workspaces");
             Ui.ShowMessage($"{path}\nThe document has no workspaces.");
         }
-        else if (VantrelLoader.ActiveWorkspace is { } active && SheetUse.Implausibility(active) is { } warning)
+        else if (VantrelLoader.ActiveWorkspace is { Scale: 1 } active && SheetUse.Implausibility(active) is { } warning)
         {
             // The build has logged it; the window says it too, since the grid may be the first sign of damage.
             Ui.ShowMessage($"{path}\n{warning}");
@@ -111,23 +115,25 @@ public class ButtonHandler : Behaviour
     }
 
     /// <summary>
-    /// Builds the shown document again, as the switches now say, and shows the workspace and selects the piece
-    /// that were shown and selected before. A build that fails is reported as when the document was opened.
+    /// Builds the shown document again, as the switches now say and at the document scale
+    /// <paramref name="scale"/> (by default the scale it is shown at), and shows the workspace and selects the
+    /// piece that were shown and selected before. A build that fails is reported as when the document was
+    /// opened. False when there is no document to build or the build failed.
     /// </summary>
-    public void Rebuild()
+    public bool Rebuild(float? scale = null)
     {
         var active = VantrelLoader.ActiveWorkspace;
         var workspaces = VantrelLoader.Workspaces;
         var document = (active ?? workspaces.FirstOrDefault())?.tempCostumeData;
         if (document == null)
         {
-            return;
+            return false;
         }
         int shown = active == null ? 0 : Math.Max(0, workspaces.IndexOf(active));
         int selected = active?.Selection is { } piece ? active.Patterns.IndexOf(piece) : -1;
-        if (!Build(document, shownPath ?? "the document"))
+        if (!Build(document, DocumentPath ?? "the document", scale ?? (active ?? workspaces[0]).Scale))
         {
-            return;
+            return false;
         }
         var rebuilt = VantrelLoader.Workspaces;
         if (shown > 0 && shown < rebuilt.Count)
@@ -141,6 +147,7 @@ public class ButtonHandler : Behaviour
         {
             now.SelectPattern(now.Patterns[selected]);
         }
+        return true;
     }
 
     /// <summary>Shows the drop-down with one entry per registered workspace, in registry order, showing entry <paramref name="shown"/>.</summary>
@@ -186,12 +193,12 @@ public class ButtonHandler : Behaviour
     }
 
     /// <summary>Runs the builder; false when it failed (already reported).</summary>
-    private bool Build(CostumeFileData document, string path)
+    private bool Build(CostumeFileData document, string path, float scale)
     {
         var before = VantrelLoader.Workspaces.ToArray();
         try
         {
-            new VantrelLoader().CreateGeometryFromCostumeData(document);
+            new VantrelLoader().CreateGeometryFromCostumeData(document, WorkspaceRegistry.FoamOn, scale);
             return true;
         }
         catch (Exception e)
@@ -203,6 +210,7 @@ public class ButtonHandler : Behaviour
                 return false;
             }
             // The builder has taken back what it made, and the previous document is gone with it.
+            DocumentPath = null;
             if (dropDown != null)
             {
                 DropdownHandler.Hide(dropDown);

@@ -26,6 +26,9 @@ public class CameraControls : Behaviour
 
     public Vector3 lastMousePosition;
 
+    /// <summary>Whether a click on the model selects the piece under it; off while a click means something else (measuring).</summary>
+    public bool PicksPieces { get; set; } = true;
+
     private Camera? view;
 
     public override void Start()
@@ -71,7 +74,7 @@ public class CameraControls : Behaviour
         transform.position = transform.forward * zoom;
         transform.LookAt(Vector3.Zero, Vector3.UnitY);
 
-        if (hit && ViewerInput.Released && active != null)
+        if (hit && ViewerInput.Released && active != null && PicksPieces)
         {
             foreach (var pattern in active.Patterns.ToArray())
             {

@@ -19,6 +19,9 @@ public enum Shortcut
 
     /// <summary>Ctrl+F, or "/": the search.</summary>
     Search,
+
+    /// <summary>M without Ctrl: measuring distances on or off.</summary>
+    Measure,
 }
 
 /// <summary>The viewer's keyboard shortcuts: the one map from a frame's keys to what they ask for.</summary>
@@ -33,6 +36,7 @@ public static class Shortcuts
         (Shortcut.Numbers, Key.N, false),
         (Shortcut.Search, Key.F, true),
         (Shortcut.Search, Key.Slash, null),
+        (Shortcut.Measure, Key.M, false),
     ];
 
     /// <summary>Whether this frame's keys ask for <paramref name="shortcut"/>.</summary>

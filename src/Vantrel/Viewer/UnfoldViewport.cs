@@ -12,6 +12,9 @@ public class UnfoldViewport : Behaviour
 {
     public Vector3 lastMousePosition;
 
+    /// <summary>Whether a click on the paper picks the piece under it; off while a click means something else (measuring).</summary>
+    public bool PicksPieces { get; set; } = true;
+
     private Camera? view;
     private SceneObject? modelCamera;
 
@@ -53,7 +56,7 @@ public class UnfoldViewport : Behaviour
             Pan(ray, previousRay);
         }
         var active = VantrelLoader.ActiveWorkspace;
-        if (ViewerInput.Released && active != null)
+        if (ViewerInput.Released && active != null && PicksPieces)
         {
             Pick(active, hit, hitInfo);
         }

@@ -18,6 +18,9 @@ internal static class ViewerInput
     /// </summary>
     public static bool DialogOpen => Ui.IsModalOpen;
 
+    /// <summary>A text field of the scene is shown: the keys typed belong to it, not to the views' shortcuts.</summary>
+    public static bool TextFieldOpen => SceneManager.ActiveScene.FindAll<SearchBox>().Any(box => box.IsShown);
+
     /// <summary>
     /// Whether the view handles input this frame: a viewport of at least one pixel each way, the mouse inside
     /// it (left and bottom edges inside) and not over a control.

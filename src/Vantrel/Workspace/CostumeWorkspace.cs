@@ -33,6 +33,12 @@ public class CostumeWorkspace
     /// <summary>Built for foam: no glue tabs, so every outline edge is a cut edge, tabbed or not.</summary>
     public bool BuiltForFoam;
 
+    /// <summary>
+    /// The document scale the workspace was built at, 1 for 100 %: every workspace of a document has the same.
+    /// Its pieces, model and paper extent are already at this size; whatever prints them reads it from here.
+    /// </summary>
+    public float Scale = 1;
+
     public void Show()
     {
         foreach (var pattern in Patterns)

@@ -64,7 +64,7 @@ public class EdgeNumberTests
         aids.SetNumbers(true);
         ViewerHarness.Object("UnfoldCamera").transform.position = new Vector3(10020, 15, 60);
         viewer.Idle();
-        var edgeLabels = Labels.DrawnThisFrame.Where(l => l.Label.pushTowards != null).GroupBy(l => l.Label.text).ToList();
+        var edgeLabels = ViewerHarness.LabelsBesideSizes().Where(l => l.Label.pushTowards != null).GroupBy(l => l.Label.text).ToList();
         Assert.Equal(7, edgeLabels.Count);
         Assert.All(edgeLabels, g => Assert.Equal(2, g.Count()));
     }
@@ -82,15 +82,15 @@ public class EdgeNumberTests
         viewer.Idle();
 
         // Every edge number twice, on paper only; no piece numbers and no partner highlight.
-        Assert.All(Labels.DrawnThisFrame, l => Assert.Equal(ViewerHarness.PatternCamera, l.Camera));
-        Assert.All(Labels.DrawnThisFrame, l => Assert.NotNull(l.Label.pushTowards));
-        var edgeLabels = Labels.DrawnThisFrame.GroupBy(l => l.Label.text).ToList();
+        Assert.All(ViewerHarness.LabelsBesideSizes(), l => Assert.Equal(ViewerHarness.PatternCamera, l.Camera));
+        Assert.All(ViewerHarness.LabelsBesideSizes(), l => Assert.NotNull(l.Label.pushTowards));
+        var edgeLabels = ViewerHarness.LabelsBesideSizes().GroupBy(l => l.Label.text).ToList();
         Assert.Equal(7, edgeLabels.Count);
         Assert.All(edgeLabels, g => Assert.Equal(2, g.Count()));
 
         toggle.isOn = false;
         viewer.Idle();
-        Assert.Empty(Labels.DrawnThisFrame);
+        Assert.Empty(ViewerHarness.LabelsBesideSizes());
     }
 
     [Fact]

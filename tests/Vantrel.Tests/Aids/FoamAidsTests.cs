@@ -69,7 +69,7 @@ public partial class FoamAidsTests
         camera.transform.position = mark.PaperMidpoint + new Vector3(0, 0, 80);
         viewer.Hover(ViewerHarness.OnScreen(camera, mark.PaperMidpoint));
 
-        var tip = Assert.Single(Labels.DrawnThisFrame, l => l.Label.onScreen).Label.text;
+        var tip = Assert.Single(ViewerHarness.LabelsBesideSizes(), l => l.Label.onScreen).Label.text;
         Assert.Matches(@"^edge 1: piece \d ↔ piece \d · turns \d+°, convex, bevel [\d.]+° on each edge$", tip);
     }
 

@@ -52,7 +52,7 @@ public class ViewerAidsTests
         Assert.False(Aids.NumbersOn);
         Assert.False(Aids.OverlapsOn);
         Assert.False(Aids.SearchOpen);
-        Assert.Empty(Labels.DrawnThisFrame);
+        Assert.Empty(ViewerHarness.LabelsBesideSizes());
         Assert.Null(Aids.Hovered);
         // Only the workspace's own lines: the sheet lines and six sets per piece.
         Assert.Equal(1 + 6 * 2, Lines.DrawnThisFrame.Count);
@@ -66,17 +66,17 @@ public class ViewerAidsTests
 
         Assert.True(Aids.NumbersOn);
         Assert.True(ViewerHarness.Object(MakersAids.NumbersToggleName).GetComponent<Toggle>()!.isOn);
-        var shown = Labels.DrawnThisFrame.Select(l => (l.Label.text, l.Camera)).ToList();
+        var shown = ViewerHarness.LabelsBesideSizes().Select(l => (l.Label.text, l.Camera)).ToList();
         Assert.Equal(2, shown.Count(l => l.Camera == ViewerHarness.PatternCamera));
         // On the model the pieces face the camera at (0, 0, -600); both numbers are in sight.
         Assert.Equal(["1", "2"], shown.Where(l => l.Camera == ViewerHarness.ModelCamera).Select(l => l.text).Order());
-        var first = Labels.DrawnThisFrame.First(l => l.Camera == ViewerHarness.PatternCamera && l.Label.text == "1").Label;
+        var first = ViewerHarness.LabelsBesideSizes().First(l => l.Camera == ViewerHarness.PatternCamera && l.Label.text == "1").Label;
         Assert.Equal(new Vector3(10050, 50, 0), first.position);
 
         viewer.Click(ViewerHarness.Centre(ViewerHarness.Object(MakersAids.NumbersToggleName).GetComponent<Toggle>()!.rect));
         viewer.Idle();
         Assert.False(Aids.NumbersOn);
-        Assert.Empty(Labels.DrawnThisFrame);
+        Assert.Empty(ViewerHarness.LabelsBesideSizes());
     }
 
     [Fact]
@@ -86,7 +86,7 @@ public class ViewerAidsTests
         using var viewer = WithDocument(PieceFixture.At(20, 20, 60, new Vector3(0, 0, 0)), PieceFixture.At(120, 20, 20, new Vector3(0, 0, 50)));
         viewer.Keys(Key.N);
 
-        var model = Labels.DrawnThisFrame.Where(l => l.Camera == ViewerHarness.ModelCamera).Select(l => l.Label.text);
+        var model = ViewerHarness.LabelsBesideSizes().Where(l => l.Camera == ViewerHarness.ModelCamera).Select(l => l.Label.text);
         Assert.Equal(["1"], model);
     }
 
@@ -126,7 +126,7 @@ public class ViewerAidsTests
         viewer.Idle();
 
         Assert.Equal([0, 1], Aids.Overlaps!.Pieces);
-        var corner = Assert.Single(Labels.DrawnThisFrame);
+        var corner = Assert.Single(ViewerHarness.LabelsBesideSizes());
         Assert.Equal("2 pieces overlap", corner.Label.text);
         Assert.Same(ViewerHarness.PatternCamera, corner.Camera);
         var outlines = Lines.DrawnThisFrame.Where(l => l.Line.name == "Overlap Outline").ToList();

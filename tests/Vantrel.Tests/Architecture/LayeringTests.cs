@@ -22,7 +22,7 @@ public class LayeringTests
         ["Viewer"],
         ["Foam"],
         ["Aids"],
-        ["Steps"],
+        ["Steps", "Sizing"],
         ["Export", "Inspection"],
         ["Scenes"],
     ];

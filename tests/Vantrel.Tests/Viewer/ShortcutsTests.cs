@@ -24,6 +24,8 @@ public class ShortcutsTests
     [InlineData(new[] { Key.Slash }, false, "/", new[] { Shortcut.Search })] // a key of its own
     [InlineData(new Key[0], false, "/", new[] { Shortcut.Search })] // typed with Shift on another key
     [InlineData(new[] { Key.Slash }, false, "-", new Shortcut[0])] // the slash key typing something else
+    [InlineData(new[] { Key.M }, false, "m", new[] { Shortcut.Measure })]
+    [InlineData(new[] { Key.M }, true, "", new Shortcut[0])]
     [InlineData(new[] { Key.Home, Key.N }, false, "n", new[] { Shortcut.ResetView, Shortcut.Numbers })]
     [InlineData(new[] { Key.Enter, Key.Escape, Key.Tab }, false, "", new Shortcut[0])]
     public void Keys_map_to_their_shortcuts(Key[] keys, bool control, string typed, Shortcut[] expected)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantrel.Engine;
 using Vantrel.Print;
 using Vantrel.Scenes;
+using Vantrel.Sizing;
 using Vantrel.Viewer;
 
 namespace Vantrel.Tests.Viewer;
@@ -17,7 +18,7 @@ internal sealed class ViewerHarness : IDisposable
     private Vector2 pointer;
     private bool held;
 
-    public ViewerHarness(int width = 1280, int height = 720, string? file = null, bool startScreen = false)
+    public ViewerHarness(int width = 1280, int height = 720, string? file = null, bool startScreen = false, float scale = 1)
     {
         (Width, Height) = (width, height);
         session = EngineSession.Begin();
@@ -29,7 +30,7 @@ internal sealed class ViewerHarness : IDisposable
         else
         {
             ViewerScenes.Register(new SkiaPrintBackend());
-            ViewerApp.OpenMainScene(file);
+            ViewerApp.OpenMainScene(file, scale);
         }
         Idle();
     }
@@ -130,6 +131,13 @@ internal sealed class ViewerHarness : IDisposable
     }
 
 
+
+    /// <summary>This frame's labels without the sizes and scale that the window always shows.</summary>
+    public static List<(Label Label, Camera Camera)> LabelsBesideSizes()
+    {
+        var sizes = Scene.FindAll<SizingMode>().SelectMany(m => m.StatusTexts).ToHashSet();
+        return Labels.DrawnThisFrame.Where(l => !(l.Label.onScreen && sizes.Contains(l.Label.text))).ToList();
+    }
 
     /// <summary>Closes the dialog that the main scene opens at start, as the user would with Escape.</summary>
     public ViewerHarness CancelDialog()

@@ -1,0 +1,52 @@
+using Vantrel.Workspace;
+
+namespace Vantrel.Sizing;
+
+public partial class SizingMode
+{
+    /// <summary>"model 50 x 58 x 50 mm": the active workspace's model, width by height by depth; null without a model.</summary>
+    public string? ModelSizeText => Measure is { HasModel: true } m ? "model " + Unit.SizeText(m.SizeMm) : null;
+
+    /// <summary>"piece 2: 62 x 112 mm on paper": the selected piece as it is cut out, tabs included; null with none selected.</summary>
+    public string? PieceSizeText
+    {
+        get
+        {
+            var active = VantrelLoader.ActiveWorkspace;
+            if (active == null || SelectedPiece(active) is not { } piece)
+            {
+                return null;
+            }
+            int number = piece.Layout?.Number ?? active.Patterns.IndexOf(piece) + 1;
+            return $"piece {number}: {Unit.SizeText(WorkspaceMeasure.PaperSizeMm(piece))} on paper";
+        }
+    }
+
+    /// <summary>"scale 100 %".</summary>
+    public static string ScaleText => "scale " + DocumentScale.PercentText(Scale);
+
+    /// <summary>What the window's title adds while the document is scaled: "scale 120 %"; null at 100 %.</summary>
+    public static string? TitleText => Scale == 1 ? null : ScaleText;
+
+    /// <summary>The measure being taken or the last one: what to click next, or the distance.</summary>
+    public string? MeasureText => Tool switch
+    {
+        MeasureTool.Distance when pending is { OnModel: var onModel } =>
+            $"click the second point on the {(onModel ? "model" : "paper")} (Escape ends measuring)",
+        MeasureTool.Distance when LastDistance is { } d => $"distance {Unit.Text(d.Mm)} {(d.OnModel ? "on the model" : "on the paper")}",
+        MeasureTool.Distance => "click two points on the model or on the paper (Escape ends measuring)",
+        MeasureTool.Circumference when LastCircumference is { } c => $"circumference {Unit.Text(c.Loop.LengthMm)}{(c.Loop.Closed ? "" : ", an open curve")}",
+        MeasureTool.Circumference => "click the model at the height to measure round (Escape ends measuring)",
+        _ => null,
+    };
+
+    /// <summary>"other loops at this height: 120.3 mm, 118 mm": the rest of the section, not added to the circumference.</summary>
+    public string? OtherLoopsText => Tool == MeasureTool.Circumference && LastCircumference is { Others.Count: > 0 } c
+        ? "other loops at this height: " + string.Join(", ", c.Others.Select(l => Unit.Text(l.LengthMm)))
+        : null;
+
+    /// <summary>Every text of the mode shown now, top to bottom.</summary>
+    public IReadOnlyList<string> StatusTexts =>
+        new[] { ModelSizeText, PieceSizeText, ScaleText, MeasureText, OtherLoopsText, Notice }
+            .OfType<string>().ToList();
+}
