@@ -177,6 +177,10 @@ public class PieceOutlineTests : FreshProcessState
         var cut = Chain(Square, [], tangle);
         Assert.Equal(tangle.Length, cut.Slits.Count);
         Assert.Empty(cut.Outlines);
+        // On a sheet it is cut off at the sheet's sides like any other line.
+        var half = cut.Within(V(0, 0), V(50, 100));
+        Assert.Equal(tangle.Length, half.Slits.Count);
+        Assert.All(half.Slits, s => Assert.All(s.Points, p => Assert.InRange(p.X, 0f, 50.001f)));
     }
 
     public static TheoryData<string> Samples => SampleFixtures.Stems;
