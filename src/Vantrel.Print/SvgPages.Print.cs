@@ -69,7 +69,8 @@ internal static partial class SvgPages
             xml.WriteAttributeString("width", N(image.Width));
             xml.WriteAttributeString("height", N(image.Height));
             xml.WriteAttributeString("preserveAspectRatio", "none");
-            xml.WriteAttributeString("href", data);
+            // SVG 1.1's link attribute: Inkscape draws no image or pattern linked by the plain href of SVG 2.
+            xml.WriteAttributeString("xlink", "href", XlinkNamespace, data);
             xml.WriteEndElement();
         }
         foreach (var shape in textured)
@@ -82,7 +83,7 @@ internal static partial class SvgPages
             xml.WriteAttributeString("height", N(shape.Image.Height));
             xml.WriteAttributeString("patternTransform", $"matrix({N(m.M11)} {N(m.M12)} {N(m.M21)} {N(m.M22)} {N(m.M31)} {N(m.M32)})");
             xml.WriteStartElement("use");
-            xml.WriteAttributeString("href", "#" + imageIds[shape.Image]);
+            xml.WriteAttributeString("xlink", "href", XlinkNamespace, "#" + imageIds[shape.Image]);
             xml.WriteEndElement();
             xml.WriteEndElement();
         }

@@ -20,6 +20,7 @@ internal static partial class SvgPages
     private const string SvgNamespace = "http://www.w3.org/2000/svg";
     private const string InkscapeNamespace = "http://www.inkscape.org/namespaces/inkscape";
     private const string SodipodiNamespace = "http://sodipodi.sourceforge.net/DTD/sodipodi-0.dtd";
+    private const string XlinkNamespace = "http://www.w3.org/1999/xlink";
     private const string LineColor = "#030303";
     private const string TabColor = "#d9d9d9";
     private const string CutColor = "#ff0000";
@@ -56,6 +57,7 @@ internal static partial class SvgPages
         xml.WriteStartElement("svg", SvgNamespace);
         xml.WriteAttributeString("xmlns", "inkscape", null, InkscapeNamespace);
         xml.WriteAttributeString("xmlns", "sodipodi", null, SodipodiNamespace);
+        xml.WriteAttributeString("xmlns", "xlink", null, XlinkNamespace);
         xml.WriteAttributeString("version", "1.1");
         xml.WriteAttributeString("width", N(page.Width) + "mm");
         xml.WriteAttributeString("height", N(page.Height) + "mm");
