@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vantrel.Builder;
 using Vantrel.Engine;
 using Vantrel.Export;
@@ -7,15 +8,26 @@ using Vantrel.Print;
 namespace Vantrel.Desktop;
 
 /// <summary>
-/// `vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR [--workspace NAME] [--sheets all|inked|LIST] [--plain] [--no-numbers] [--foam] [--steps]`:
-/// loads and builds FILE as the viewer does (with --foam, without glue tabs) and prints the sheets of one workspace at
-/// true scale: by default the inked ones, with piece and edge numbers.
+/// `vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR | --dxf OUT_DIR [...]`: loads and builds FILE as the viewer
+/// does (with --foam, without glue tabs) and prints the sheets of one workspace at true scale, by default the inked
+/// ones with piece and edge numbers: as a PDF to print, and as SVG or DXF files a cutting machine takes.
 /// </summary>
 public static class ExportCommand
 {
-    public const string Usage = "usage: vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR [--workspace NAME] [--sheets all|inked|LIST] [--plain] [--no-numbers] [--foam] [--steps]";
+    public const string Usage = "usage: vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR | --dxf OUT_DIR [--workspace NAME] [--sheets all|inked|LIST]"
+        + " [--plain] [--no-numbers] [--foam] [--steps] [--layers tabs,print,valley,mountain,cut,labels,registration]"
+        + " [--registration [--registration-size MM] [--registration-inset MM]]";
 
-    internal sealed record Options(string File, string? Pdf, string? Svg, string? Workspace, bool Plain, bool NoNumbers, SheetSelection Sheets, bool Foam = false, bool Steps = false);
+    internal sealed record Options(string File, string? Pdf, string? Svg, string? Workspace, bool Plain, bool NoNumbers, SheetSelection Sheets, bool Foam = false, bool Steps = false)
+    {
+        public string? Dxf { get; init; }
+
+        /// <summary>The layers of the SVG and DXF files; every layer when not given.</summary>
+        public PrintLayers Layers { get; init; } = PrintLayers.All;
+
+        /// <summary>The registration marks asked for; null for none.</summary>
+        public RegistrationMarks? Registration { get; init; }
+    }
 
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -66,7 +78,16 @@ public static class ExportCommand
         }
         // Printed as the pattern view would show it with this workspace picked.
         VantrelLoader.ActiveWorkspace = workspace;
-        var exportOptions = new ExportOptions { Textured = !options.Plain, Numbers = !options.NoNumbers, Sheets = options.Sheets, Foam = options.Foam, Steps = options.Steps };
+        var exportOptions = new ExportOptions
+        {
+            Textured = !options.Plain,
+            Numbers = !options.NoNumbers,
+            Sheets = options.Sheets,
+            Foam = options.Foam,
+            Steps = options.Steps,
+            Layers = options.Layers,
+            Registration = options.Registration,
+        };
         var printer = new SkiaPrintBackend();
         if (options.Pdf != null)
         {
@@ -78,50 +99,38 @@ public static class ExportCommand
             var files = PatternExport.WriteSvg(printer, workspace, options.Svg, exportOptions);
             output.WriteLine($"wrote {files.Count} {(files.Count == 1 ? "sheet" : "sheets")} to {options.Svg}");
         }
+        if (options.Dxf != null)
+        {
+            var files = PatternExport.WriteDxf(printer, workspace, options.Dxf, exportOptions);
+            output.WriteLine($"wrote {files.Count} {(files.Count == 1 ? "sheet" : "sheets")} to {options.Dxf}");
+        }
         return 0;
     }
+
+    private static readonly string[] ValueOptions = ["--pdf", "--svg", "--dxf", "--workspace", "--sheets", "--layers", "--registration-size", "--registration-inset"];
 
     internal static bool TryParse(string[] args, out Options options, out string problem)
     {
         options = new Options("", null, null, null, false, false, SheetSelection.Inked);
         problem = "";
-        string? file = null, pdf = null, svg = null, workspace = null;
-        var sheets = SheetSelection.Inked;
-        bool plain = false, noNumbers = false, foam = false, steps = false;
+        string? file = null;
+        var values = new Dictionary<string, string>();
+        bool plain = false, noNumbers = false, foam = false, steps = false, registration = false;
         for (int i = 0; i < args.Length; i++)
         {
             var arg = args[i];
+            if (ValueOptions.Contains(arg))
+            {
+                if (i + 1 >= args.Length)
+                {
+                    problem = $"{arg} needs a value; {Usage}";
+                    return false;
+                }
+                values[arg] = args[++i];
+                continue;
+            }
             switch (arg)
             {
-                case "--pdf" or "--svg" or "--workspace" or "--sheets":
-                    if (i + 1 >= args.Length)
-                    {
-                        problem = $"{arg} needs a value; {Usage}";
-                        return false;
-                    }
-                    var value = args[++i];
-                    if (arg == "--pdf")
-                    {
-                        pdf = value;
-                    }
-                    else if (arg == "--svg")
-                    {
-                        svg = value;
-                    }
-                    else if (arg == "--sheets")
-                    {
-                        if (SheetSelection.Parse(value, out var why) is not { } selection)
-                        {
-                            problem = $"--sheets: {why}";
-                            return false;
-                        }
-                        sheets = selection;
-                    }
-                    else
-                    {
-                        workspace = value;
-                    }
-                    break;
                 case "--plain":
                     plain = true;
                     break;
@@ -133,6 +142,9 @@ public static class ExportCommand
                     break;
                 case "--steps":
                     steps = true;
+                    break;
+                case "--registration":
+                    registration = true;
                     break;
                 default:
                     if (arg.StartsWith("--", StringComparison.Ordinal))
@@ -154,12 +166,91 @@ public static class ExportCommand
             problem = $"export needs a FILE; {Usage}";
             return false;
         }
-        if (pdf == null && svg == null)
+        string? pdf = values.GetValueOrDefault("--pdf"), svg = values.GetValueOrDefault("--svg"), dxf = values.GetValueOrDefault("--dxf");
+        if (pdf == null && svg == null && dxf == null)
         {
-            problem = $"export needs --pdf OUT.pdf or --svg OUT_DIR; {Usage}";
+            problem = $"export needs --pdf OUT.pdf, --svg OUT_DIR or --dxf OUT_DIR; {Usage}";
             return false;
         }
-        options = new Options(file, pdf, svg, workspace, plain, noNumbers, sheets, foam, steps);
+        var sheets = SheetSelection.Inked;
+        if (values.TryGetValue("--sheets", out var sheetList))
+        {
+            if (SheetSelection.Parse(sheetList, out var why) is not { } selection)
+            {
+                problem = $"--sheets: {why}";
+                return false;
+            }
+            sheets = selection;
+        }
+        if (!TryMarks(values, registration, out var marks, out problem) || !TryLayers(values, registration, svg ?? dxf, out var layers, out problem))
+        {
+            return false;
+        }
+        options = new Options(file, pdf, svg, values.GetValueOrDefault("--workspace"), plain, noNumbers, sheets, foam, steps) { Dxf = dxf, Layers = layers, Registration = marks };
+        return true;
+    }
+
+    private static bool TryMarks(Dictionary<string, string> values, bool registration, out RegistrationMarks? marks, out string problem)
+    {
+        marks = null;
+        if (!TryMillimetres(values, "--registration-size", registration, RegistrationMarks.DefaultSize, zeroAllowed: false, out float size, out problem)
+            || !TryMillimetres(values, "--registration-inset", registration, RegistrationMarks.DefaultInset, zeroAllowed: true, out float inset, out problem))
+        {
+            return false;
+        }
+        marks = registration ? new RegistrationMarks { Size = size, Inset = inset } : null;
+        return true;
+    }
+
+    /// <summary>A length option of the registration marks, which only means something with --registration.</summary>
+    private static bool TryMillimetres(Dictionary<string, string> values, string name, bool registration, float fallback, bool zeroAllowed, out float mm, out string problem)
+    {
+        mm = fallback;
+        problem = "";
+        if (!values.TryGetValue(name, out var text))
+        {
+            return true;
+        }
+        if (!registration)
+        {
+            problem = $"{name} sets the registration marks; add --registration to print them";
+            return false;
+        }
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out mm) || !float.IsFinite(mm) || mm < 0 || (mm == 0 && !zeroAllowed))
+        {
+            problem = $"{name} takes millimetres {(zeroAllowed ? "of at least" : "above")} 0, not \"{text}\"";
+            return false;
+        }
+        return true;
+    }
+
+    private static bool TryLayers(Dictionary<string, string> values, bool registration, string? cutterFiles, out PrintLayers layers, out string problem)
+    {
+        layers = PrintLayers.All;
+        problem = "";
+        if (!values.TryGetValue("--layers", out var list))
+        {
+            return true;
+        }
+        if (cutterFiles == null)
+        {
+            problem = "--layers chooses the layers of SVG and DXF files (the PDF prints them all); add --svg OUT_DIR or --dxf OUT_DIR";
+            return false;
+        }
+        try
+        {
+            layers = PrintLayerNames.Parse(list);
+        }
+        catch (ExportException e)
+        {
+            problem = $"--layers: {e.Message}";
+            return false;
+        }
+        if (layers.HasFlag(PrintLayers.Registration) && !registration)
+        {
+            problem = "--layers names the registration layer; add --registration to print the marks";
+            return false;
+        }
         return true;
     }
 }

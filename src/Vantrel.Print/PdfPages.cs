@@ -117,6 +117,29 @@ internal static class PdfPages
             DrawFolds(canvas, entry.Fold == Fold.Valley ? entry.Sample : [], entry.Fold == Fold.Mountain ? entry.Sample : []);
         }
         DrawTexts(canvas, page.Legend.Select(l => l.Caption).ToList(), font, typeface);
+        FillMarks(canvas, page.RegistrationMarks);
+    }
+
+    /// <summary>The registration marks in solid black, where the SVG and DXF files put them.</summary>
+    private static void FillMarks(SKCanvas canvas, IReadOnlyList<Vector2[]> marks)
+    {
+        if (marks.Count == 0)
+        {
+            return;
+        }
+        using var builder = new SKPathBuilder { FillType = SKPathFillType.Winding };
+        foreach (var mark in marks)
+        {
+            builder.MoveTo(mark[0].X, mark[0].Y);
+            foreach (var p in mark.Skip(1))
+            {
+                builder.LineTo(p.X, p.Y);
+            }
+            builder.Close();
+        }
+        using var path = builder.Detach();
+        using var paint = new SKPaint { Color = SKColors.Black, IsAntialias = true };
+        canvas.DrawPath(path, paint);
     }
 
     /// <summary>Fold dashes on their white band, each kind in its colour.</summary>

@@ -30,6 +30,12 @@ public sealed class ExportOptions
     /// </summary>
     public bool Steps { get; init; }
 
+    /// <summary>Print-and-cut registration marks on every sheet; null prints none.</summary>
+    public RegistrationMarks? Registration { get; init; }
+
+    /// <summary>The layers SVG and DXF files hold; the PDF prints every layer.</summary>
+    public PrintLayers Layers { get; init; } = PrintLayers.All;
+
     /// <summary>The font file; null takes <see cref="DefaultFontPath"/>, the one the program ships.</summary>
     public string? FontPath { get; init; }
 }

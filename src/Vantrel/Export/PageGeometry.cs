@@ -93,6 +93,42 @@ internal static class PageGeometry
         return (Out(a), Out(b), Out(c));
     }
 
+    /// <summary>
+    /// The part of a convex polygon inside the rectangle from <paramref name="min"/> to <paramref name="max"/>, one
+    /// side of the rectangle at a time; empty when none of it is.
+    /// </summary>
+    public static Vector2[] ClipPolygon(IReadOnlyList<Vector2> polygon, Vector2 min, Vector2 max)
+    {
+        var points = new List<Vector2>(polygon);
+        points = ClipSide(points, p => p.X - min.X, (a, b) => Between(a, b, (min.X - a.X) / (b.X - a.X)));
+        points = ClipSide(points, p => max.X - p.X, (a, b) => Between(a, b, (max.X - a.X) / (b.X - a.X)));
+        points = ClipSide(points, p => p.Y - min.Y, (a, b) => Between(a, b, (min.Y - a.Y) / (b.Y - a.Y)));
+        points = ClipSide(points, p => max.Y - p.Y, (a, b) => Between(a, b, (max.Y - a.Y) / (b.Y - a.Y)));
+        return points.Count >= 3 ? points.ToArray() : [];
+    }
+
+    private static Vector2 Between(Vector2 a, Vector2 b, float t) => a + (b - a) * t;
+
+    /// <summary>Keeps the polygon where <paramref name="inside"/> is not negative, with a new corner where a side crosses over.</summary>
+    private static List<Vector2> ClipSide(List<Vector2> points, Func<Vector2, float> inside, Func<Vector2, Vector2, Vector2> crossing)
+    {
+        var kept = new List<Vector2>(points.Count + 2);
+        for (int i = 0; i < points.Count; i++)
+        {
+            Vector2 a = points[i], b = points[(i + 1) % points.Count];
+            bool aIn = inside(a) >= 0, bIn = inside(b) >= 0;
+            if (aIn)
+            {
+                kept.Add(a);
+            }
+            if (aIn != bIn)
+            {
+                kept.Add(crossing(a, b));
+            }
+        }
+        return kept;
+    }
+
     /// <summary>Twice the signed area; positive when the corners turn anticlockwise with y up.</summary>
     public static float Winding(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
 }

@@ -26,6 +26,7 @@ public sealed partial class PrintJob
             PrintableMax = Margin + new Vector2(w, h),
             CheckLine = CheckLine(out var ticks),
             CheckTicks = ticks,
+            RegistrationMarks = RegistrationShapes,
         };
 
         foreach (var piece in pieces)

@@ -74,6 +74,7 @@ public sealed partial class PrintJob
     {
         float y = PageHeight - MathF.Max(Margin.Y / 2f, 2f);
         float x = Margin.X + CheckLineLength <= PageWidth ? Margin.X : MathF.Max(0f, (PageWidth - CheckLineLength) / 2f);
+        (x, y) = ClearOfMarks(x, y);
         var a = new Vector2(x, y);
         var b = new Vector2(x + CheckLineLength, y);
         var up = new Vector2(0, 1f);

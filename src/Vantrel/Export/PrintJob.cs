@@ -39,7 +39,7 @@ public sealed partial class PrintJob
         Grid = grid;
         this.options = options;
         Font = font;
-        var settings = workspace.PrintSettings;
+        var settings = Settings;
         Paper = PaperSize.For(settings.Width, settings.Height);
         // The printable area keeps the workspace's size, which the grid tiles; on a standard paper its margins
         // share out the difference to the exact size, so they move by half a millimetre at most.
@@ -84,7 +84,10 @@ public sealed partial class PrintJob
         {
             throw new ExportException(F($"workspace \"{workspace.Name}\" has pages of {settings.Width} × {settings.Height} mm; a page side must be above 0 and at most {MaxPageSide} mm"));
         }
-        var grid = PaperLayout.ComputePaperGrid(settings, workspace.Dimensions);
+        var paper = PaperSize.For(settings.Width, settings.Height);
+        options.Registration?.Check(paper.Width, paper.Height);
+        settings = SettingsFor(settings, options);
+        var grid = PaperLayout.ComputePaperGrid(settings, ExtentFor(workspace, options));
         if (!(grid.PrintableWidth > 0 && grid.PrintableHeight > 0))
         {
             throw new ExportException(F($"workspace \"{workspace.Name}\" leaves no printable area: pages of {settings.Width} × {settings.Height} mm with margins of {settings.HorizontalMargin} and {settings.VerticalMargin} mm"));

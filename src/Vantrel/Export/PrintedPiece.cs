@@ -28,7 +28,10 @@ internal sealed class PrintedPiece
 
     public required Segment[] Valley { get; init; }
 
-    /// <summary>The piece's layout, which numbers it and knows where its number stands; null for a piece without one.</summary>
+    /// <summary>
+    /// The piece's layout, which numbers it, knows where its number stands and gives the cutters' files its outline
+    /// and whole folds; null for a piece without one.
+    /// </summary>
     public PieceLayout? Layout { get; init; }
 
     /// <summary>The piece's own colour and texture, as the pattern view shows it when textures are on.</summary>

@@ -47,7 +47,7 @@ internal sealed class PieceFill
 /// Everything drawn on one printed sheet, in millimetres from the page's top-left corner with y downwards.
 /// Lines are already clipped to the printable area; fills and numbers are clipped to it by whoever draws them.
 /// </summary>
-internal sealed class SheetPage
+internal sealed partial class SheetPage
 {
     /// <summary>The sheet's number in the grid, counting from 1 row by row, and how many sheets the grid has; the same whichever sheets are printed.</summary>
     public required int Number { get; init; }
