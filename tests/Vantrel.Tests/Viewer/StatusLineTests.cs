@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantrel.Aids;
 using Vantrel.Engine;
+using Vantrel.Sizing;
 using Vantrel.Steps;
 using Vantrel.Tests.Samples;
 using Vantrel.Viewer;
@@ -28,20 +29,20 @@ public sealed class StatusLineTests : IDisposable
         // A finished load asks the resting window for a frame.
         Assert.True(SceneManager.TakeFrameRequest());
         viewer.Idle();
-        Assert.Equal(["box.vantrel · Box on A4 (1 of 2) · 2 pieces · 1 sheet"], StatusBar.Segments);
+        Assert.Equal("box.vantrel · Box on A4 (1 of 2) · 2 pieces · 1 sheet", StatusBar.Get(DocumentStatus.Segment));
         Assert.Equal("Vantrel - box.vantrel", Screen.title);
 
         // Another workspace: the line follows the drop-down.
         ViewerHarness.Dropdown.value = 1;
         viewer.Idle();
-        Assert.Equal(["box.vantrel · Box on Letter (2 of 2) · 2 pieces · 1 sheet"], StatusBar.Segments);
+        Assert.Equal("box.vantrel · Box on Letter (2 of 2) · 2 pieces · 1 sheet", StatusBar.Get(DocumentStatus.Segment));
 
         // A file that does not load leaves the line and the title as they were.
         var broken = Path.Combine(folder, "broken.vantrel");
         File.WriteAllText(broken, "not a costume file\n");
         viewer.Frame(new InputSnapshot { DroppedFiles = { broken } });
         Assert.NotNull(Ui.Message);
-        Assert.Equal(["box.vantrel · Box on Letter (2 of 2) · 2 pieces · 1 sheet"], StatusBar.Segments);
+        Assert.Equal("box.vantrel · Box on Letter (2 of 2) · 2 pieces · 1 sheet", StatusBar.Get(DocumentStatus.Segment));
         Assert.Equal("Vantrel - box.vantrel", Screen.title);
     }
 
@@ -53,7 +54,7 @@ public sealed class StatusLineTests : IDisposable
         using var viewer = new ViewerHarness(file: Sample(sample));
         viewer.Idle();
         Assert.Null(Ui.Message);
-        Assert.Equal([expected], StatusBar.Segments);
+        Assert.Equal(expected, StatusBar.Get(DocumentStatus.Segment));
     }
 
     [Fact]
@@ -66,18 +67,20 @@ public sealed class StatusLineTests : IDisposable
         StatusBar.Set(early, "A4 card");
         viewer.Keys(Key.S);
         viewer.Idle();
-        Assert.Equal(4, StatusBar.Segments.Count);
+        // The document's part, then "early", the step, the sizes and "late".
+        Assert.Equal(5, StatusBar.Segments.Count);
         Assert.Equal("A4 card", StatusBar.Segments[1]);
         Assert.StartsWith("step 1 of 2: piece ", StatusBar.Segments[2]);
-        Assert.Equal("scale 1:1", StatusBar.Segments[3]);
+        Assert.Equal(StatusBar.Get(SizingMode.StatusSegment), StatusBar.Segments[3]);
+        Assert.Equal("scale 1:1", StatusBar.Segments[4]);
 
         StatusBar.Set(early, null);
         viewer.Keys(Key.Escape);
         viewer.Idle();
-        Assert.Equal(2, StatusBar.Segments.Count);
+        Assert.Equal(3, StatusBar.Segments.Count);
 
         StatusBar.Notify("Wrote 1 page to /tmp/box.pdf");
-        Assert.Equal(2, StatusBar.Segments.Count);
+        Assert.Equal(3, StatusBar.Segments.Count);
         ViewerHarness.Opener.OnSuccess(Sample("cone.vantrel"));
         Assert.Null(StatusBar.Notice);
     }
