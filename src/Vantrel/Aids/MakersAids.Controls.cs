@@ -84,6 +84,10 @@ public partial class MakersAids
     public static PixelRect AidsRow(int width, int height, int slot) =>
         ViewerLayout.Flow(width, ViewerLayout.ToolbarBottom(width, height) - Gap, RowWidths, ControlHeight, slot);
 
+    /// <summary>The lowest edge of the aids' controls, however many rows they wrap onto.</summary>
+    public static int AidsBottom(int width, int height) =>
+        ViewerLayout.FlowBottom(width, ViewerLayout.ToolbarBottom(width, height) - Gap, RowWidths, ControlHeight);
+
     /// <summary>The search field at the top right of the pattern view (controls are laid out for the current screen).</summary>
     public static PixelRect SearchLayout(int width, int height)
     {

@@ -24,7 +24,7 @@ public static class ViewerLayout
     }
 
     /// <summary>The toolbar's controls in their order: open, drop-down, texture check box, export.</summary>
-    private static readonly int[] ToolbarWidths = [OpenWidth, DropdownWidth, ToggleWidth, ExportWidth];
+    private static readonly int[] ToolbarWidths = [OpenWidth, DropdownWidth, ToggleWidth, ExportWidth, FoamWidth];
 
     /// <summary>The toolbar from the top left: the open button, the drop-down, the check box and the export button, wrapping when narrow.</summary>
     public static PixelRect OpenButtonLayout(int width, int height) => Toolbar(width, height, 0);
@@ -75,9 +75,5 @@ public static class ViewerLayout
     }
 
     /// <summary>The foam check box with its label, just right of the export button.</summary>
-    public static PixelRect FoamToggleLayout(int width, int height)
-    {
-        var export = ExportButtonLayout(width, height);
-        return new PixelRect(export.xMax + Gap, export.y, FoamWidth, export.height);
-    }
+    public static PixelRect FoamToggleLayout(int width, int height) => Toolbar(width, height, 4);
 }
