@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vantrel.Builder;
 using Vantrel.Engine;
 using Vantrel.Export;
@@ -7,15 +8,45 @@ using Vantrel.Print;
 namespace Vantrel.Desktop;
 
 /// <summary>
-/// `vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR [--workspace NAME] [--sheets all|inked|LIST] [--plain] [--no-numbers] [--foam] [--steps]`:
-/// loads and builds FILE as the viewer does (with --foam, without glue tabs) and prints the sheets of one workspace at
-/// true scale: by default the inked ones, with piece and edge numbers.
+/// `vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR [--workspace NAME] [--paper NAME|WxH] [--landscape] [--margins MM|T,R,B,L] [--scale PCT] [--sheets all|inked|LIST] [--overlap MM] [--sheet-map] [--plain] [--no-numbers] [--foam] [--steps]`:
+/// loads and builds FILE as the viewer does (with --foam, without glue tabs) and prints the sheets of one workspace: by
+/// default the inked ones of its own paper at true scale, with piece and edge numbers; on another paper, margins or
+/// scale the pieces are packed afresh onto the sheets, and a piece larger than a sheet tiles over several.
 /// </summary>
 public static class ExportCommand
 {
-    public const string Usage = "usage: vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR [--workspace NAME] [--sheets all|inked|LIST] [--plain] [--no-numbers] [--foam] [--steps]";
+    public const string Usage = "usage: vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR [--workspace NAME] [--paper NAME|WxH] [--landscape] [--margins MM|T,R,B,L] [--scale PCT] [--sheets all|inked|LIST] [--overlap MM] [--sheet-map] [--plain] [--no-numbers] [--foam] [--steps]";
 
-    internal sealed record Options(string File, string? Pdf, string? Svg, string? Workspace, bool Plain, bool NoNumbers, SheetSelection Sheets, bool Foam = false, bool Steps = false);
+    internal sealed record Options(string File, string? Pdf, string? Svg, string? Workspace, bool Plain, bool NoNumbers, SheetSelection Sheets, bool Foam = false, bool Steps = false)
+    {
+        public PaperSize? Paper { get; init; }
+
+        public bool Landscape { get; init; }
+
+        public PageMargins? Margins { get; init; }
+
+        public double? Scale { get; init; }
+
+        public float Overlap { get; init; } = ExportOptions.DefaultOverlap;
+
+        public bool SheetMap { get; init; }
+
+        /// <summary>The print settings these options choose.</summary>
+        public ExportOptions ToExportOptions() => new()
+        {
+            Textured = !Plain,
+            Numbers = !NoNumbers,
+            Sheets = Sheets,
+            Foam = Foam,
+            Steps = Steps,
+            Paper = Paper,
+            Landscape = Landscape,
+            Margins = Margins,
+            Scale = Scale,
+            Overlap = Overlap,
+            SheetMap = SheetMap,
+        };
+    }
 
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -66,7 +97,7 @@ public static class ExportCommand
         }
         // Printed as the pattern view would show it with this workspace picked.
         VantrelLoader.ActiveWorkspace = workspace;
-        var exportOptions = new ExportOptions { Textured = !options.Plain, Numbers = !options.NoNumbers, Sheets = options.Sheets, Foam = options.Foam, Steps = options.Steps };
+        var exportOptions = options.ToExportOptions();
         var printer = new SkiaPrintBackend();
         if (options.Pdf != null)
         {
@@ -87,13 +118,17 @@ public static class ExportCommand
         problem = "";
         string? file = null, pdf = null, svg = null, workspace = null;
         var sheets = SheetSelection.Inked;
-        bool plain = false, noNumbers = false, foam = false, steps = false;
+        bool plain = false, noNumbers = false, foam = false, steps = false, landscape = false, sheetMap = false;
+        PaperSize? paper = null;
+        PageMargins? margins = null;
+        double? scale = null;
+        float overlap = ExportOptions.DefaultOverlap;
         for (int i = 0; i < args.Length; i++)
         {
             var arg = args[i];
             switch (arg)
             {
-                case "--pdf" or "--svg" or "--workspace" or "--sheets":
+                case "--pdf" or "--svg" or "--workspace" or "--sheets" or "--paper" or "--margins" or "--scale" or "--overlap":
                     if (i + 1 >= args.Length)
                     {
                         problem = $"{arg} needs a value; {Usage}";
@@ -107,6 +142,13 @@ public static class ExportCommand
                     else if (arg == "--svg")
                     {
                         svg = value;
+                    }
+                    else if (arg is "--paper" or "--margins" or "--scale" or "--overlap")
+                    {
+                        if (!TryPrintSetting(arg, value, ref paper, ref margins, ref scale, ref overlap, out problem))
+                        {
+                            return false;
+                        }
                     }
                     else if (arg == "--sheets")
                     {
@@ -134,6 +176,12 @@ public static class ExportCommand
                 case "--steps":
                     steps = true;
                     break;
+                case "--landscape":
+                    landscape = true;
+                    break;
+                case "--sheet-map":
+                    sheetMap = true;
+                    break;
                 default:
                     if (arg.StartsWith("--", StringComparison.Ordinal))
                     {
@@ -159,7 +207,49 @@ public static class ExportCommand
             problem = $"export needs --pdf OUT.pdf or --svg OUT_DIR; {Usage}";
             return false;
         }
-        options = new Options(file, pdf, svg, workspace, plain, noNumbers, sheets, foam, steps);
+        options = new Options(file, pdf, svg, workspace, plain, noNumbers, sheets, foam, steps)
+        {
+            Paper = paper,
+            Landscape = landscape,
+            Margins = margins,
+            Scale = scale,
+            Overlap = overlap,
+            SheetMap = sheetMap,
+        };
         return true;
+    }
+
+    /// <summary>Reads the value of --paper, --margins, --scale or --overlap; says why when it is not one.</summary>
+    private static bool TryPrintSetting(string arg, string value, ref PaperSize? paper, ref PageMargins? margins, ref double? scale, ref float overlap, out string problem)
+    {
+        problem = "";
+        switch (arg)
+        {
+            case "--paper":
+                paper = PaperSize.Parse(value, out var why);
+                problem = paper == null ? $"--paper: {why}" : "";
+                return paper != null;
+            case "--margins":
+                margins = PageMargins.Parse(value, out why);
+                problem = margins == null ? $"--margins: {why}" : "";
+                return margins != null;
+            case "--scale":
+                var percent = value.Trim().TrimEnd('%').Trim();
+                if (!double.TryParse(percent, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double pct) || ExportOptions.ScaleProblem(pct) is { } bad)
+                {
+                    problem = $"--scale: \"{value}\" is not a scale in percent from {ExportOptions.SmallestScale:0} to {ExportOptions.LargestScale:0}, such as 112";
+                    return false;
+                }
+                scale = pct;
+                return true;
+            default:
+                if (!float.TryParse(value.Trim(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float mm) || !float.IsFinite(mm) || mm > PrintJob.MaxPageSide)
+                {
+                    problem = $"--overlap: \"{value}\" is not a width in millimetres (0 or more)";
+                    return false;
+                }
+                overlap = mm;
+                return true;
+        }
     }
 }

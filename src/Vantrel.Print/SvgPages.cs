@@ -29,7 +29,7 @@ internal static class SvgPages
         var encoded = new Dictionary<SKImage, string>();
         foreach (var page in pages)
         {
-            var path = Path.Combine(directory, "sheet-" + page.Number.ToString("D" + digits, CultureInfo.InvariantCulture) + ".svg");
+            var path = Path.Combine(directory, "sheet-" + (page.IsMap ? "map" : page.Number.ToString("D" + digits, CultureInfo.InvariantCulture)) + ".svg");
             using (var stream = new FileStream(path, FileMode.Create, FileAccess.Write))
             {
                 Write(page, job.Name, stream, images, encoded);
@@ -49,7 +49,7 @@ internal static class SvgPages
         xml.WriteAttributeString("width", N(page.Width) + "mm");
         xml.WriteAttributeString("height", N(page.Height) + "mm");
         xml.WriteAttributeString("viewBox", $"0 0 {N(page.Width)} {N(page.Height)}");
-        xml.WriteElementString("title", SvgNamespace, $"{workspaceName}, sheet {page.Number} of {page.Count}");
+        xml.WriteElementString("title", SvgNamespace, page.IsMap ? $"{workspaceName}, sheet map" : $"{workspaceName}, sheet {page.Number} of {page.Count}");
 
         var textured = page.Fills.Where(f => f.Texture != null).ToList();
         xml.WriteStartElement("defs");
@@ -103,6 +103,11 @@ internal static class SvgPages
         WriteLines(xml, "valley", page.Valley, PdfPages.FoldWidth, Hex(PdfPages.ValleyColor));
         WriteLines(xml, "mountain", page.Mountain, PdfPages.FoldWidth, Hex(PdfPages.MountainColor));
         WriteLines(xml, "cut", page.Cut, PdfPages.CutWidth, LineColor);
+        if (page.Guides.Count > 0 || page.AlignmentMarks.Count > 0)
+        {
+            WriteLines(xml, "guides", page.Guides, PdfPages.GuideWidth, Hex(PdfPages.GuideColor));
+            WriteLines(xml, "marks", page.AlignmentMarks, PdfPages.MarkWidth, LineColor);
+        }
 
         xml.WriteStartElement("g");
         xml.WriteAttributeString("id", "labels");
