@@ -43,6 +43,7 @@ internal static class PdfPages
 
     /// <summary>Alignment crosses: as fine as the folds, dark, so they line up to a fraction of a millimetre.</summary>
     public const float MarkWidth = 0.15f;
+    public static readonly SKColor MarkColor = new(0, 0, 0);
     public const float CircleWidth = 0.2f;
     public const float NumberCorner = 0.4f;
 
@@ -94,7 +95,7 @@ internal static class PdfPages
         DrawFolds(canvas, page.Valley, page.Mountain);
         StrokeSegments(canvas, page.Cut, CutWidth, LineColor);
         StrokeSegments(canvas, page.Guides, GuideWidth, GuideColor);
-        StrokeSegments(canvas, page.AlignmentMarks, MarkWidth, LineColor);
+        StrokeSegments(canvas, page.AlignmentMarks, MarkWidth, MarkColor);
         using (var backing = new SKPaint { Color = SKColors.White, IsAntialias = true })
         {
             foreach (var number in page.EdgeNumbers)

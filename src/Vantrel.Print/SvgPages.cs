@@ -106,7 +106,7 @@ internal static class SvgPages
         if (page.Guides.Count > 0 || page.AlignmentMarks.Count > 0)
         {
             WriteLines(xml, "guides", page.Guides, PdfPages.GuideWidth, Hex(PdfPages.GuideColor));
-            WriteLines(xml, "marks", page.AlignmentMarks, PdfPages.MarkWidth, LineColor);
+            WriteLines(xml, "marks", page.AlignmentMarks, PdfPages.MarkWidth, Hex(PdfPages.MarkColor));
         }
 
         xml.WriteStartElement("g");

@@ -96,6 +96,8 @@ public sealed partial class PrintJob
                 page.Cut.Add(new Segment(Map(s.A), Map(s.B)));
             }
         }
+        string scale = Layout.IsOwn ? "" : " · " + ScaleText;
+        AddMarginTexts(page, $"sheet map · {Name} · {printed.Count} of {SheetCount} {(SheetCount == 1 ? "sheet" : "sheets")} printed{scale}");
         float cap = Font.CapHeight(LabelSize);
         for (int i = 0; i < sheets.Count; i++)
         {
@@ -110,8 +112,6 @@ public sealed partial class PrintJob
             var centre = (a + b) / 2f;
             page.Labels.Add(new PageText(number, centre + new Vector2(-Font.Measure(number, LabelSize) / 2f, cap / 2f), LabelSize));
         }
-        string scale = Layout.IsOwn ? "" : " · " + ScaleText;
-        AddMarginTexts(page, $"sheet map · {Name} · {printed.Count} of {SheetCount} {(SheetCount == 1 ? "sheet" : "sheets")} printed{scale}");
         return page;
     }
 }
