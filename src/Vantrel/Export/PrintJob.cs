@@ -88,31 +88,8 @@ public sealed partial class PrintJob
     /// </summary>
     internal static PrintJob Prepare(CostumeWorkspace workspace, ExportOptions options, IPrintFont font)
     {
-        var settings = workspace.PrintSettings;
-        if (!(settings.Width > 0 && settings.Height > 0 && settings.Width <= MaxPageSide && settings.Height <= MaxPageSide))
-        {
-            throw new ExportException(F($"workspace \"{workspace.Name}\" has pages of {settings.Width} × {settings.Height} mm; a page side must be above 0 and at most {MaxPageSide} mm"));
-        }
-        var setup = PrintSetup.Resolve(workspace, options);
-        PrintJob job;
-        if (setup.KeepsOwnLayout)
-        {
-            job = PrepareOwn(workspace, options, font);
-        }
-        else
-        {
-            var layout = PrintLayout.Repack(PrintedPiece.Collect(workspace), setup.Factor, setup.Printable, options.Overlap);
-            if (layout.Sheets.Count == 0)
-            {
-                throw new ExportException($"workspace \"{workspace.Name}\" has no pieces on paper, so there is nothing to print");
-            }
-            if (layout.Sheets.Count > MaxSheets)
-            {
-                throw new ExportException(F($"workspace \"{workspace.Name}\" needs {layout.Sheets.Count} sheets on {setup.Paper.Text} at {setup.ScalePercent:0.##} %; at most {MaxSheets} are printed"));
-            }
-            var m = setup.Margins;
-            job = new PrintJob(workspace, layout, setup.Paper, new Vector2(m.Left, m.Top), m.Bottom, options, font) { ScalePercent = setup.ScalePercent };
-        }
+        var (layout, paper, margin, bottom, scale) = Plan(workspace, options);
+        var job = new PrintJob(workspace, layout, paper, margin, bottom, options, font) { ScalePercent = scale };
         if (options.Sheets.IsList)
         {
             // A sheet asked for that the print does not have is refused before anything is written.
@@ -121,8 +98,48 @@ public sealed partial class PrintJob
         return job;
     }
 
+    /// <summary>
+    /// Where the pieces go and on what paper: the document's own layout on its own settings, else the pieces packed
+    /// afresh onto the chosen sheets.
+    /// </summary>
+    private static (PrintLayout Layout, PaperSize Paper, Vector2 Margin, float Bottom, double Scale) Plan(CostumeWorkspace workspace, ExportOptions options)
+    {
+        var settings = workspace.PrintSettings;
+        if (!(settings.Width > 0 && settings.Height > 0 && settings.Width <= MaxPageSide && settings.Height <= MaxPageSide))
+        {
+            throw new ExportException(F($"workspace \"{workspace.Name}\" has pages of {settings.Width} × {settings.Height} mm; a page side must be above 0 and at most {MaxPageSide} mm"));
+        }
+        var setup = PrintSetup.Resolve(workspace, options);
+        if (setup.KeepsOwnLayout)
+        {
+            var (own, paper, margin) = PlanOwn(workspace);
+            return (own, paper, margin, margin.Y, setup.ScalePercent);
+        }
+        var layout = PrintLayout.Repack(PrintedPiece.Collect(workspace), setup.Factor, setup.Printable, options.Overlap);
+        if (layout.Sheets.Count == 0)
+        {
+            throw new ExportException($"workspace \"{workspace.Name}\" has no pieces on paper, so there is nothing to print");
+        }
+        if (layout.Sheets.Count > MaxSheets)
+        {
+            throw new ExportException(F($"workspace \"{workspace.Name}\" needs {layout.Sheets.Count} sheets on {setup.Paper.Text} at {setup.ScalePercent:0.##} %; at most {MaxSheets} are printed"));
+        }
+        var m = setup.Margins;
+        return (layout, setup.Paper, new Vector2(m.Left, m.Top), m.Bottom, setup.ScalePercent);
+    }
+
+    /// <summary>What a print with these options comes to, without laying out its numbers or drawing anything.</summary>
+    internal static PrintPreview Preview(CostumeWorkspace workspace, ExportOptions options)
+    {
+        var (layout, paper, _, _, scale) = Plan(workspace, options);
+        int sheets = options.Sheets.IsList ? options.Sheets.Listed(layout.Sheets.Count).Count
+            : options.Sheets == SheetSelection.All ? layout.Sheets.Count
+            : layout.Sheets.Count(s => layout.Pieces.Any(p => PrintLayout.Inks(p, s.Min, s.Max)));
+        return new PrintPreview(paper, scale, sheets + (options.SheetMap ? 1 : 0), sheets, layout.TiledPieces, layout.IsOwn);
+    }
+
     /// <summary>The document's own layout: the sheet grid the pattern view shows, on the workspace's paper.</summary>
-    private static PrintJob PrepareOwn(CostumeWorkspace workspace, ExportOptions options, IPrintFont font)
+    private static (PrintLayout Layout, PaperSize Paper, Vector2 Margin) PlanOwn(CostumeWorkspace workspace)
     {
         var settings = workspace.PrintSettings;
         var grid = PaperLayout.ComputePaperGrid(settings, workspace.Dimensions);
@@ -145,7 +162,7 @@ public sealed partial class PrintJob
         var margin = paper == new PaperSize(null, settings.Width, settings.Height)
             ? new Vector2(settings.HorizontalMargin, settings.VerticalMargin)
             : new Vector2(paper.Width - grid.PrintableWidth, paper.Height - grid.PrintableHeight) / 2f;
-        return new PrintJob(workspace, PrintLayout.Own(PrintedPiece.Collect(workspace), grid), paper, margin, margin.Y, options, font);
+        return (PrintLayout.Own(PrintedPiece.Collect(workspace), grid), paper, margin);
     }
 
     /// <summary>
@@ -175,15 +192,6 @@ public sealed partial class PrintJob
             printed.Insert(0, ComposeMap(printed.Select(p => p.Number).ToHashSet()));
         }
         return printed;
-    }
-
-    /// <summary>The sheets that would print, without drawing them: how many pages the options give, sheet map included.</summary>
-    internal int CountPrinted()
-    {
-        int sheets = options.Sheets.IsList ? options.Sheets.Listed(SheetCount).Count
-            : options.Sheets == SheetSelection.All ? SheetCount
-            : Layout.Sheets.Count(s => pieces.Any(p => PrintLayout.Inks(p, s.Min, s.Max)));
-        return sheets + (options.SheetMap ? 1 : 0);
     }
 
     private static string F(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);

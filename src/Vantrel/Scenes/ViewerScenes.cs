@@ -74,7 +74,7 @@ public static partial class ViewerScenes
         var checkbox = toggleObject.AddComponent<CheckboxHandler>();
         toggle.onValueChanged += checkbox.OnCheck;
 
-        AddExportButton(scene, printer);
+        var exporter = AddExportButton(scene, printer);
         var foamObject = scene.CreateObject(FoamModeHandler.ObjectName);
         var foam = foamObject.AddComponent<Toggle>();
         foam.label = "Foam";
@@ -86,5 +86,7 @@ public static partial class ViewerScenes
         // Stepping reads the aids' search as the frame began, so it runs before them.
         StepsMode.AddTo(scene);
         MakersAids.AddTo(scene);
+        // Last, so the panel lies over every other control.
+        AddExportPanel(scene, exporter);
     }
 }

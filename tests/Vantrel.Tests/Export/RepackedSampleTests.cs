@@ -74,7 +74,7 @@ public sealed class RepackedSampleTests : FreshProcessState
             var pages = job.ComposePrinted();
             Assert.Equal(job.SheetCount, pages.Count);
             Assert.All(pages, p => Assert.True(p.HasPieces, $"{where}: sheet {p.Number} is blank"));
-            Assert.Equal(pages.Count, job.CountPrinted());
+            Assert.Equal(pages.Count, PatternExport.Preview(workspace, options).Pages);
             // Each piece's number once, wherever its parts went.
             var numbers = pages.SelectMany(p => p.PieceNumbers).Select(m => int.Parse(m.Text.Text)).Order();
             Assert.Equal(Enumerable.Range(1, workspace.Patterns.Count), numbers);
