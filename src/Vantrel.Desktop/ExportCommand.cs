@@ -235,7 +235,7 @@ public static class ExportCommand
                 return margins != null;
             case "--scale":
                 var percent = value.Trim().TrimEnd('%').Trim();
-                if (!double.TryParse(percent, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double pct) || ExportOptions.ScaleProblem(pct) is { } bad)
+                if (!double.TryParse(percent, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double pct) || ExportOptions.ScaleProblem(pct) is not null)
                 {
                     problem = $"--scale: \"{value}\" is not a scale in percent from {ExportOptions.SmallestScale:0} to {ExportOptions.LargestScale:0}, such as 112";
                     return false;

@@ -13,7 +13,7 @@ public partial class ExportPanel
     private const int RowHeight = 30;
     private const int Gap = 6;
     private const int Padding = 10;
-    private const int Rows = 8;
+    private const int Rows = 9;
 
     /// <summary>How far below the window's top the panel starts: under the toolbar.</summary>
     private const int Top = 56;
@@ -35,7 +35,7 @@ public partial class ExportPanel
         margins = Add<Dropdown>(scene, "ExportMargins", (w, h) => Cell(w, h, 2, 1, 1));
         scales = Add<Dropdown>(scene, "ExportScale", (w, h) => ScaleCell(w, h, 0));
         var down = Add<Button>(scene, "ExportScaleDown", (w, h) => ScaleCell(w, h, 1));
-        down.label = "−";
+        down.label = "-";
         down.onClick += () => Scale = Math.Round(scale) - 1;
         var up = Add<Button>(scene, "ExportScaleUp", (w, h) => ScaleCell(w, h, 2));
         up.label = "+";
@@ -50,11 +50,11 @@ public partial class ExportPanel
         numbers.label = "Numbers";
         textures = Add<Toggle>(scene, "ExportTextures", (w, h) => Cell(w, h, 6, 0, 1));
         textures.label = "Textures";
-        status = Add<TextBlock>(scene, "ExportStatus", (w, h) => Cell(w, h, 6, 1, 1));
-        var save = Add<Button>(scene, SaveButtonName, (w, h) => Cell(w, h, 7, 0, 1));
+        status = Add<TextBlock>(scene, "ExportStatus", (w, h) => Cell(w, h, 7, 0, 2));
+        var save = Add<Button>(scene, SaveButtonName, (w, h) => Cell(w, h, 8, 0, 1));
         save.label = "Save PDF…";
         save.onClick += Save;
-        var cancel = Add<Button>(scene, CancelButtonName, (w, h) => Cell(w, h, 7, 1, 1));
+        var cancel = Add<Button>(scene, CancelButtonName, (w, h) => Cell(w, h, 8, 1, 1));
         cancel.label = "Cancel";
         cancel.onClick += Close;
 
