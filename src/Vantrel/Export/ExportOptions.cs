@@ -72,7 +72,8 @@ public sealed class ExportOptions
     /// <summary>Why a scale cannot be printed at, or null when it can.</summary>
     public static string? ScaleProblem(double percent) => percent >= SmallestScale && percent <= LargestScale
         ? null
-        : $"a scale of {(double.IsFinite(percent) ? percent.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + " %" : "that size")} is outside what can be printed, {SmallestScale:0} % to {LargestScale:0} %";
+        : string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"a scale of {(double.IsFinite(percent) ? percent.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + " %" : "that size")} is outside what can be printed, {SmallestScale:0} % to {LargestScale:0} %");
 
     /// <summary>The font file; null takes <see cref="DefaultFontPath"/>, the one the program ships.</summary>
     public string? FontPath { get; init; }
