@@ -9,12 +9,15 @@ namespace Vantrel.Desktop;
 
 /// <summary>
 /// `vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR | --dxf OUT_DIR [...]`: loads and builds FILE as the viewer
-/// does (with --foam, without glue tabs) and prints the sheets of one workspace at true scale, by default the inked
-/// ones with piece and edge numbers: as a PDF to print, and as SVG or DXF files a cutting machine takes.
+/// does (with --foam, without glue tabs) and prints the sheets of one workspace, by default the inked ones of its own
+/// paper at true scale with piece and edge numbers: as a PDF to print, and as SVG or DXF files a cutting machine takes.
+/// On another paper, margins or scale the pieces are packed afresh onto the sheets, and a piece larger than a sheet
+/// tiles over several.
 /// </summary>
 public static class ExportCommand
 {
-    public const string Usage = "usage: vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR | --dxf OUT_DIR [--workspace NAME] [--sheets all|inked|LIST]"
+    public const string Usage = "usage: vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR | --dxf OUT_DIR [--workspace NAME]"
+        + " [--paper NAME|WxH] [--landscape] [--margins MM|T,R,B,L] [--scale PCT] [--sheets all|inked|LIST] [--overlap MM] [--sheet-map]"
         + " [--plain] [--no-numbers] [--foam] [--steps] [--layers tabs,print,valley,mountain,cut,labels,registration]"
         + " [--registration [--registration-size MM] [--registration-inset MM]]";
 
@@ -27,6 +30,36 @@ public static class ExportCommand
 
         /// <summary>The registration marks asked for; null for none.</summary>
         public RegistrationMarks? Registration { get; init; }
+
+        public PaperSize? Paper { get; init; }
+
+        public bool Landscape { get; init; }
+
+        public PageMargins? Margins { get; init; }
+
+        public double? Scale { get; init; }
+
+        public float Overlap { get; init; } = ExportOptions.DefaultOverlap;
+
+        public bool SheetMap { get; init; }
+
+        /// <summary>The print settings these options choose.</summary>
+        public ExportOptions ToExportOptions() => new()
+        {
+            Textured = !Plain,
+            Numbers = !NoNumbers,
+            Sheets = Sheets,
+            Foam = Foam,
+            Steps = Steps,
+            Layers = Layers,
+            Registration = Registration,
+            Paper = Paper,
+            Landscape = Landscape,
+            Margins = Margins,
+            Scale = Scale,
+            Overlap = Overlap,
+            SheetMap = SheetMap,
+        };
     }
 
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
@@ -78,16 +111,7 @@ public static class ExportCommand
         }
         // Printed as the pattern view would show it with this workspace picked.
         VantrelLoader.ActiveWorkspace = workspace;
-        var exportOptions = new ExportOptions
-        {
-            Textured = !options.Plain,
-            Numbers = !options.NoNumbers,
-            Sheets = options.Sheets,
-            Foam = options.Foam,
-            Steps = options.Steps,
-            Layers = options.Layers,
-            Registration = options.Registration,
-        };
+        var exportOptions = options.ToExportOptions();
         var printer = new SkiaPrintBackend();
         if (options.Pdf != null)
         {
@@ -107,7 +131,7 @@ public static class ExportCommand
         return 0;
     }
 
-    private static readonly string[] ValueOptions = ["--pdf", "--svg", "--dxf", "--workspace", "--sheets", "--layers", "--registration-size", "--registration-inset"];
+    private static readonly string[] ValueOptions = ["--pdf", "--svg", "--dxf", "--workspace", "--sheets", "--layers", "--registration-size", "--registration-inset", "--paper", "--margins", "--scale", "--overlap"];
 
     internal static bool TryParse(string[] args, out Options options, out string problem)
     {
@@ -115,7 +139,7 @@ public static class ExportCommand
         problem = "";
         string? file = null;
         var values = new Dictionary<string, string>();
-        bool plain = false, noNumbers = false, foam = false, steps = false, registration = false;
+        bool plain = false, noNumbers = false, foam = false, steps = false, registration = false, landscape = false, sheetMap = false;
         for (int i = 0; i < args.Length; i++)
         {
             var arg = args[i];
@@ -145,6 +169,12 @@ public static class ExportCommand
                     break;
                 case "--registration":
                     registration = true;
+                    break;
+                case "--landscape":
+                    landscape = true;
+                    break;
+                case "--sheet-map":
+                    sheetMap = true;
                     break;
                 default:
                     if (arg.StartsWith("--", StringComparison.Ordinal))
@@ -186,7 +216,29 @@ public static class ExportCommand
         {
             return false;
         }
-        options = new Options(file, pdf, svg, values.GetValueOrDefault("--workspace"), plain, noNumbers, sheets, foam, steps) { Dxf = dxf, Layers = layers, Registration = marks };
+        PaperSize? paper = null;
+        PageMargins? margins = null;
+        double? scale = null;
+        float overlap = ExportOptions.DefaultOverlap;
+        foreach (var name in (string[])["--paper", "--margins", "--scale", "--overlap"])
+        {
+            if (values.TryGetValue(name, out var value) && !TryPrintSetting(name, value, ref paper, ref margins, ref scale, ref overlap, out problem))
+            {
+                return false;
+            }
+        }
+        options = new Options(file, pdf, svg, values.GetValueOrDefault("--workspace"), plain, noNumbers, sheets, foam, steps)
+        {
+            Dxf = dxf,
+            Layers = layers,
+            Registration = marks,
+            Paper = paper,
+            Landscape = landscape,
+            Margins = margins,
+            Scale = scale,
+            Overlap = overlap,
+            SheetMap = sheetMap,
+        };
         return true;
     }
 
@@ -252,5 +304,39 @@ public static class ExportCommand
             return false;
         }
         return true;
+    }
+
+    /// <summary>Reads the value of --paper, --margins, --scale or --overlap; says why when it is not one.</summary>
+    private static bool TryPrintSetting(string arg, string value, ref PaperSize? paper, ref PageMargins? margins, ref double? scale, ref float overlap, out string problem)
+    {
+        problem = "";
+        switch (arg)
+        {
+            case "--paper":
+                paper = PaperSize.Parse(value, out var why);
+                problem = paper == null ? $"--paper: {why}" : "";
+                return paper != null;
+            case "--margins":
+                margins = PageMargins.Parse(value, out why);
+                problem = margins == null ? $"--margins: {why}" : "";
+                return margins != null;
+            case "--scale":
+                var percent = value.Trim().TrimEnd('%').Trim();
+                if (!double.TryParse(percent, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double pct) || ExportOptions.ScaleProblem(pct) is not null)
+                {
+                    problem = $"--scale: \"{value}\" is not a scale in percent from {ExportOptions.SmallestScale:0} to {ExportOptions.LargestScale:0}, such as 112";
+                    return false;
+                }
+                scale = pct;
+                return true;
+            default:
+                if (!float.TryParse(value.Trim(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float mm) || !float.IsFinite(mm) || mm > PrintJob.MaxPageSide)
+                {
+                    problem = $"--overlap: \"{value}\" is not a width in millimetres (0 or more)";
+                    return false;
+                }
+                overlap = mm;
+                return true;
+        }
     }
 }

@@ -36,6 +36,14 @@ internal static class PdfPages
     public const float FoldHaloWidth = 0.6f;
     public static readonly SKColor Halo = new(255, 255, 255, 150);
     public const float CheckWidth = 0.25f;
+
+    /// <summary>Guide lines (where a neighbouring sheet ends, the sheet map's outlines): thin and grey, apart from any cut.</summary>
+    public const float GuideWidth = 0.15f;
+    public static readonly SKColor GuideColor = new(140, 140, 140);
+
+    /// <summary>Alignment crosses: as fine as the folds, dark, so they line up to a fraction of a millimetre.</summary>
+    public const float MarkWidth = 0.15f;
+    public static readonly SKColor MarkColor = new(0, 0, 0);
     public const float CircleWidth = 0.2f;
     public const float NumberCorner = 0.4f;
 
@@ -86,6 +94,8 @@ internal static class PdfPages
         }
         DrawFolds(canvas, page.Valley, page.Mountain);
         StrokeSegments(canvas, page.Cut, CutWidth, LineColor);
+        StrokeSegments(canvas, page.Guides, GuideWidth, GuideColor);
+        StrokeSegments(canvas, page.AlignmentMarks, MarkWidth, MarkColor);
         using (var backing = new SKPaint { Color = SKColors.White, IsAntialias = true })
         {
             foreach (var number in page.EdgeNumbers)

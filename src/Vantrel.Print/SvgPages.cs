@@ -39,7 +39,7 @@ internal static partial class SvgPages
         var encoded = new Dictionary<SKImage, string>();
         foreach (var page in pages)
         {
-            var path = Path.Combine(directory, "sheet-" + page.Number.ToString("D" + digits, CultureInfo.InvariantCulture) + ".svg");
+            var path = Path.Combine(directory, "sheet-" + (page.IsMap ? "map" : page.Number.ToString("D" + digits, CultureInfo.InvariantCulture)) + ".svg");
             using (var stream = new FileStream(path, FileMode.Create, FileAccess.Write))
             {
                 Write(page, job.Name, job.Layers, stream, images, encoded);
@@ -62,7 +62,7 @@ internal static partial class SvgPages
         xml.WriteAttributeString("width", N(page.Width) + "mm");
         xml.WriteAttributeString("height", N(page.Height) + "mm");
         xml.WriteAttributeString("viewBox", $"0 0 {N(page.Width)} {N(page.Height)}");
-        xml.WriteElementString("title", SvgNamespace, $"{workspaceName}, sheet {page.Number} of {page.Count}");
+        xml.WriteElementString("title", SvgNamespace, page.IsMap ? $"{workspaceName}, sheet map" : $"{workspaceName}, sheet {page.Number} of {page.Count}");
         xml.WriteStartElement("sodipodi", "namedview", SodipodiNamespace);
         xml.WriteAttributeString("inkscape", "document-units", InkscapeNamespace, "mm");
         xml.WriteEndElement();
@@ -104,6 +104,9 @@ internal static partial class SvgPages
             }
             xml.WriteEndElement();
         }
+        // A tiled piece's neighbouring sheets: where the other sheet ends, and the crosses both carry.
+        WriteGuideLayer(xml, "guides", page.Guides, PdfPages.GuideWidth, PdfPages.GuideColor);
+        WriteGuideLayer(xml, "marks", page.AlignmentMarks, PdfPages.MarkWidth, PdfPages.MarkColor);
         if (StartLayer(xml, layers, PrintLayers.Labels))
         {
             WriteLabels(xml, page);
@@ -122,6 +125,30 @@ internal static partial class SvgPages
 
         xml.WriteEndElement();
         xml.WriteEndDocument();
+    }
+
+    /// <summary>A layer of plain segments, written only when the sheet has any.</summary>
+    private static void WriteGuideLayer(XmlWriter xml, string name, IReadOnlyList<Segment> segments, float width, SKColor color)
+    {
+        if (segments.Count == 0)
+        {
+            return;
+        }
+        xml.WriteStartElement("g");
+        xml.WriteAttributeString("id", name);
+        xml.WriteAttributeString("inkscape", "groupmode", InkscapeNamespace, "layer");
+        xml.WriteAttributeString("inkscape", "label", InkscapeNamespace, name);
+        Stroke(xml, $"#{color.Red:x2}{color.Green:x2}{color.Blue:x2}", width);
+        foreach (var s in segments)
+        {
+            xml.WriteStartElement("line");
+            xml.WriteAttributeString("x1", N(s.A.X));
+            xml.WriteAttributeString("y1", N(s.A.Y));
+            xml.WriteAttributeString("x2", N(s.B.X));
+            xml.WriteAttributeString("y2", N(s.B.Y));
+            xml.WriteEndElement();
+        }
+        xml.WriteEndElement();
     }
 
     /// <summary>Opens the Inkscape layer of <paramref name="layer"/> when it is chosen; the caller ends it.</summary>

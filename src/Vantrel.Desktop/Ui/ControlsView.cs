@@ -46,6 +46,9 @@ internal sealed class ControlsView
                 case SearchBox box:
                     search.Draw(box, pointer);
                     break;
+                case TextBlock text:
+                    DrawTextBlock(text);
+                    break;
             }
         }
         if (StatusBar.IsShown)
@@ -98,6 +101,18 @@ internal sealed class ControlsView
         }
         var labelArea = new Rectangle(box.X + side + 4, r.Y, r.Width - side - 10, r.Height);
         painter.TextIn(labelArea, toggle.label, toggle.interactable ? UiPainter.TextColor : UiPainter.MutedText, padding: 4);
+    }
+
+    private void DrawTextBlock(TextBlock block)
+    {
+        var r = painter.ToScreen(block.rect);
+        if (block.label.Length == 0)
+        {
+            UiPainter.Fill(r, UiPainter.Panel);
+            UiPainter.Frame(r, UiPainter.Border);
+            return;
+        }
+        painter.TextIn(r, block.label, block.warning ? UiPainter.ErrorText : UiPainter.TextColor);
     }
 
     private void DrawDropdownHeader(Dropdown dropdown, Vector2 pointer)

@@ -131,4 +131,35 @@ internal static class PageGeometry
 
     /// <summary>Twice the signed area; positive when the corners turn anticlockwise with y up.</summary>
     public static float Winding(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+
+    /// <summary>Whether the triangle and the sheet share more than a boundary: no side of either separates them.</summary>
+    public static bool TriangleTouches(Vector2 a, Vector2 b, Vector2 c, Vector2 min, Vector2 max)
+    {
+        var lo = Vector2.Min(a, Vector2.Min(b, c));
+        var hi = Vector2.Max(a, Vector2.Max(b, c));
+        if (!(lo.X < max.X && hi.X > min.X && lo.Y < max.Y && hi.Y > min.Y))
+        {
+            return false;
+        }
+        // The sheet lies wholly outside one side of the triangle when all four of its corners do.
+        float turn = Winding(a, b, c);
+        if (turn == 0f)
+        {
+            return false;
+        }
+        return !Outside(a, b, turn, min, max) && !Outside(b, c, turn, min, max) && !Outside(c, a, turn, min, max);
+    }
+
+    private static bool Outside(Vector2 p, Vector2 q, float turn, Vector2 min, Vector2 max)
+    {
+        Span<Vector2> corners = [min, new Vector2(max.X, min.Y), max, new Vector2(min.X, max.Y)];
+        foreach (var corner in corners)
+        {
+            if (Winding(p, q, corner) * turn > 0f)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
 }

@@ -47,6 +47,13 @@ public static class PatternExport
         return OutputTarget.WriteSet(directory, DxfSheets, staging => backend.WriteDxf(job, staging));
     }
 
+    /// <summary>
+    /// What printing the workspace with these options comes to (paper, scale, pages, tiled pieces), without drawing
+    /// it; settings that cannot print are an <see cref="ExportException"/>, as they are for the export itself.
+    /// </summary>
+    public static PrintPreview Preview(CostumeWorkspace workspace, ExportOptions? options = null) =>
+        PrintJob.Preview(workspace, options ?? new ExportOptions());
+
     /// <summary>The files of one SVG export: one per sheet.</summary>
     public const string SvgSheets = "sheet-*.svg";
 

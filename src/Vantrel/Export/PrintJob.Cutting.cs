@@ -64,6 +64,18 @@ public sealed partial class PrintJob
         return extent;
     }
 
+    /// <summary>With registration marks, a print packed afresh keeps margins of at least the marks' keep-out.</summary>
+    private static PrintSetup KeepClearOfMarks(PrintSetup setup, ExportOptions options)
+    {
+        if (options.Registration is not { } marks)
+        {
+            return setup;
+        }
+        var m = setup.Margins;
+        float k = marks.KeepOut;
+        return setup with { Margins = new PageMargins(MathF.Max(m.Top, k), MathF.Max(m.Right, k), MathF.Max(m.Bottom, k), MathF.Max(m.Left, k)) };
+    }
+
     /// <summary>
     /// Where the check line goes when registration marks are printed: between the printable area and the marks'
     /// band, starting clear of the bottom-left L, so a cutter's sensor never takes it for a mark.
@@ -90,11 +102,18 @@ public sealed partial class PrintJob
         return pages;
     }
 
-    /// <summary>Each piece's outline, whole folds and tab shapes on the sheet, cut off at its printable area.</summary>
+    /// <summary>
+    /// Each piece's outline, whole folds and tab shapes on the sheet, cut off at its printable area. They are taken
+    /// where the print places the piece (its own layout, or packed afresh), so every writer reads the same sheets.
+    /// </summary>
     private void AddCutting(SheetPage page)
     {
-        var sheetMin = new Vector2((page.Column - 1) * Grid.PrintableWidth, (page.Row - 1) * Grid.PrintableHeight);
-        var sheetMax = sheetMin + new Vector2(Grid.PrintableWidth, Grid.PrintableHeight);
+        if (page.IsMap)
+        {
+            return;
+        }
+        var sheet = Layout.Sheets[page.Number - 1];
+        var (sheetMin, sheetMax) = (sheet.Min, sheet.Max);
         var offset = page.PrintableMin - sheetMin;
         foreach (var piece in pieces)
         {
@@ -102,21 +121,24 @@ public sealed partial class PrintJob
             {
                 continue;
             }
-            bool whole = layout.PaperMin.X >= sheetMin.X && layout.PaperMin.Y >= sheetMin.Y && layout.PaperMax.X <= sheetMax.X && layout.PaperMax.Y <= sheetMax.Y;
-            var outline = (whole ? layout.Outline : layout.Outline.Within(sheetMin, sheetMax)).Moved(offset);
+            var place = piece.Placement;
+            var placed = place.IsIdentity ? layout.Outline : layout.Outline.Mapped(place.Apply);
+            bool whole = piece.Min.X >= sheetMin.X && piece.Min.Y >= sheetMin.Y && piece.Max.X <= sheetMax.X && piece.Max.Y <= sheetMax.Y;
+            var outline = (whole ? placed : placed.Within(sheetMin, sheetMax)).Moved(offset);
             if (outline.Paths.Any())
             {
                 page.Cuts.Add(new PieceCut(layout.Number, outline));
             }
             foreach (var fold in layout.FoldLines)
             {
-                if (PageGeometry.Clip(new Segment(fold.Line.A, fold.Line.B), sheetMin, sheetMax) is { } inside)
+                var line = new Segment(place.Apply(fold.Line.A), place.Apply(fold.Line.B));
+                if (PageGeometry.Clip(line, sheetMin, sheetMax) is { } inside)
                 {
                     // The dashes keep the rhythm they started at the fold's first end.
-                    page.Folds.Add(new PageFold(new Segment(inside.A + offset, inside.B + offset), fold.Mountain, Vector2.Distance(fold.Line.A, inside.A)));
+                    page.Folds.Add(new PageFold(new Segment(inside.A + offset, inside.B + offset), fold.Mountain, Vector2.Distance(line.A, inside.A)));
                 }
             }
-            foreach (var tab in layout.PaperTabs)
+            foreach (var tab in layout.PaperTabs.Select(t => place.IsIdentity ? t.Path : t.Path.Mapped(place.Apply)))
             {
                 var shape = PageGeometry.ClipPolygon(tab.Points, sheetMin, sheetMax);
                 if (shape.Length >= 3)

@@ -44,12 +44,12 @@ public sealed partial class PrintJob
         foreach (var edge in numbering.Marks)
         {
             var piece = pieces[edge.PieceIndex];
-            var a = piece.ToLayout(edge.Start);
-            var b = piece.ToLayout(edge.End);
+            var a = piece.ToPrint(edge.Start);
+            var b = piece.ToPrint(edge.End);
             string text = edge.Number.ToString(CultureInfo.InvariantCulture);
             float width = Font.Measure(text, NumberSize);
             var half = new Vector2(width, height) / 2f + new Vector2(NumberPadding);
-            var centre = NumberedEdge.LabelCentre(a, b, piece.ToLayout(edge.Opposite), 2f * half, NumberGap);
+            var centre = NumberedEdge.LabelCentre(a, b, piece.ToPrint(edge.Opposite), 2f * half, NumberGap);
             if (!float.IsFinite(centre.X) || !float.IsFinite(centre.Y))
             {
                 continue;
@@ -80,13 +80,15 @@ public sealed partial class PrintJob
             string? caption = step == null ? null : $"· step {step.Number.ToString(CultureInfo.InvariantCulture)}";
             float captionWidth = caption == null ? 0f : Font.Measure(caption, NumberSize);
             // With a caption the mark reaches further to the right: look for room for all of it first.
-            var spot = caption == null ? null : piece.Layout!.NumberSpot(radius + CaptionGap + captionWidth + NumberPadding + EdgeNumberRoom, radius + CaptionGap + captionWidth + FoldRoom);
-            spot ??= piece.Layout!.NumberSpot(radius + EdgeNumberRoom, radius + FoldRoom);
+            // The room is printed room: on a piece printed larger it is less of the piece's own coordinates.
+            float perFlat = piece.Placement.Scale;
+            var spot = caption == null ? null : piece.Layout!.NumberSpot((radius + CaptionGap + captionWidth + NumberPadding + EdgeNumberRoom) / perFlat, (radius + CaptionGap + captionWidth + FoldRoom) / perFlat);
+            spot ??= piece.Layout!.NumberSpot((radius + EdgeNumberRoom) / perFlat, (radius + FoldRoom) / perFlat);
             if (spot is not { } found)
             {
                 continue;
             }
-            var centre = piece.Layout!.FlatToPaper(found.Point);
+            var centre = piece.Placement.Apply(piece.Layout!.FlatToPaper(found.Point));
             if (!float.IsFinite(centre.X) || !float.IsFinite(centre.Y))
             {
                 continue;

@@ -49,12 +49,12 @@ internal sealed class PieceFill
 /// </summary>
 internal sealed partial class SheetPage
 {
-    /// <summary>The sheet's number in the grid, counting from 1 row by row, and how many sheets the grid has; the same whichever sheets are printed.</summary>
+    /// <summary>The sheet's number in the print, counting from 1 (row by row in the document's grid), and how many sheets the print has; the same whichever sheets are printed. 0 for the sheet map.</summary>
     public required int Number { get; init; }
 
     public required int Count { get; init; }
 
-    /// <summary>Row and column of the sheet in the grid, counting from 1.</summary>
+    /// <summary>Row and column of the sheet in the document's grid or in a tiled piece's block, counting from 1; 0 for a sheet of packed pieces.</summary>
     public required int Row { get; init; }
 
     public required int Column { get; init; }
@@ -80,6 +80,18 @@ internal sealed partial class SheetPage
     public List<Segment> Mountain { get; } = new();
 
     public List<Segment> Valley { get; } = new();
+
+    /// <summary>
+    /// Thin grey guide lines: on a tiled piece's sheet, where a neighbouring sheet's printable area ends; on the
+    /// sheet map, the sheets' outlines and the crosses over sheets that are not printed.
+    /// </summary>
+    public List<Segment> Guides { get; } = new();
+
+    /// <summary>The alignment crosses in the strips a tiled piece's sheet shares with its neighbours, matched on both.</summary>
+    public List<Segment> AlignmentMarks { get; } = new();
+
+    /// <summary>Whether this is the sheet map, the first page with every sheet of the print at a small scale.</summary>
+    public bool IsMap { get; init; }
 
     /// <summary>The edge numbers whose place lies on this sheet, each on its white box.</summary>
     public List<PageText> EdgeNumbers { get; } = new();

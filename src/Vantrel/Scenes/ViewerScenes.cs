@@ -75,7 +75,7 @@ public static partial class ViewerScenes
         var checkbox = toggleObject.AddComponent<CheckboxHandler>();
         toggle.onValueChanged += checkbox.OnCheck;
 
-        AddExportButton(scene, printer);
+        var exporter = AddExportButton(scene, printer);
         var foamObject = scene.CreateObject(FoamModeHandler.ObjectName);
         var foam = foamObject.AddComponent<Toggle>();
         foam.label = "Foam";
@@ -91,5 +91,7 @@ public static partial class ViewerScenes
         MakersAids.AddTo(scene);
         SizingMode.AddTo(scene);
         scene.CreateObject("DocumentStatus").AddComponent<DocumentStatus>();
+        // Last, so the panel lies over every other control.
+        AddExportPanel(scene, exporter);
     }
 }

@@ -33,6 +33,17 @@ public sealed class PaperPath
     public double Area => Closed ? Math.Abs(SignedArea(Points)) : 0;
 
     /// <summary>The same path moved by <paramref name="offset"/>.</summary>
+    /// <summary>The path with every point taken through <paramref name="map"/>, e.g. onto a print's sheets.</summary>
+    public PaperPath Mapped(Func<Vector2, Vector2> map)
+    {
+        var points = new Vector2[Points.Count];
+        for (int i = 0; i < points.Length; i++)
+        {
+            points[i] = map(Points[i]);
+        }
+        return new PaperPath(points, Closed);
+    }
+
     public PaperPath Moved(Vector2 offset)
     {
         var points = new Vector2[Points.Count];
@@ -92,6 +103,10 @@ public sealed class PieceOutline
     public IEnumerable<PaperPath> Paths => Outlines.Concat(Holes).Concat(Slits);
 
     /// <summary>The same outline moved by <paramref name="offset"/>.</summary>
+    /// <summary>The outline with every point taken through <paramref name="map"/>, which keeps the paper on the same side.</summary>
+    public PieceOutline Mapped(Func<Vector2, Vector2> map) =>
+        new(Outlines.Select(p => p.Mapped(map)).ToList(), Holes.Select(p => p.Mapped(map)).ToList(), Slits.Select(p => p.Mapped(map)).ToList());
+
     public PieceOutline Moved(Vector2 offset) =>
         new(Outlines.Select(p => p.Moved(offset)).ToList(), Holes.Select(p => p.Moved(offset)).ToList(), Slits.Select(p => p.Moved(offset)).ToList());
 

@@ -113,7 +113,15 @@ public sealed class ExportCommandTests : FreshProcessState, IDisposable
     [InlineData("")]                                   // no file
     [InlineData("{file}")]                             // no output
     [InlineData("{file} --pdf")]                       // an option without its value
-    [InlineData("{file} --pdf a.pdf --scale 2")]       // an option of another command
+    [InlineData("{file} --pdf a.pdf --size 2")]        // an option of another command
+    [InlineData("{file} --pdf a.pdf --paper B5")]       // a paper we do not know
+    [InlineData("{file} --pdf a.pdf --paper 0x100")]    // a paper of no size
+    [InlineData("{file} --pdf a.pdf --margins 1,2")]    // neither one margin nor four
+    [InlineData("{file} --pdf a.pdf --scale 0")]        // a scale outside 1 % to 10,000 %
+    [InlineData("{file} --pdf a.pdf --scale big")]
+    [InlineData("{file} --pdf a.pdf --overlap -1")]
+    [InlineData("{file} --pdf a.pdf --paper A5 --overlap 100")] // an overlap wider than half a sheet
+    [InlineData("{file} --pdf a.pdf --paper A5 --margins 80")]  // margins that leave no room
     [InlineData("{file} {file} --pdf a.pdf")]          // two files
     [InlineData("{folder}/absent.pdo --pdf a.pdf")]    // no such file
     [InlineData("{file} --pdf a.pdf --workspace Nope")] // no such workspace
@@ -162,6 +170,31 @@ public sealed class ExportCommandTests : FreshProcessState, IDisposable
         // The file's small pieces lie over one another, so their numbers may run together: some are read, or none.
         var settings = Vantrel.VantrelLoader.Workspaces[0].PrintSettings;
         Assert.Equal(numbered, PdfReading.PieceNumbers(document, settings).Count > 0);
+    }
+
+    [Fact]
+    public void Print_settings_on_the_command_line_reach_the_pdf_and_the_svg_files_alike()
+    {
+        var file = Path.Combine(SampleFixtures.SamplesFolder(), "dome.vantrel");
+        var pdf = Path.Combine(folder, "dome.pdf");
+        var svg = Path.Combine(folder, "dome");
+
+        var (exit, output, errors) = Run(file, "--pdf", pdf, "--svg", svg, "--paper", "a4", "--landscape", "--margins", "8,6,12,6", "--scale", "250%", "--overlap", "15", "--sheet-map");
+
+        Assert.True(exit == 0, errors);
+        using var document = PdfDocument.Open(pdf);
+        var files = Directory.GetFiles(svg, "*.svg").Order().ToList();
+        Assert.Equal(document.NumberOfPages, files.Count);
+        Assert.Contains(Path.Combine(svg, "sheet-map.svg"), files);
+        Assert.Equal("sheet map", PdfReading.SheetLabels(document)[0]);
+        Assert.All(document.GetPages(), p => Assert.Equal(297 * PdfReading.PointsPerMillimetre, p.Width, 0.01));
+        // The tiled sheets carry their crosses in the SVG files too, on a layer of their own.
+        Assert.Contains(files, f => File.ReadAllText(f).Contains("id=\"marks\""));
+        Assert.All(files, f => Assert.Contains("scale 250 %", File.ReadAllText(f)));
+        Assert.Contains($"wrote {document.NumberOfPages} pages to {pdf}", output);
+        Assert.True(ExportCommand.TryParse([file, "--pdf", "a.pdf", "--margins", "8,6,12,6", "--overlap", "15"], out var options, out _));
+        Assert.Equal(new Vantrel.Export.PageMargins(8, 6, 12, 6), options.ToExportOptions().Margins);
+        Assert.Equal(15f, options.ToExportOptions().Overlap);
     }
 
     [Fact]

@@ -75,7 +75,7 @@ public class PieceOutlineTests : FreshProcessState
         Assert.All(layout.FoldLines, f => Assert.Contains(layout.MountainDashes.ToArray(), d => Vector2.Distance(d.A, f.Line.A) < 1e-3f));
 
         Assert.Equal(14, layout.PaperTabs.Count);
-        Assert.All(layout.PaperTabs, t => Assert.Equal(16, t.Area, 3));
+        Assert.All(layout.PaperTabs, t => Assert.Equal(16, t.Path.Area, 3));
     }
 
     [Theory]
