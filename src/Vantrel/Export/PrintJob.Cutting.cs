@@ -64,6 +64,46 @@ public sealed partial class PrintJob
         return extent;
     }
 
+    private readonly Dictionary<PrintedPiece, PieceOutline> placedOutlines = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// The piece's outline where the print places it. At its laid-out size it is the layout's own outline moved or
+    /// turned; printed larger or smaller, its tabs keep their printed size, so the outline is chained again from the
+    /// printed piece's own cut lines, once per piece.
+    /// </summary>
+    private PieceOutline PlacedOutline(PrintedPiece piece, PieceLayout layout)
+    {
+        var place = piece.Placement;
+        if (place.IsIdentity)
+        {
+            return layout.Outline;
+        }
+        if (place.KeepsSize)
+        {
+            return layout.Outline.Mapped(place.Apply);
+        }
+        if (!placedOutlines.TryGetValue(piece, out var outline))
+        {
+            var cut = piece.Cut.Select(s => new PaperSegment(s.A, s.B)).ToArray();
+            outline = PieceOutline.FromCuts(cut, piece.Corners, piece.TabCorners);
+            placedOutlines[piece] = outline;
+        }
+        return outline;
+    }
+
+    /// <summary>Each tab as one closed shape where the print places it, at its printed size.</summary>
+    private static IEnumerable<PaperPath> PlacedTabs(PrintedPiece piece, PieceLayout layout)
+    {
+        var place = piece.Placement;
+        if (place.KeepsSize)
+        {
+            return layout.PaperTabs.Select(t => place.IsIdentity ? t.Path : t.Path.Mapped(place.Apply));
+        }
+        // A printed tab's two triangles: its far corners and its edge's first end, then the edge's second end.
+        var c = piece.TabCorners;
+        return Enumerable.Range(0, c.Length / 6).Select(t => new PaperPath([c[6 * t + 2], c[6 * t], c[6 * t + 1], c[6 * t + 3]], closed: true));
+    }
+
     /// <summary>With registration marks, a print packed afresh keeps margins of at least the marks' keep-out.</summary>
     private static PrintSetup KeepClearOfMarks(PrintSetup setup, ExportOptions options)
     {
@@ -122,7 +162,7 @@ public sealed partial class PrintJob
                 continue;
             }
             var place = piece.Placement;
-            var placed = place.IsIdentity ? layout.Outline : layout.Outline.Mapped(place.Apply);
+            var placed = PlacedOutline(piece, layout);
             bool whole = piece.Min.X >= sheetMin.X && piece.Min.Y >= sheetMin.Y && piece.Max.X <= sheetMax.X && piece.Max.Y <= sheetMax.Y;
             var outline = (whole ? placed : placed.Within(sheetMin, sheetMax)).Moved(offset);
             if (outline.Paths.Any())
@@ -138,7 +178,7 @@ public sealed partial class PrintJob
                     page.Folds.Add(new PageFold(new Segment(inside.A + offset, inside.B + offset), fold.Mountain, Vector2.Distance(line.A, inside.A)));
                 }
             }
-            foreach (var tab in layout.PaperTabs.Select(t => place.IsIdentity ? t.Path : t.Path.Mapped(place.Apply)))
+            foreach (var tab in PlacedTabs(piece, layout))
             {
                 var shape = PageGeometry.ClipPolygon(tab.Points, sheetMin, sheetMax);
                 if (shape.Length >= 3)

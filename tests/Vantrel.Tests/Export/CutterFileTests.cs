@@ -145,6 +145,43 @@ public sealed class CutterFileTests : FreshProcessState, IDisposable
     public static TheoryData<string> Samples => SampleFixtures.Stems;
 
     [Theory]
+    [InlineData("box.vantrel", 150.0, 297, 420)]
+    [InlineData("dome.vantrel", 150.0, 297, 420)]
+    [InlineData("cone.vantrel", 40.0, 210, 297)]
+    public void Packed_afresh_at_another_scale_each_cut_encloses_the_printed_piece_and_its_printed_tabs(string sample, double scale, float width, float height)
+    {
+        var data = new CostumeFileData();
+        new VantrelLoader().LoadCostumeFile(File.ReadAllText(Path.Combine(SampleFixtures.SamplesFolder(), sample), Encoding.UTF8), data);
+        Build(data);
+        var workspace = VantrelLoader.Workspaces[0];
+        var options = new ExportOptions { Paper = PaperSize.For(width, height), Scale = scale };
+
+        var (svg, _) = Export(workspace, options);
+
+        var enclosed = new Dictionary<int, double>();
+        foreach (var file in svg)
+        {
+            foreach (var (piece, paths) in new SvgSheet(file).Cuts())
+            {
+                Assert.True(paths[0].Closed, $"{file}, piece {piece}: the first subpath is open");
+                enclosed[piece] = enclosed.GetValueOrDefault(piece) + paths.Sum(p => p.SignedArea);
+            }
+        }
+        // What the PDF prints: the piece scaled, its tabs at their printed size.
+        using var font = new SkiaPrintBackend().LoadFont(ExportOptions.DefaultFontPath);
+        var job = PrintJob.Prepare(workspace, options, font);
+        // No piece is tiled here, so no overlap strip is cut twice.
+        Assert.Equal(0, job.TiledPieces);
+        foreach (var piece in job.Layout.Pieces)
+        {
+            double area = PieceOutlineTests.TriangleArea(piece.Corners) + PieceOutlineTests.TriangleArea(piece.TabCorners);
+            double cut = enclosed.GetValueOrDefault(piece.Layout!.Number);
+            Assert.True(Math.Abs(cut - area) <= 1e-3 * area, $"piece {piece.Layout.Number}: the cut encloses {cut} mm², the printed piece and tabs {area} mm²");
+        }
+    }
+
+
+    [Theory]
     [MemberData(nameof(Samples))]
     public void Every_workspace_of_every_sample_passes_the_cutter_checks_with_and_without_marks(string stem)
     {
