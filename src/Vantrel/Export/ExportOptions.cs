@@ -66,7 +66,7 @@ public sealed class ExportOptions
         }
         if (Pieces.Count == 0)
         {
-            return "no piece is chosen to print";
+            return "no piece is chosen to print: select one in either view first";
         }
         var numbers = workspace.Patterns.Where(p => p.Layout != null).Select(p => p.Layout!.Number).ToHashSet();
         var missing = Pieces.Where(n => !numbers.Contains(n)).Order().ToList();
