@@ -13,7 +13,7 @@ public partial class ExportPanel
     private const int RowHeight = 30;
     private const int Gap = 6;
     private const int Padding = 10;
-    private const int Rows = 11;
+    private const int Rows = 12;
 
     /// <summary>How far below the window's top the panel starts: under the toolbar.</summary>
     private const int Top = 56;
@@ -55,16 +55,18 @@ public partial class ExportPanel
         steps.label = "Steps";
         format = Add<Dropdown>(scene, "ExportFormat", (w, h) => Cell(w, h, 7, 0, 1));
         format.AddOptions(FormatNames);
+        format.SetValueWithoutNotify(0);
         layers = Add<Dropdown>(scene, "ExportLayers", (w, h) => Cell(w, h, 7, 1, 1));
         layers.AddOptions(LayerPresets.Select(l => l.Name));
-        registration = Add<Toggle>(scene, "ExportRegistration", (w, h) => Cell(w, h, 8, 0, 1));
+        layers.SetValueWithoutNotify(0);
+        registration = Add<Toggle>(scene, "ExportRegistration", (w, h) => Cell(w, h, 8, 0, 2));
         registration.label = "Registration marks";
-        selectedPieces = Add<Toggle>(scene, "ExportSelectedPieces", (w, h) => Cell(w, h, 8, 1, 1));
+        selectedPieces = Add<Toggle>(scene, "ExportSelectedPieces", (w, h) => Cell(w, h, 9, 0, 2));
         selectedPieces.label = "Print selected pieces";
-        status = Add<TextBlock>(scene, "ExportStatus", (w, h) => Cell(w, h, 9, 0, 2));
-        save = Add<Button>(scene, SaveButtonName, (w, h) => Cell(w, h, 10, 0, 1));
+        status = Add<TextBlock>(scene, "ExportStatus", (w, h) => Cell(w, h, 10, 0, 2));
+        save = Add<Button>(scene, SaveButtonName, (w, h) => Cell(w, h, 11, 0, 1));
         save.onClick += Save;
-        var cancel = Add<Button>(scene, CancelButtonName, (w, h) => Cell(w, h, 10, 1, 1));
+        var cancel = Add<Button>(scene, CancelButtonName, (w, h) => Cell(w, h, 11, 1, 1));
         cancel.label = "Cancel";
         cancel.onClick += Close;
 
