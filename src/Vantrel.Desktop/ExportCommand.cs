@@ -4,6 +4,8 @@ using Vantrel.Engine;
 using Vantrel.Export;
 using Vantrel.Model;
 using Vantrel.Print;
+using Vantrel.Sizing;
+using Vantrel.Workspace;
 
 namespace Vantrel.Desktop;
 
@@ -17,7 +19,7 @@ namespace Vantrel.Desktop;
 public static class ExportCommand
 {
     public const string Usage = "usage: vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR | --dxf OUT_DIR [--workspace NAME]"
-        + " [--paper NAME|WxH] [--landscape] [--margins MM|T,R,B,L] [--scale PCT] [--sheets all|inked|LIST] [--overlap MM] [--sheet-map]"
+        + " [--paper NAME|WxH] [--landscape] [--margins MM|T,R,B,L] [--scale PCT | --fit-height MM | --fit-width MM] [--pieces N,N,...] [--sheets all|inked|LIST] [--overlap MM] [--sheet-map]"
         + " [--plain] [--no-numbers] [--foam] [--steps] [--layers tabs,print,valley,mountain,cut,labels,registration]"
         + " [--registration [--registration-size MM] [--registration-inset MM]]";
 
@@ -43,6 +45,12 @@ public static class ExportCommand
 
         public bool SheetMap { get; init; }
 
+        /// <summary>The model's height or width to print at, in millimetres, instead of a scale; null for none.</summary>
+        public (SizeQuantity Quantity, double Mm)? Fit { get; init; }
+
+        /// <summary>The numbers of the pieces to print; null for every piece.</summary>
+        public IReadOnlySet<int>? Pieces { get; init; }
+
         /// <summary>The print settings these options choose.</summary>
         public ExportOptions ToExportOptions() => new()
         {
@@ -59,6 +67,7 @@ public static class ExportCommand
             Scale = Scale,
             Overlap = Overlap,
             SheetMap = SheetMap,
+            Pieces = Pieces,
         };
     }
 
@@ -111,6 +120,16 @@ public static class ExportCommand
         }
         // Printed as the pattern view would show it with this workspace picked.
         VantrelLoader.ActiveWorkspace = workspace;
+        if (options.Fit is { } fit)
+        {
+            // The scale that gives the height or width asked for, worked out as `vantrel measure` does.
+            var fitted = ScaleFit.ToSize(WorkspaceMeasure.Of(workspace), fit.Quantity, fit.Mm);
+            if (fitted.Scale is not { } factor)
+            {
+                return CommandLine.Fail(errors, $"{options.File}: {fitted.Problem}");
+            }
+            options = options with { Scale = DocumentScale.ToPercent(factor) };
+        }
         var exportOptions = options.ToExportOptions();
         var printer = new SkiaPrintBackend();
         if (options.Pdf != null)
@@ -131,7 +150,7 @@ public static class ExportCommand
         return 0;
     }
 
-    private static readonly string[] ValueOptions = ["--pdf", "--svg", "--dxf", "--workspace", "--sheets", "--layers", "--registration-size", "--registration-inset", "--paper", "--margins", "--scale", "--overlap"];
+    private static readonly string[] ValueOptions = ["--pdf", "--svg", "--dxf", "--workspace", "--sheets", "--layers", "--registration-size", "--registration-inset", "--paper", "--margins", "--scale", "--overlap", "--fit-height", "--fit-width", "--pieces"];
 
     internal static bool TryParse(string[] args, out Options options, out string problem)
     {
@@ -227,6 +246,10 @@ public static class ExportCommand
                 return false;
             }
         }
+        if (!TryFit(values, out var fit, out problem) || !TryPieces(values, out var pieces, out problem))
+        {
+            return false;
+        }
         options = new Options(file, pdf, svg, values.GetValueOrDefault("--workspace"), plain, noNumbers, sheets, foam, steps)
         {
             Dxf = dxf,
@@ -238,7 +261,57 @@ public static class ExportCommand
             Scale = scale,
             Overlap = overlap,
             SheetMap = sheetMap,
+            Fit = fit,
+            Pieces = pieces,
         };
+        return true;
+    }
+
+    /// <summary>Reads --fit-height or --fit-width, of which with --scale only one may be given.</summary>
+    private static bool TryFit(Dictionary<string, string> values, out (SizeQuantity, double)? fit, out string problem)
+    {
+        fit = null;
+        problem = "";
+        var sizings = ((string[])["--scale", "--fit-height", "--fit-width"]).Where(values.ContainsKey).ToList();
+        if (sizings.Count > 1)
+        {
+            problem = $"give one of --scale, --fit-height and --fit-width, not {string.Join(" and ", sizings)}";
+            return false;
+        }
+        if (sizings is not [var name] || name == "--scale")
+        {
+            return true;
+        }
+        var text = values[name];
+        if (!double.TryParse(text.Trim(), NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double mm) || !double.IsFinite(mm) || !(mm > 0))
+        {
+            problem = $"{name} wants a length in millimetres above 0, not \"{text}\"";
+            return false;
+        }
+        fit = (name == "--fit-height" ? SizeQuantity.Height : SizeQuantity.Width, mm);
+        return true;
+    }
+
+    /// <summary>Reads --pieces: the numbers the window shows the pieces with, such as "3,8".</summary>
+    private static bool TryPieces(Dictionary<string, string> values, out IReadOnlySet<int>? pieces, out string problem)
+    {
+        pieces = null;
+        problem = "";
+        if (!values.TryGetValue("--pieces", out var list))
+        {
+            return true;
+        }
+        var numbers = new SortedSet<int>();
+        foreach (var part in list.Split(','))
+        {
+            if (!int.TryParse(part.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int number) || number < 1)
+            {
+                problem = $"--pieces wants piece numbers from 1 up, separated by commas, such as 3,8, not \"{list}\"";
+                return false;
+            }
+            numbers.Add(number);
+        }
+        pieces = numbers;
         return true;
     }
 

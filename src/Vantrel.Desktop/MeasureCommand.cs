@@ -79,8 +79,7 @@ public static class MeasureCommand
         }
         if (options.Fit is { } quantity)
         {
-            double now = quantity == SizeQuantity.Height ? measure.SizeMm.Y : measure.SizeMm.X;
-            var fitted = ScaleFit.ToLength(scale, quantity, now, options.FitMm);
+            var fitted = ScaleFit.ToSize(measure, quantity, options.FitMm);
             if (fitted.Scale is not { } fittedScale)
             {
                 return fitted.Problem;

@@ -59,7 +59,7 @@ public sealed class ExportPanelWindowTests : IDisposable
             var back = RectOf("ExportPanelBack");
             // The panel is drawn whole over the pattern view, its texts readable on it.
             Assert.True(shot.Count(back.x + 4, back.y + 4, 20, 20, c => c.R > 235 && c.G > 235) > 300, "panel background");
-            foreach (var name in new[] { "ExportPaper", "ExportStatus", ExportPanel.SaveButtonName, "ExportScale" })
+            foreach (var name in new[] { "ExportPaper", "ExportStatus", ExportPanel.SaveButtonName, "ExportScale", "ExportSteps", "ExportFormat", "ExportLayers", "ExportRegistration", "ExportSelectedPieces" })
             {
                 var r = RectOf(name);
                 Assert.True(shot.Count(r.x, r.y, r.width, r.height, Dark) > 20, $"text of {name}");

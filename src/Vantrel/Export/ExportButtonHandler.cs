@@ -14,6 +14,9 @@ public class ExportButtonHandler : Behaviour
     public const string ConfirmText = "Save";
     public static readonly FileFilter PdfFilter = new("PDF files", [".pdf"]);
 
+    /// <summary>SVG and DXF sheets go into a folder, one file per sheet: the name typed is the folder's.</summary>
+    public static readonly FileFilter FolderFilter = new("A folder for the sheets", []);
+
     /// <summary>What draws the pages; the scene that makes the button gives it.</summary>
     public IPrintBackend? Printer { get; set; }
 
@@ -22,6 +25,9 @@ public class ExportButtonHandler : Behaviour
 
     /// <summary>The settings the next <see cref="Export"/> prints with; null for the defaults.</summary>
     private ExportOptions? chosen;
+
+    /// <summary>What the next <see cref="Export"/> writes.</summary>
+    private ExportFormat chosenFormat;
 
     public override void Update()
     {
@@ -58,8 +64,11 @@ public class ExportButtonHandler : Behaviour
         AskWhereToSave(null);
     }
 
-    /// <summary>Opens the save dialog; the file chosen is printed with <paramref name="options"/> (null for the defaults).</summary>
-    public void AskWhereToSave(ExportOptions? options)
+    /// <summary>
+    /// Opens the save dialog; the file (for a PDF) or the folder (for SVG or DXF sheets) chosen is printed with
+    /// <paramref name="options"/> (null for the defaults).
+    /// </summary>
+    public void AskWhereToSave(ExportOptions? options, ExportFormat format = ExportFormat.Pdf)
     {
         var workspace = VantrelLoader.ActiveWorkspace;
         if (workspace == null || Ui.IsModalOpen)
@@ -67,9 +76,17 @@ public class ExportButtonHandler : Behaviour
             return;
         }
         chosen = options;
-        FilePicker.SetFilters(true, PdfFilter);
-        FilePicker.SetDefaultFilter(".pdf");
-        FilePicker.ShowSaveDialog(Export, () => { }, null, SuggestedName(workspace.Name), DialogTitle, ConfirmText);
+        chosenFormat = format;
+        if (format == ExportFormat.Pdf)
+        {
+            FilePicker.SetFilters(true, PdfFilter);
+            FilePicker.SetDefaultFilter(".pdf");
+            FilePicker.ShowSaveDialog(Export, () => { }, null, SuggestedName(workspace.Name), DialogTitle, ConfirmText);
+            return;
+        }
+        FilePicker.SetFilters(true, FolderFilter);
+        var folder = Path.GetFileNameWithoutExtension(SuggestedName(workspace.Name)) + (format == ExportFormat.Svg ? " svg" : " dxf");
+        FilePicker.ShowSaveDialog(Export, () => { }, null, folder, format == ExportFormat.Svg ? "Export SVG sheets to a folder" : "Export DXF sheets to a folder", ConfirmText);
     }
 
     /// <summary>Writes the active workspace to <paramref name="path"/> (".pdf" added when it has no extension) and reports the outcome.</summary>
@@ -81,7 +98,7 @@ public class ExportButtonHandler : Behaviour
             return;
         }
         var printer = Printer ?? throw new InvalidOperationException("the export button was made without a print backend");
-        if (Path.GetExtension(path).Length == 0)
+        if (chosenFormat == ExportFormat.Pdf && Path.GetExtension(path).Length == 0)
         {
             path += ".pdf";
         }
@@ -89,10 +106,15 @@ public class ExportButtonHandler : Behaviour
         {
             // Textures as the pattern view shows them; the numbers always, as the view's switches only change the view.
             var options = chosen ?? new ExportOptions { Textured = workspace.ShowTextures, Foam = workspace.BuiltForFoam };
-            int pages = PatternExport.WritePdf(printer, workspace, path, options);
-            Log.Write($"wrote {pages} {(pages == 1 ? "page" : "pages")} of \"{workspace.Name}\" to {path}");
+            string written = chosenFormat switch
+            {
+                ExportFormat.Svg => Count(PatternExport.WriteSvg(printer, workspace, path, options).Count, "sheet"),
+                ExportFormat.Dxf => Count(PatternExport.WriteDxf(printer, workspace, path, options).Count, "sheet"),
+                _ => Count(PatternExport.WritePdf(printer, workspace, path, options), "page"),
+            };
+            Log.Write($"wrote {written} of \"{workspace.Name}\" to {path}");
             // A success is a notice in the status line; only a failure stops the user with a message.
-            StatusBar.Notify($"Wrote {pages} {(pages == 1 ? "page" : "pages")} to {path}");
+            StatusBar.Notify($"Wrote {written} to {path}");
         }
         catch (Exception e) when (e is ExportException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -100,6 +122,8 @@ public class ExportButtonHandler : Behaviour
             Ui.ShowMessage($"Could not export {path}\n{e.Message}");
         }
     }
+
+    private static string Count(int count, string what) => $"{count} {what}{(count == 1 ? "" : "s")}";
 
     /// <summary>The workspace's name made into a file name: characters no file name may hold become "_".</summary>
     internal static string SuggestedName(string? workspace)

@@ -51,6 +51,33 @@ public sealed class ExportOptions
     /// <summary>The layers SVG and DXF files hold; the PDF prints every layer.</summary>
     public PrintLayers Layers { get; init; } = PrintLayers.All;
 
+    /// <summary>
+    /// The pieces printed, by the numbers the window shows them with; null prints every piece. The others keep their
+    /// places and print nothing, so one piece or a band can be tried on before the whole pattern is cut.
+    /// </summary>
+    public IReadOnlySet<int>? Pieces { get; init; }
+
+    /// <summary>Why <see cref="Pieces"/> cannot be printed from the workspace, or null when every one is there.</summary>
+    public string? PiecesProblem(CostumeWorkspace workspace)
+    {
+        if (Pieces == null)
+        {
+            return null;
+        }
+        if (Pieces.Count == 0)
+        {
+            return "no piece is chosen to print: select one in either view first";
+        }
+        var numbers = workspace.Patterns.Where(p => p.Layout != null).Select(p => p.Layout!.Number).ToHashSet();
+        var missing = Pieces.Where(n => !numbers.Contains(n)).Order().ToList();
+        if (missing.Count == 0)
+        {
+            return null;
+        }
+        string range = numbers.Count == 0 ? "no pieces" : $"pieces {numbers.Min()} to {numbers.Max()}";
+        return $"workspace \"{workspace.Name}\" has no {(missing.Count == 1 ? "piece" : "pieces")} {string.Join(", ", missing)}; it has {range}";
+    }
+
     /// <summary>The paper; null prints on the workspace's own. A standard paper comes portrait unless <see cref="Landscape"/>.</summary>
     public PaperSize? Paper { get; init; }
 
@@ -73,7 +100,7 @@ public sealed class ExportOptions
     public bool SheetMap { get; init; }
 
     /// <summary>The scale a workspace prints at when none is chosen: the one its pieces are built at, in percent.</summary>
-    public static double StartingScale(CostumeWorkspace workspace) => 100;
+    public static double StartingScale(CostumeWorkspace workspace) => DocumentScale.ToPercent(workspace.Scale);
 
     /// <summary>Why a scale cannot be printed at, or null when it can.</summary>
     public static string? ScaleProblem(double percent) => percent >= SmallestScale && percent <= LargestScale

@@ -13,15 +13,16 @@ public partial class ExportPanel
     private const int RowHeight = 30;
     private const int Gap = 6;
     private const int Padding = 10;
-    private const int Rows = 9;
+    private const int Rows = 12;
 
     /// <summary>How far below the window's top the panel starts: under the toolbar.</summary>
     private const int Top = 56;
 
     private readonly List<SceneObject> objects = new();
+    private Button? save;
     private TextBlock? status;
-    private Dropdown? paper, margins, scales, overlap;
-    private Toggle? landscape, allSheets, sheetMap, numbers, textures;
+    private Dropdown? paper, margins, scales, overlap, format, layers;
+    private Toggle? landscape, allSheets, sheetMap, numbers, textures, steps, registration, selectedPieces;
     private List<double> scaleEntries = new();
 
     private void MakeControls(Scene scene)
@@ -50,20 +51,31 @@ public partial class ExportPanel
         numbers.label = "Numbers";
         textures = Add<Toggle>(scene, "ExportTextures", (w, h) => Cell(w, h, 6, 0, 1));
         textures.label = "Textures";
-        status = Add<TextBlock>(scene, "ExportStatus", (w, h) => Cell(w, h, 7, 0, 2));
-        var save = Add<Button>(scene, SaveButtonName, (w, h) => Cell(w, h, 8, 0, 1));
-        save.label = "Save PDF…";
+        steps = Add<Toggle>(scene, "ExportSteps", (w, h) => Cell(w, h, 6, 1, 1));
+        steps.label = "Steps";
+        format = Add<Dropdown>(scene, "ExportFormat", (w, h) => Cell(w, h, 7, 0, 1));
+        format.AddOptions(FormatNames);
+        format.SetValueWithoutNotify(0);
+        layers = Add<Dropdown>(scene, "ExportLayers", (w, h) => Cell(w, h, 7, 1, 1));
+        layers.AddOptions(LayerPresets.Select(l => l.Name));
+        layers.SetValueWithoutNotify(0);
+        registration = Add<Toggle>(scene, "ExportRegistration", (w, h) => Cell(w, h, 8, 0, 2));
+        registration.label = "Registration marks";
+        selectedPieces = Add<Toggle>(scene, "ExportSelectedPieces", (w, h) => Cell(w, h, 9, 0, 2));
+        selectedPieces.label = "Print selected pieces";
+        status = Add<TextBlock>(scene, "ExportStatus", (w, h) => Cell(w, h, 10, 0, 2));
+        save = Add<Button>(scene, SaveButtonName, (w, h) => Cell(w, h, 11, 0, 1));
         save.onClick += Save;
-        var cancel = Add<Button>(scene, CancelButtonName, (w, h) => Cell(w, h, 8, 1, 1));
+        var cancel = Add<Button>(scene, CancelButtonName, (w, h) => Cell(w, h, 11, 1, 1));
         cancel.label = "Cancel";
         cancel.onClick += Close;
 
-        foreach (var dropdown in new[] { paper, margins, scales, overlap })
+        foreach (var dropdown in new[] { paper, margins, scales, overlap, format, layers })
         {
             dropdown.onValueChanged += _ => dirty = true;
         }
         scales.onValueChanged += i => Scale = i < scaleEntries.Count ? scaleEntries[i] : scale;
-        foreach (var toggle in new[] { landscape, allSheets, sheetMap, numbers, textures })
+        foreach (var toggle in new[] { landscape, allSheets, sheetMap, numbers, textures, steps, registration, selectedPieces })
         {
             toggle.onValueChanged += _ => dirty = true;
         }
@@ -98,6 +110,10 @@ public partial class ExportPanel
         sheetMap!.SetIsOnWithoutNotify(false);
         numbers!.SetIsOnWithoutNotify(true);
         textures!.SetIsOnWithoutNotify(active.ShowTextures);
+        steps!.SetIsOnWithoutNotify(false);
+        registration!.SetIsOnWithoutNotify(false);
+        selectedPieces!.SetIsOnWithoutNotify(false);
+        // The format and layers stay as last chosen: a maker who cuts by machine keeps cutting by machine.
         FillScales();
     }
 

@@ -22,6 +22,18 @@ public partial class ExportPanel : Behaviour
 
     internal static readonly float[] OverlapPresets = [0, 5, 10, 15, 20];
 
+    /// <summary>The formats offered, in the order of <see cref="ExportFormat"/>.</summary>
+    internal static readonly string[] FormatNames = ["PDF", "SVG sheets", "DXF sheets"];
+
+    /// <summary>The layers SVG and DXF sheets may hold; the PDF prints every layer.</summary>
+    internal static readonly (string Name, PrintLayers Layers)[] LayerPresets =
+    [
+        ("layers: all", PrintLayers.All),
+        ("layers: cut only", PrintLayers.Cut),
+        ("layers: cut and folds", PrintLayers.Cut | PrintLayers.Mountain | PrintLayers.Valley),
+        ("layers: all but print", PrintLayers.All & ~PrintLayers.Print),
+    ];
+
     private CostumeWorkspace? workspace;
     private double scale = 100;
     private bool dirty;
@@ -29,8 +41,11 @@ public partial class ExportPanel : Behaviour
     /// <summary>Enter was pressed: the save dialog opens on the next frame, so the same key does not also confirm it.</summary>
     private bool saveNext;
 
-    /// <summary>What to do with the settings when "Save PDF…" is pressed; the export button sets it.</summary>
-    public Action<ExportOptions>? OnSave { get; set; }
+    /// <summary>What to do with the settings and the format when "Save…" is pressed; the export button sets it.</summary>
+    public Action<ExportOptions, ExportFormat>? OnSave { get; set; }
+
+    /// <summary>What is saved: a PDF, or a folder of SVG or DXF sheets.</summary>
+    public ExportFormat Format => (ExportFormat)Math.Clamp(format?.value ?? 0, 0, FormatNames.Length - 1);
 
     public bool IsOpen => workspace != null;
 
@@ -116,7 +131,7 @@ public partial class ExportPanel : Behaviour
         get
         {
             int paperAt = paper?.value ?? 0, marginsAt = margins?.value ?? 0;
-            bool turned = landscape?.isOn ?? false;
+            bool turned = landscape?.isOn ?? false, marked = registration?.isOn ?? false;
             // The workspace's own paper is named only when it is to be turned from how it stands.
             var own = workspace == null ? (PaperSize?)null : PaperSize.For(workspace.PrintSettings.Width, workspace.PrintSettings.Height);
             return new ExportOptions
@@ -131,6 +146,10 @@ public partial class ExportPanel : Behaviour
                 Numbers = numbers?.isOn ?? true,
                 Textured = textures?.isOn ?? true,
                 Foam = workspace?.BuiltForFoam ?? false,
+                Steps = steps?.isOn ?? false,
+                Registration = marked ? new RegistrationMarks() : null,
+                Layers = LayerPresets[Math.Clamp(layers?.value ?? 0, 0, LayerPresets.Length - 1)].Layers | (marked ? PrintLayers.Registration : PrintLayers.None),
+                Pieces = selectedPieces?.isOn == true ? SelectedPieces() : null,
             };
         }
     }
@@ -159,8 +178,9 @@ public partial class ExportPanel : Behaviour
             return;
         }
         var options = Options;
+        var chosenFormat = Format;
         Close();
-        OnSave?.Invoke(options);
+        OnSave?.Invoke(options, chosenFormat);
     }
 
     /// <summary>Works out what the settings come to, and says it.</summary>
@@ -169,6 +189,10 @@ public partial class ExportPanel : Behaviour
         if (workspace == null || status == null)
         {
             return;
+        }
+        if (save != null)
+        {
+            save.label = Format == ExportFormat.Pdf ? "Save PDF…" : "Save sheets…";
         }
         try
         {
@@ -181,6 +205,10 @@ public partial class ExportPanel : Behaviour
             status.warning = true;
         }
     }
+
+    /// <summary>The piece selected in either view, by its number; none when nothing is selected, which cannot print.</summary>
+    private HashSet<int> SelectedPieces() =>
+        workspace?.HighlightedPattern?.Layout is { } layout ? [layout.Number] : [];
 
     private static string Percent(double value) => value.ToString("0.##", CultureInfo.InvariantCulture) + " %";
 }

@@ -44,6 +44,11 @@ public sealed partial class PrintJob
         foreach (var edge in numbering.Marks)
         {
             var piece = pieces[edge.PieceIndex];
+            if (piece.Layout == null)
+            {
+                // A piece left out of the print carries no numbers.
+                continue;
+            }
             var a = piece.ToPrint(edge.Start);
             var b = piece.ToPrint(edge.End);
             string text = edge.Number.ToString(CultureInfo.InvariantCulture);

@@ -13,7 +13,9 @@ public sealed partial class PrintJob
     {
         if (Layout.IsOwn)
         {
-            return $"sheet {page.Number} of {page.Count}, row {page.Row}, column {page.Column} · {Name}";
+            // A document scaled to the wearer says so on every sheet; at 100 % the sheet reads as it always has.
+            string scaled = ScalePercent == 100 ? "" : " · " + ScaleText;
+            return $"sheet {page.Number} of {page.Count}, row {page.Row}, column {page.Column} · {Name}{scaled}";
         }
         string place = sheet.Tile is { } tile
             ? $", tiled block {tile.Number}: row {sheet.Row}, column {sheet.Column} of {tile.Rows} × {tile.Columns}"
@@ -96,7 +98,7 @@ public sealed partial class PrintJob
                 page.Cut.Add(new Segment(Map(s.A), Map(s.B)));
             }
         }
-        string scale = Layout.IsOwn ? "" : " · " + ScaleText;
+        string scale = Layout.IsOwn && ScalePercent == 100 ? "" : " · " + ScaleText;
         AddMarginTexts(page, $"sheet map · {Name} · {printed.Count} of {SheetCount} {(SheetCount == 1 ? "sheet" : "sheets")} printed{scale}");
         float cap = Font.CapHeight(LabelSize);
         for (int i = 0; i < sheets.Count; i++)

@@ -109,6 +109,10 @@ public sealed partial class PrintJob
         {
             throw new ExportException(F($"workspace \"{workspace.Name}\" has pages of {settings.Width} × {settings.Height} mm; a page side must be above 0 and at most {MaxPageSide} mm"));
         }
+        if (options.PiecesProblem(workspace) is { } missing)
+        {
+            throw new ExportException(missing);
+        }
         var setup = PrintSetup.Resolve(workspace, options);
         options.Registration?.Check(setup.Paper.Width, setup.Paper.Height);
         if (setup.KeepsOwnLayout)
@@ -117,7 +121,7 @@ public sealed partial class PrintJob
             return (own, paper, margin, margin.Y, setup.ScalePercent);
         }
         setup = KeepClearOfMarks(setup, options);
-        var layout = PrintLayout.Repack(PrintedPiece.Collect(workspace), setup.Factor, setup.Printable, options.Overlap);
+        var layout = PrintLayout.Repack(PrintedPiece.Collect(workspace, options.Pieces), setup.Factor, setup.Printable, options.Overlap);
         if (layout.Sheets.Count == 0)
         {
             throw new ExportException($"workspace \"{workspace.Name}\" has no pieces on paper, so there is nothing to print");
@@ -165,7 +169,7 @@ public sealed partial class PrintJob
         var margin = paper == new PaperSize(null, settings.Width, settings.Height)
             ? new Vector2(settings.HorizontalMargin, settings.VerticalMargin)
             : new Vector2(paper.Width - grid.PrintableWidth, paper.Height - grid.PrintableHeight) / 2f;
-        return (PrintLayout.Own(PrintedPiece.Collect(workspace), grid), paper, margin);
+        return (PrintLayout.Own(PrintedPiece.Collect(workspace, options.Pieces), grid), paper, margin);
     }
 
     /// <summary>

@@ -63,13 +63,16 @@ internal sealed partial record PrintedPiece
 
     public bool Touches(Vector2 min, Vector2 max) => Min.X <= max.X && Max.X >= min.X && Min.Y <= max.Y && Max.Y >= min.Y;
 
-    /// <summary>The pieces of a built workspace, in its order; a piece without a layout prints nothing.</summary>
-    public static List<PrintedPiece> Collect(CostumeWorkspace workspace)
+    /// <summary>
+    /// The pieces of a built workspace, in its order; a piece without a layout, or not among <paramref name="chosen"/>
+    /// (by number, null for every piece), prints nothing.
+    /// </summary>
+    public static List<PrintedPiece> Collect(CostumeWorkspace workspace, IReadOnlySet<int>? chosen = null)
     {
         var pieces = new List<PrintedPiece>(workspace.Patterns.Count);
         foreach (var pattern in workspace.Patterns)
         {
-            pieces.Add(pattern.Layout is { } layout ? FromLayout(layout, pattern.patternMaterial, PrintPlacement.Identity) : Empty(pattern.patternMaterial));
+            pieces.Add(pattern.Layout is { } layout && (chosen == null || chosen.Contains(layout.Number)) ? FromLayout(layout, pattern.patternMaterial, PrintPlacement.Identity) : Empty(pattern.patternMaterial));
         }
         return pieces;
     }

@@ -67,6 +67,20 @@ public static class ScaleFit
         return Checked(percent, largest) is { } problem ? ScaleOutcome.Refused(problem) : new ScaleOutcome((float)(current * wanted / measuredMm), null);
     }
 
+    /// <summary>The scale at which the measured model's height or width (<paramref name="quantity"/>) comes to <paramref name="targetMm"/>.</summary>
+    public static ScaleOutcome ToSize(WorkspaceMeasure measure, SizeQuantity quantity, double targetMm)
+    {
+        var size = measure.SizeMm;
+        double now = quantity switch
+        {
+            SizeQuantity.Height => size.Y,
+            SizeQuantity.Width => size.X,
+            SizeQuantity.Depth => size.Z,
+            _ => throw new ArgumentOutOfRangeException(nameof(quantity), quantity, "a model is fitted by its height, width or depth"),
+        };
+        return ToLength(measure.Scale, quantity, now, targetMm);
+    }
+
     /// <summary>The largest factor a document can be built at, 10,000 %.</summary>
     public const float LargestFactor = (float)(DocumentScale.LargestPercent / 100);
 

@@ -151,4 +151,101 @@ public sealed class PrintControlsTests : IDisposable
         Assert.StartsWith("Could not export", Ui.Message);
         Assert.Null(StatusBar.Notice);
     }
+
+    private static void Tick(ViewerHarness viewer, string toggleName) =>
+        viewer.Click(ViewerHarness.Centre(ViewerHarness.Object(toggleName).GetComponent<Toggle>()!.rect));
+
+    private static ExportPanel OpenPanel(ViewerHarness viewer)
+    {
+        viewer.Frame(new InputSnapshot { Control = true, KeysPressed = { Key.P } });
+        var panel = ViewerHarness.Scene.FindAll<ExportPanel>().Single();
+        Assert.True(panel.IsOpen);
+        return panel;
+    }
+
+    [Fact]
+    public void The_steps_box_prints_each_piece_with_its_step()
+    {
+        using var viewer = OpenSample("dome.vantrel");
+        var panel = OpenPanel(viewer);
+        Assert.False(panel.Options.Steps);
+
+        Tick(viewer, "ExportSteps");
+        Assert.True(panel.Options.Steps);
+        viewer.Keys(Key.Enter);
+        viewer.Idle();
+        FilePicker.TypedPath = Path.Combine(folder, "steps");
+        viewer.Keys(Key.Enter);
+
+        using var pdf = PdfDocument.Open(Path.Combine(folder, "steps.pdf"));
+        var text = string.Join(" ", pdf.GetPages().Select(p => p.Text));
+        var order = Vantrel.Steps.AssemblyOrder.Of(VantrelLoader.ActiveWorkspace!);
+        Assert.All(Enumerable.Range(1, order.Steps.Count), n => Assert.Contains($"step {n}", text));
+    }
+
+    [Theory]
+    [InlineData(1, ".svg")]
+    [InlineData(2, ".dxf")]
+    public void Cutter_sheets_of_the_selected_piece_go_into_a_folder_with_the_layers_and_marks_chosen(int format, string extension)
+    {
+        using var viewer = OpenSample("dome.vantrel");
+        var workspace = VantrelLoader.ActiveWorkspace!;
+        var piece = workspace.Patterns.Single(p => p.Layout!.Number == 3);
+        workspace.SelectPattern(piece);
+        var panel = OpenPanel(viewer);
+
+        Pick(viewer, "ExportFormat", ExportPanel.FormatNames[format]);
+        Pick(viewer, "ExportLayers", "layers: cut only");
+        Tick(viewer, "ExportRegistration");
+        Tick(viewer, "ExportSelectedPieces");
+        viewer.Frame(new InputSnapshot());
+        Assert.Equal((ExportFormat)format, panel.Format);
+        Assert.Equal(PrintLayers.Cut | PrintLayers.Registration, panel.Options.Layers);
+        Assert.NotNull(panel.Options.Registration);
+        Assert.Equal([3], panel.Options.Pieces!);
+        Assert.Equal("Save sheets…", ViewerHarness.Object(ExportPanel.SaveButtonName).GetComponent<Button>()!.label);
+        viewer.Keys(Key.Enter);
+        viewer.Idle();
+        Assert.True(FilePicker.IsDialogOpen && FilePicker.IsSaveMode);
+        Assert.Contains(ExportButtonHandler.FolderFilter, FilePicker.Filters);
+        Assert.DoesNotContain(ExportButtonHandler.PdfFilter, FilePicker.Filters);
+        var sheets = Path.Combine(folder, "sheets");
+        FilePicker.TypedPath = sheets;
+        viewer.Keys(Key.Enter);
+
+        Assert.False(FilePicker.IsDialogOpen);
+        var files = Directory.GetFiles(sheets);
+        Assert.NotEmpty(files);
+        Assert.All(files, f => Assert.Equal(extension, Path.GetExtension(f)));
+        Assert.StartsWith($"Wrote {files.Length} sheet", StatusBar.Notice);
+        if (extension == ".svg")
+        {
+            Assert.All(files, f => Assert.Equal(["Cut", "Registration"], new SvgSheet(f).Layers.Keys.Order()));
+            Assert.Equal([3], files.SelectMany(f => new SvgSheet(f).Cuts().Keys).Distinct());
+        }
+        else
+        {
+            var drawings = files.Select(f => new DxfDrawing(f, workspace.PrintSettings.Height)).ToList();
+            Assert.All(drawings, d => Assert.All(d.Polylines, p => Assert.DoesNotContain(p.Layer, (string[])["MOUNTAIN", "VALLEY", "TABS", "LABELS"])));
+            Assert.All(drawings, d => Assert.Empty(d.Texts));
+            Assert.All(drawings, d => Assert.NotEmpty(d.Solids));
+            Assert.Contains(drawings, d => d.Polylines.Any(p => p.Layer == "CUT" && p.Path.Closed));
+        }
+    }
+
+    [Fact]
+    public void Print_selected_pieces_with_nothing_selected_cannot_save()
+    {
+        using var viewer = OpenSample("dome.vantrel");
+        var panel = OpenPanel(viewer);
+
+        Tick(viewer, "ExportSelectedPieces");
+        viewer.Frame(new InputSnapshot());
+
+        Assert.True(panel.HasProblem);
+        Assert.Contains("select one", panel.StatusText);
+        viewer.Keys(Key.Enter);
+        viewer.Idle();
+        Assert.True(panel.IsOpen && !FilePicker.IsDialogOpen);
+    }
 }
