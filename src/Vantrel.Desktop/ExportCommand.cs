@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vantrel.Builder;
 using Vantrel.Engine;
 using Vantrel.Export;
@@ -7,15 +8,17 @@ using Vantrel.Print;
 namespace Vantrel.Desktop;
 
 /// <summary>
-/// `vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR [--workspace NAME] [--sheets all|inked|LIST] [--plain] [--no-numbers] [--foam] [--steps]`:
+/// `vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR [--workspace NAME] [--sheets all|inked|LIST] [--plain] [--no-numbers] [--foam] [--steps] [--one-of-each] [--allowance MM]`:
 /// loads and builds FILE as the viewer does (with --foam, without glue tabs) and prints the sheets of one workspace at
-/// true scale: by default the inked ones, with piece and edge numbers.
+/// true scale: by default the inked ones, with piece and edge numbers. For foam, --one-of-each prints one piece of each
+/// group cut alike and --allowance cuts each piece MM outside its outline.
 /// </summary>
 public static class ExportCommand
 {
-    public const string Usage = "usage: vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR [--workspace NAME] [--sheets all|inked|LIST] [--plain] [--no-numbers] [--foam] [--steps]";
+    public const string Usage = "usage: vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR [--workspace NAME] [--sheets all|inked|LIST] [--plain] [--no-numbers] [--foam] [--steps] [--one-of-each] [--allowance MM]";
 
-    internal sealed record Options(string File, string? Pdf, string? Svg, string? Workspace, bool Plain, bool NoNumbers, SheetSelection Sheets, bool Foam = false, bool Steps = false);
+    internal sealed record Options(string File, string? Pdf, string? Svg, string? Workspace, bool Plain, bool NoNumbers, SheetSelection Sheets, bool Foam = false, bool Steps = false,
+        bool OneOfEach = false, float Allowance = 0);
 
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -66,7 +69,16 @@ public static class ExportCommand
         }
         // Printed as the pattern view would show it with this workspace picked.
         VantrelLoader.ActiveWorkspace = workspace;
-        var exportOptions = new ExportOptions { Textured = !options.Plain, Numbers = !options.NoNumbers, Sheets = options.Sheets, Foam = options.Foam, Steps = options.Steps };
+        var exportOptions = new ExportOptions
+        {
+            Textured = !options.Plain,
+            Numbers = !options.NoNumbers,
+            Sheets = options.Sheets,
+            Foam = options.Foam,
+            Steps = options.Steps,
+            OneOfEach = options.OneOfEach,
+            Allowance = options.Allowance,
+        };
         var printer = new SkiaPrintBackend();
         if (options.Pdf != null)
         {
@@ -87,13 +99,14 @@ public static class ExportCommand
         problem = "";
         string? file = null, pdf = null, svg = null, workspace = null;
         var sheets = SheetSelection.Inked;
-        bool plain = false, noNumbers = false, foam = false, steps = false;
+        bool plain = false, noNumbers = false, foam = false, steps = false, oneOfEach = false;
+        float allowance = 0;
         for (int i = 0; i < args.Length; i++)
         {
             var arg = args[i];
             switch (arg)
             {
-                case "--pdf" or "--svg" or "--workspace" or "--sheets":
+                case "--pdf" or "--svg" or "--workspace" or "--sheets" or "--allowance":
                     if (i + 1 >= args.Length)
                     {
                         problem = $"{arg} needs a value; {Usage}";
@@ -107,6 +120,15 @@ public static class ExportCommand
                     else if (arg == "--svg")
                     {
                         svg = value;
+                    }
+                    else if (arg == "--allowance")
+                    {
+                        if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out allowance) ||
+                            !(allowance >= 0 && allowance <= PrintJob.MaxAllowance))
+                        {
+                            problem = $"--allowance: \"{value}\" is not a length in millimetres from 0 to {PrintJob.MaxAllowance}";
+                            return false;
+                        }
                     }
                     else if (arg == "--sheets")
                     {
@@ -134,6 +156,9 @@ public static class ExportCommand
                 case "--steps":
                     steps = true;
                     break;
+                case "--one-of-each":
+                    oneOfEach = true;
+                    break;
                 default:
                     if (arg.StartsWith("--", StringComparison.Ordinal))
                     {
@@ -159,7 +184,12 @@ public static class ExportCommand
             problem = $"export needs --pdf OUT.pdf or --svg OUT_DIR; {Usage}";
             return false;
         }
-        options = new Options(file, pdf, svg, workspace, plain, noNumbers, sheets, foam, steps);
+        if ((oneOfEach || allowance > 0) && !foam)
+        {
+            problem = $"{(oneOfEach ? "--one-of-each" : "--allowance")} needs --foam: with glue tabs the pieces' outlines are not their cut lines";
+            return false;
+        }
+        options = new Options(file, pdf, svg, workspace, plain, noNumbers, sheets, foam, steps, oneOfEach, allowance);
         return true;
     }
 }

@@ -12,7 +12,7 @@ namespace Vantrel.Print;
 /// ("tabs", "pieces", "valley", "mountain", "cut", "labels") so a cutter or plotter can take one at a time.
 /// Every segment is one line element, clipped to the printable area already.
 /// </summary>
-internal static class SvgPages
+internal static partial class SvgPages
 {
     private const string SvgNamespace = "http://www.w3.org/2000/svg";
     private const string LineColor = "#030303";
@@ -103,6 +103,7 @@ internal static class SvgPages
         WriteLines(xml, "valley", page.Valley, PdfPages.FoldWidth, Hex(PdfPages.ValleyColor));
         WriteLines(xml, "mountain", page.Mountain, PdfPages.FoldWidth, Hex(PdfPages.MountainColor));
         WriteLines(xml, "cut", page.Cut, PdfPages.CutWidth, LineColor);
+        WriteAllowances(xml, page);
 
         xml.WriteStartElement("g");
         xml.WriteAttributeString("id", "labels");
@@ -110,7 +111,7 @@ internal static class SvgPages
         xml.WriteAttributeString("fill", LineColor);
         xml.WriteAttributeString("stroke", LineColor);
         xml.WriteAttributeString("stroke-width", N(PdfPages.CheckWidth));
-        foreach (var number in page.EdgeNumbers)
+        foreach (var number in page.BoxedTexts)
         {
             var (min, max) = number.Backing;
             xml.WriteStartElement("rect");
@@ -154,6 +155,7 @@ internal static class SvgPages
         {
             Line(xml, s);
         }
+        WriteLineLegend(xml, page);
         xml.WriteEndElement();
 
         xml.WriteEndElement();

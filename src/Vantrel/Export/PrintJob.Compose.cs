@@ -74,6 +74,7 @@ public sealed partial class PrintJob
         }
 
         AddMarginTexts(page);
+        AddFoamMarks(page, sheetMin, sheetMax, offset);
         return page;
     }
 

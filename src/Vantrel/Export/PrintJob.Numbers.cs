@@ -44,12 +44,14 @@ public sealed partial class PrintJob
         foreach (var edge in numbering.Marks)
         {
             var piece = pieces[edge.PieceIndex];
-            var a = piece.ToLayout(edge.Start);
-            var b = piece.ToLayout(edge.End);
-            string text = edge.Number.ToString(CultureInfo.InvariantCulture);
+            if (piece.Layout == null)
+            {
+                continue;
+            }
+            string text = EdgeLabel(edge.Number);
             float width = Font.Measure(text, NumberSize);
             var half = new Vector2(width, height) / 2f + new Vector2(NumberPadding);
-            var centre = NumberedEdge.LabelCentre(a, b, piece.ToLayout(edge.Opposite), 2f * half, NumberGap);
+            var centre = EdgeLabelCentre(numbering, edge, piece, half);
             if (!float.IsFinite(centre.X) || !float.IsFinite(centre.Y))
             {
                 continue;

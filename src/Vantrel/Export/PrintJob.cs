@@ -47,12 +47,16 @@ public sealed partial class PrintJob
             ? new Vector2(settings.HorizontalMargin, settings.VerticalMargin)
             : new Vector2(Paper.Width - grid.PrintableWidth, Paper.Height - grid.PrintableHeight) / 2f;
         pieces = PrintedPiece.Collect(workspace);
+        var groups = LeaveOutCopies();
         if (options.Numbers)
         {
             var numbering = EdgeNumbering.Compute(workspace);
-            PlaceEdgeNumbers(numbering);
+            MeasureSeams(numbering);
+            // The piece numbers first: in foam the longer edge numbers are placed clear of them.
             PlacePieceNumbers(options.Steps ? AssemblyOrder.Of(workspace, numbering) : null);
+            PlaceEdgeNumbers(numbering);
         }
+        PlaceFoamMarks(groups);
     }
 
     public CostumeWorkspace Workspace { get; }
@@ -98,6 +102,7 @@ public sealed partial class PrintJob
         {
             throw new ExportException($"workspace \"{workspace.Name}\" needs {sheets} sheets ({grid.SheetColumns} × {grid.SheetRows}); at most {MaxSheets} are printed");
         }
+        CheckFoamOptions(workspace, options);
         if (options.Sheets.IsList)
         {
             // A sheet asked for that the grid does not have is refused before anything is written.
