@@ -21,16 +21,17 @@ public sealed partial class PrintJob
     /// <summary>How many stretches of a seam, nearest the middle first, its number is tried beside.</summary>
     private const int MostStretches = 12;
 
+    /// <summary>How many rows of numbers deep beside its edge a number or turn is looked for a place.</summary>
+    private const int Rows = 6;
+
     /// <summary>The numbered sides of each seam on each piece (piece counted from 0, number), for placing its number.</summary>
     private ILookup<(int, int), NumberedEdge>? seamSides;
 
     /// <summary>The boxes of the numbers and marks placed so far in foam, which later ones keep clear of.</summary>
     private readonly BoxSpace taken = new();
 
+    /// <summary>Whether the piece numbers' boxes are among those taken yet.</summary>
     private bool piecesReserved;
-
-    /// <summary>How many rows of numbers deep beside its edge a number or turn is looked for a place.</summary>
-    private const int Rows = 6;
 
     /// <summary>How the surface turns across the seams and folds; null unless printed for foam with numbers.</summary>
     private SeamAngles? angles;
