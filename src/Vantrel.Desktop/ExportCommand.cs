@@ -8,17 +8,68 @@ using Vantrel.Print;
 namespace Vantrel.Desktop;
 
 /// <summary>
-/// `vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR [--workspace NAME] [--sheets all|inked|LIST] [--plain] [--no-numbers] [--foam] [--steps] [--one-of-each] [--allowance MM]`:
-/// loads and builds FILE as the viewer does (with --foam, without glue tabs) and prints the sheets of one workspace at
-/// true scale: by default the inked ones, with piece and edge numbers. For foam, --one-of-each prints one piece of each
-/// group cut alike and --allowance cuts each piece MM outside its outline.
+/// `vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR | --dxf OUT_DIR [...]`: loads and builds FILE as the viewer
+/// does (with --foam, without glue tabs) and prints the sheets of one workspace, by default the inked ones of its own
+/// paper at true scale with piece and edge numbers: as a PDF to print, and as SVG or DXF files a cutting machine takes.
+/// On another paper, margins or scale the pieces are packed afresh onto the sheets, and a piece larger than a sheet
+/// tiles over several. For foam, --one-of-each prints one piece of each group cut alike and --allowance cuts each
+/// piece MM outside its outline.
 /// </summary>
 public static class ExportCommand
 {
-    public const string Usage = "usage: vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR [--workspace NAME] [--sheets all|inked|LIST] [--plain] [--no-numbers] [--foam] [--steps] [--one-of-each] [--allowance MM]";
+    public const string Usage = "usage: vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR | --dxf OUT_DIR [--workspace NAME]"
+        + " [--paper NAME|WxH] [--landscape] [--margins MM|T,R,B,L] [--scale PCT] [--sheets all|inked|LIST] [--overlap MM] [--sheet-map]"
+        + " [--plain] [--no-numbers] [--foam] [--steps] [--layers tabs,print,valley,mountain,cut,labels,registration]"
+        + " [--registration [--registration-size MM] [--registration-inset MM]] [--one-of-each] [--allowance MM]";
 
-    internal sealed record Options(string File, string? Pdf, string? Svg, string? Workspace, bool Plain, bool NoNumbers, SheetSelection Sheets, bool Foam = false, bool Steps = false,
-        bool OneOfEach = false, float Allowance = 0);
+    internal sealed record Options(string File, string? Pdf, string? Svg, string? Workspace, bool Plain, bool NoNumbers, SheetSelection Sheets, bool Foam = false, bool Steps = false)
+    {
+        public string? Dxf { get; init; }
+
+        /// <summary>The layers of the SVG and DXF files; every layer when not given.</summary>
+        public PrintLayers Layers { get; init; } = PrintLayers.All;
+
+        /// <summary>The registration marks asked for; null for none.</summary>
+        public RegistrationMarks? Registration { get; init; }
+
+        public PaperSize? Paper { get; init; }
+
+        public bool Landscape { get; init; }
+
+        public PageMargins? Margins { get; init; }
+
+        public double? Scale { get; init; }
+
+        public float Overlap { get; init; } = ExportOptions.DefaultOverlap;
+
+        public bool SheetMap { get; init; }
+
+        /// <summary>For foam: one piece of each group cut alike, marked with how many to cut.</summary>
+        public bool OneOfEach { get; init; }
+
+        /// <summary>For foam: the seam allowance in millimetres; 0 cuts on the outline.</summary>
+        public float Allowance { get; init; }
+
+        /// <summary>The print settings these options choose.</summary>
+        public ExportOptions ToExportOptions() => new()
+        {
+            Textured = !Plain,
+            Numbers = !NoNumbers,
+            Sheets = Sheets,
+            Foam = Foam,
+            Steps = Steps,
+            Layers = Layers,
+            Registration = Registration,
+            Paper = Paper,
+            Landscape = Landscape,
+            Margins = Margins,
+            Scale = Scale,
+            Overlap = Overlap,
+            SheetMap = SheetMap,
+            OneOfEach = OneOfEach,
+            Allowance = Allowance,
+        };
+    }
 
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -69,16 +120,7 @@ public static class ExportCommand
         }
         // Printed as the pattern view would show it with this workspace picked.
         VantrelLoader.ActiveWorkspace = workspace;
-        var exportOptions = new ExportOptions
-        {
-            Textured = !options.Plain,
-            Numbers = !options.NoNumbers,
-            Sheets = options.Sheets,
-            Foam = options.Foam,
-            Steps = options.Steps,
-            OneOfEach = options.OneOfEach,
-            Allowance = options.Allowance,
-        };
+        var exportOptions = options.ToExportOptions();
         var printer = new SkiaPrintBackend();
         if (options.Pdf != null)
         {
@@ -90,60 +132,38 @@ public static class ExportCommand
             var files = PatternExport.WriteSvg(printer, workspace, options.Svg, exportOptions);
             output.WriteLine($"wrote {files.Count} {(files.Count == 1 ? "sheet" : "sheets")} to {options.Svg}");
         }
+        if (options.Dxf != null)
+        {
+            var files = PatternExport.WriteDxf(printer, workspace, options.Dxf, exportOptions);
+            output.WriteLine($"wrote {files.Count} {(files.Count == 1 ? "sheet" : "sheets")} to {options.Dxf}");
+        }
         return 0;
     }
+
+    private static readonly string[] ValueOptions = ["--pdf", "--svg", "--dxf", "--workspace", "--sheets", "--layers", "--registration-size", "--registration-inset", "--paper", "--margins", "--scale", "--overlap", "--allowance"];
 
     internal static bool TryParse(string[] args, out Options options, out string problem)
     {
         options = new Options("", null, null, null, false, false, SheetSelection.Inked);
         problem = "";
-        string? file = null, pdf = null, svg = null, workspace = null;
-        var sheets = SheetSelection.Inked;
-        bool plain = false, noNumbers = false, foam = false, steps = false, oneOfEach = false;
-        float allowance = 0;
+        string? file = null;
+        var values = new Dictionary<string, string>();
+        bool plain = false, noNumbers = false, foam = false, steps = false, registration = false, landscape = false, sheetMap = false, oneOfEach = false;
         for (int i = 0; i < args.Length; i++)
         {
             var arg = args[i];
+            if (ValueOptions.Contains(arg))
+            {
+                if (i + 1 >= args.Length)
+                {
+                    problem = $"{arg} needs a value; {Usage}";
+                    return false;
+                }
+                values[arg] = args[++i];
+                continue;
+            }
             switch (arg)
             {
-                case "--pdf" or "--svg" or "--workspace" or "--sheets" or "--allowance":
-                    if (i + 1 >= args.Length)
-                    {
-                        problem = $"{arg} needs a value; {Usage}";
-                        return false;
-                    }
-                    var value = args[++i];
-                    if (arg == "--pdf")
-                    {
-                        pdf = value;
-                    }
-                    else if (arg == "--svg")
-                    {
-                        svg = value;
-                    }
-                    else if (arg == "--allowance")
-                    {
-                        if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out allowance) ||
-                            !(allowance >= 0 && allowance <= PrintJob.MaxAllowance))
-                        {
-                            problem = $"--allowance: \"{value}\" is not a length in millimetres from 0 to {PrintJob.MaxAllowance}";
-                            return false;
-                        }
-                    }
-                    else if (arg == "--sheets")
-                    {
-                        if (SheetSelection.Parse(value, out var why) is not { } selection)
-                        {
-                            problem = $"--sheets: {why}";
-                            return false;
-                        }
-                        sheets = selection;
-                    }
-                    else
-                    {
-                        workspace = value;
-                    }
-                    break;
                 case "--plain":
                     plain = true;
                     break;
@@ -158,6 +178,15 @@ public static class ExportCommand
                     break;
                 case "--one-of-each":
                     oneOfEach = true;
+                    break;
+                case "--registration":
+                    registration = true;
+                    break;
+                case "--landscape":
+                    landscape = true;
+                    break;
+                case "--sheet-map":
+                    sheetMap = true;
                     break;
                 default:
                     if (arg.StartsWith("--", StringComparison.Ordinal))
@@ -179,9 +208,17 @@ public static class ExportCommand
             problem = $"export needs a FILE; {Usage}";
             return false;
         }
-        if (pdf == null && svg == null)
+        string? pdf = values.GetValueOrDefault("--pdf"), svg = values.GetValueOrDefault("--svg"), dxf = values.GetValueOrDefault("--dxf");
+        if (pdf == null && svg == null && dxf == null)
         {
-            problem = $"export needs --pdf OUT.pdf or --svg OUT_DIR; {Usage}";
+            problem = $"export needs --pdf OUT.pdf, --svg OUT_DIR or --dxf OUT_DIR; {Usage}";
+            return false;
+        }
+        float allowance = 0;
+        if (values.TryGetValue("--allowance", out var allowanceText) &&
+            (!float.TryParse(allowanceText, NumberStyles.Float, CultureInfo.InvariantCulture, out allowance) || !(allowance >= 0 && allowance <= PrintJob.MaxAllowance)))
+        {
+            problem = $"--allowance: \"{allowanceText}\" is not a length in millimetres from 0 to {PrintJob.MaxAllowance}";
             return false;
         }
         if ((oneOfEach || allowance > 0) && !foam)
@@ -189,7 +226,143 @@ public static class ExportCommand
             problem = $"{(oneOfEach ? "--one-of-each" : "--allowance")} needs --foam: with glue tabs the pieces' outlines are not their cut lines";
             return false;
         }
-        options = new Options(file, pdf, svg, workspace, plain, noNumbers, sheets, foam, steps, oneOfEach, allowance);
+        var sheets = SheetSelection.Inked;
+        if (values.TryGetValue("--sheets", out var sheetList))
+        {
+            if (SheetSelection.Parse(sheetList, out var why) is not { } selection)
+            {
+                problem = $"--sheets: {why}";
+                return false;
+            }
+            sheets = selection;
+        }
+        if (!TryMarks(values, registration, out var marks, out problem) || !TryLayers(values, registration, svg ?? dxf, out var layers, out problem))
+        {
+            return false;
+        }
+        PaperSize? paper = null;
+        PageMargins? margins = null;
+        double? scale = null;
+        float overlap = ExportOptions.DefaultOverlap;
+        foreach (var name in (string[])["--paper", "--margins", "--scale", "--overlap"])
+        {
+            if (values.TryGetValue(name, out var value) && !TryPrintSetting(name, value, ref paper, ref margins, ref scale, ref overlap, out problem))
+            {
+                return false;
+            }
+        }
+        options = new Options(file, pdf, svg, values.GetValueOrDefault("--workspace"), plain, noNumbers, sheets, foam, steps)
+        {
+            Dxf = dxf,
+            Layers = layers,
+            Registration = marks,
+            Paper = paper,
+            Landscape = landscape,
+            Margins = margins,
+            Scale = scale,
+            Overlap = overlap,
+            SheetMap = sheetMap,
+            OneOfEach = oneOfEach,
+            Allowance = allowance,
+        };
         return true;
+    }
+
+    private static bool TryMarks(Dictionary<string, string> values, bool registration, out RegistrationMarks? marks, out string problem)
+    {
+        marks = null;
+        if (!TryMillimetres(values, "--registration-size", registration, RegistrationMarks.DefaultSize, zeroAllowed: false, out float size, out problem)
+            || !TryMillimetres(values, "--registration-inset", registration, RegistrationMarks.DefaultInset, zeroAllowed: true, out float inset, out problem))
+        {
+            return false;
+        }
+        marks = registration ? new RegistrationMarks { Size = size, Inset = inset } : null;
+        return true;
+    }
+
+    /// <summary>A length option of the registration marks, which only means something with --registration.</summary>
+    private static bool TryMillimetres(Dictionary<string, string> values, string name, bool registration, float fallback, bool zeroAllowed, out float mm, out string problem)
+    {
+        mm = fallback;
+        problem = "";
+        if (!values.TryGetValue(name, out var text))
+        {
+            return true;
+        }
+        if (!registration)
+        {
+            problem = $"{name} sets the registration marks; add --registration to print them";
+            return false;
+        }
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out mm) || !float.IsFinite(mm) || mm < 0 || (mm == 0 && !zeroAllowed))
+        {
+            problem = $"{name} takes millimetres {(zeroAllowed ? "of at least" : "above")} 0, not \"{text}\"";
+            return false;
+        }
+        return true;
+    }
+
+    private static bool TryLayers(Dictionary<string, string> values, bool registration, string? cutterFiles, out PrintLayers layers, out string problem)
+    {
+        layers = PrintLayers.All;
+        problem = "";
+        if (!values.TryGetValue("--layers", out var list))
+        {
+            return true;
+        }
+        if (cutterFiles == null)
+        {
+            problem = "--layers chooses the layers of SVG and DXF files (the PDF prints them all); add --svg OUT_DIR or --dxf OUT_DIR";
+            return false;
+        }
+        try
+        {
+            layers = PrintLayerNames.Parse(list);
+        }
+        catch (ExportException e)
+        {
+            problem = $"--layers: {e.Message}";
+            return false;
+        }
+        if (layers.HasFlag(PrintLayers.Registration) && !registration)
+        {
+            problem = "--layers names the registration layer; add --registration to print the marks";
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Reads the value of --paper, --margins, --scale or --overlap; says why when it is not one.</summary>
+    private static bool TryPrintSetting(string arg, string value, ref PaperSize? paper, ref PageMargins? margins, ref double? scale, ref float overlap, out string problem)
+    {
+        problem = "";
+        switch (arg)
+        {
+            case "--paper":
+                paper = PaperSize.Parse(value, out var why);
+                problem = paper == null ? $"--paper: {why}" : "";
+                return paper != null;
+            case "--margins":
+                margins = PageMargins.Parse(value, out why);
+                problem = margins == null ? $"--margins: {why}" : "";
+                return margins != null;
+            case "--scale":
+                var percent = value.Trim().TrimEnd('%').Trim();
+                if (!double.TryParse(percent, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double pct) || ExportOptions.ScaleProblem(pct) is not null)
+                {
+                    problem = $"--scale: \"{value}\" is not a scale in percent from {ExportOptions.SmallestScale:0} to {ExportOptions.LargestScale:0}, such as 112";
+                    return false;
+                }
+                scale = pct;
+                return true;
+            default:
+                if (!float.TryParse(value.Trim(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float mm) || !float.IsFinite(mm) || mm > PrintJob.MaxPageSide)
+                {
+                    problem = $"--overlap: \"{value}\" is not a width in millimetres (0 or more)";
+                    return false;
+                }
+                overlap = mm;
+                return true;
+        }
     }
 }

@@ -35,10 +35,8 @@ public static class ViewerCommand
             Raylib.SetTargetFPS(60);
             using var host = new DesktopHost();
             ViewerLink.Start(host, file == null ? null : Path.GetFullPath(file), scale);
-            while (!Raylib.WindowShouldClose())
-            {
-                host.RunWindowFrame();
-            }
+            // Drawn only when something changes; resting in between.
+            WindowLoop.Run(host, () => !Raylib.WindowShouldClose());
             // Closing the window with the dialog open calls neither of its callbacks.
             FilePicker.Close();
             return 0;

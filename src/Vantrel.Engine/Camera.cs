@@ -119,13 +119,14 @@ public sealed class Camera : Component
     public Matrix4x4 worldToClipMatrix => worldToCameraMatrix * projectionMatrix;
 }
 
-/// <summary>The size of the window's drawing area in logical pixels.</summary>
+/// <summary>The size of the window's drawing area in logical pixels, and the window's title.</summary>
 public static class Screen
 {
     internal sealed class State
     {
         public int Width = 1280;
         public int Height = 720;
+        public string Title = "";
     }
 
     private static State S => EngineSession.Current.Screen;
@@ -140,5 +141,12 @@ public static class Screen
     {
         get => S.Height;
         set => S.Height = value;
+    }
+
+    /// <summary>The title the window shows; empty for the program's own name alone.</summary>
+    public static string title
+    {
+        get => S.Title;
+        set => S.Title = value ?? "";
     }
 }

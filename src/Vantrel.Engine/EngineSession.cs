@@ -3,11 +3,11 @@ using System.Collections.Concurrent;
 namespace Vantrel.Engine;
 
 /// <summary>
-/// One engine: its scenes and frame loop, input, controls and modal panels, file dialog, line sets, labels,
-/// screen size and log, and the system's own state that lives as long as the engine does (registry, paper,
+/// One engine: its scenes and frame loop, input, controls and modal panels, status line, file dialog, line
+/// sets, labels, screen size and title, and log, and the system's own state that lives as long as the engine does (registry, paper,
 /// switches and counters, each kept beside the type that names it). The static members of
 /// <see cref="SceneManager"/>, <see cref="Input"/>, <see cref="Ui"/>, <see cref="FilePicker"/>,
-/// <see cref="Lines"/>, <see cref="Labels"/>, <see cref="Screen"/> and <see cref="Log"/> act on the current
+/// <see cref="Lines"/>, <see cref="Labels"/>, <see cref="StatusBar"/>, <see cref="Screen"/> and <see cref="Log"/> act on the current
 /// session.
 /// <para>
 /// The current session is ambient: it follows the flow of control, into the tasks and threads that flow
@@ -28,6 +28,7 @@ public sealed class EngineSession
     internal readonly FilePicker.State Dialog = new();
     internal readonly Lines.State Lines = new();
     internal readonly Labels.State Labels = new();
+    internal readonly StatusBar.State Status = new();
     internal readonly Screen.State Screen = new();
     internal readonly Log.State Log = new();
 

@@ -19,10 +19,11 @@ public static partial class FilePicker
     }
 
     /// <summary>
-    /// Keys and typed text while the dialog is open: arrows, Page Up/Down, Home and End move the selection;
-    /// Enter acts as OK; Escape cancels; Tab switches the filter; Backspace edits the path field, or goes to
-    /// the parent folder when the field is empty. Then the mouse (<see cref="ProcessMouse"/>); a press that
-    /// began here stays the dialog's (<see cref="Input.PressOwnedByModal"/>).
+    /// Keys and typed text while the dialog is open: Up, Down, Page Up and Page Down move the selection;
+    /// Enter acts as OK; Escape cancels; Tab switches the filter. The path field edits as every text field
+    /// does (<see cref="TextField"/>); Home and End move its caret while it holds text and the selection
+    /// otherwise, and Backspace in an empty field goes to the parent folder. Then the mouse
+    /// (<see cref="ProcessMouse"/>); a press that began here stays the dialog's (<see cref="Input.PressOwnedByModal"/>).
     /// </summary>
     internal static void ProcessInput(InputSnapshot input)
     {
@@ -35,6 +36,7 @@ public static partial class FilePicker
 
     private static void ProcessKeys(InputSnapshot input)
     {
+        var field = PathField;
         foreach (var key in input.KeysPressed)
         {
             switch (key)
@@ -61,34 +63,28 @@ public static partial class FilePicker
                 case Key.PageDown:
                     Select(Math.Max(0, SelectedIndex) + PageRows);
                     break;
-                case Key.Home:
+                case Key.Home when field.Text.Length == 0:
                     Select(0);
                     break;
-                case Key.End:
+                case Key.End when field.Text.Length == 0:
                     Select(Entries.Count - 1);
                     break;
                 case Key.Tab:
                     SelectFilter((FilterIndex + 1) % Filters.Count);
                     break;
-                case Key.Backspace:
-                    if (TypedPath.Length > 0)
-                    {
-                        TypedPath = TypedPath[..^1];
-                    }
-                    else if (Directory.GetParent(CurrentFolder) is { } parent)
+                case Key.Backspace when field.Text.Length == 0:
+                    if (Directory.GetParent(CurrentFolder) is { } parent)
                     {
                         EnterFolder(parent.FullName);
                     }
                     break;
+                default:
+                    field.Press(key, input.Control, input.Shift);
+                    break;
             }
         }
-        foreach (char c in input.TypedText)
-        {
-            if (!char.IsControl(c))
-            {
-                TypedPath += c;
-            }
-        }
+        field.Type(input.TypedText);
+        field.Type(input.PastedText);
     }
 
     /// <summary>Whether a point lies on the dialog.</summary>

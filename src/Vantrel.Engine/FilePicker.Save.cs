@@ -15,7 +15,7 @@ public static partial class FilePicker
 
     /// <summary>
     /// Opens the dialog to choose where to write a file, with <paramref name="suggestedName"/> in the path
-    /// field. OK confirms a path in an existing folder; an existing regular file there is replaced once it
+    /// field, its name selected. OK confirms a path in an existing folder; an existing regular file there is replaced once it
     /// is confirmed a second time. Does nothing while the dialog is already open.
     /// </summary>
     public static void ShowSaveDialog(Action<string> onSuccess, Action onCancel, string? initialPath, string suggestedName,
@@ -29,6 +29,8 @@ public static partial class FilePicker
         IsSaveMode = true;
         S.ReplaceAsked = null;
         TypedPath = suggestedName;
+        // The name is selected without its extension, so typing replaces just the name.
+        PathField.Select(0, Path.GetFileNameWithoutExtension(suggestedName).Length);
     }
 
     /// <summary>

@@ -35,7 +35,7 @@ public static partial class FilePicker
         public int FilterIndex;
         public readonly List<FileEntry> Entries = new();
         public int SelectedIndex = -1;
-        public string TypedPath = "";
+        public readonly TextField PathField = new();
         public string? Note;
         public int ScrollOffset;
         public string? LastResult;
@@ -92,9 +92,12 @@ public static partial class FilePicker
     /// <summary>The path field: a file name or a path, relative to the current folder or absolute.</summary>
     public static string TypedPath
     {
-        get => S.TypedPath;
-        set => S.TypedPath = value;
+        get => S.PathField.Text;
+        set => S.PathField.SetText(value);
     }
+
+    /// <summary>The path field with its caret and selection.</summary>
+    public static TextField PathField => S.PathField;
 
     /// <summary>A short line about the last refused path or an unreadable folder; null when there is none.</summary>
     public static string? Note

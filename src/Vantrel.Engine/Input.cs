@@ -35,12 +35,14 @@ public enum Key
     End,
     PageUp,
     PageDown,
-    O,
+    A,
     F,
     M,
     N,
+    O,
     P,
     S,
+    V,
     Slash,
     LeftBracket,
     RightBracket,
@@ -48,10 +50,11 @@ public enum Key
 
 /// <summary>
 /// Everything the window reported for one frame. Positions are pixels with the origin at the bottom-left.
+/// The mouse fields are the left button's; the right and middle buttons report only whether they are held.
 /// The backend latches button transitions: a press and a release within one frame set both
 /// <see cref="MousePressed"/> and <see cref="MouseReleased"/>. <see cref="MouseDoubleClicked"/> is set on the
 /// press that completes a double-click. <see cref="Scroll"/> is the sum of the frame's wheel events, 1.0 per
-/// notch, up positive.
+/// notch, up positive. <see cref="PastedText"/> is what Ctrl+V brought from the clipboard, as one line.
 /// </summary>
 public sealed class InputSnapshot
 {
@@ -60,11 +63,15 @@ public sealed class InputSnapshot
     public bool MousePressed;
     public bool MouseReleased;
     public bool MouseDoubleClicked;
+    public bool RightHeld;
+    public bool MiddleHeld;
     public float Scroll;
     public Touch[] Touches = [];
     public List<Key> KeysPressed = new();
     public bool Control;
+    public bool Shift;
     public string TypedText = "";
+    public string PastedText = "";
     public List<string> DroppedFiles = new();
 }
 
@@ -118,8 +125,19 @@ public static class Input
 
     public static Touch GetTouch(int index) => Current.Touches[index];
 
-    /// <summary>Button 0 is the left button; the others are not reported.</summary>
-    public static bool GetMouseButton(int button) => button == 0 && Current.MouseHeld && !PressOwnedByModal;
+    /// <summary>
+    /// Button 0 is the left button, 1 the right and 2 the middle one. Only the left button's presses can
+    /// belong to a modal panel; the other two report whether they are held.
+    /// </summary>
+    public static bool GetMouseButton(int button) => button switch
+    {
+        0 => Current.MouseHeld && !PressOwnedByModal,
+        1 => Current.RightHeld,
+        2 => Current.MiddleHeld,
+        _ => false,
+    };
+
+    /// <summary>Left button only: the views pick and the controls click with it alone.</summary>
     public static bool GetMouseButtonDown(int button) => button == 0 && Current.MousePressed && !PressOwnedByModal;
     public static bool GetMouseButtonUp(int button) => button == 0 && Current.MouseReleased && !PressOwnedByModal;
 

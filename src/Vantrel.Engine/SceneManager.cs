@@ -13,6 +13,7 @@ public static class SceneManager
         public string? PendingScene;
         public bool InFrame;
         public long FrameCount;
+        public bool FrameRequested = true;
     }
 
     private static State S => EngineSession.Current.Scenes;
@@ -23,6 +24,21 @@ public static class SceneManager
     public static long FrameCount => S.FrameCount;
 
     public static void Register(string name, Action<Scene> build) => S.Builders[name] = build;
+
+    /// <summary>
+    /// Asks for the next frame to be run and drawn even when no input arrives: something changed outside the
+    /// frames the input drives (a document loaded, a scene switched). A window that rests while idle reads it.
+    /// </summary>
+    public static void RequestFrame() => S.FrameRequested = true;
+
+    /// <summary>Whether a frame was asked for since the last call; the call clears the request.</summary>
+    public static bool TakeFrameRequest()
+    {
+        var s = S;
+        bool requested = s.FrameRequested;
+        s.FrameRequested = false;
+        return requested;
+    }
 
     /// <summary>Replaces the current scene by a new one made by its builder. Inside a frame the switch waits for the frame's end.</summary>
     public static void LoadScene(string name)
@@ -50,7 +66,9 @@ public static class SceneManager
         }
         var scene = new Scene(name);
         s.ActiveScene = scene;
+        s.FrameRequested = true;
         Ui.Reset();
+        StatusBar.Reset();
         s.Builders[name](scene);
     }
 

@@ -4,7 +4,7 @@ namespace Vantrel.Engine;
 
 /// <summary>
 /// A one-line search field with the list of its matches below it. The text and the list are set by the
-/// behaviour that owns it, which also reads the keys; a click on a listed entry raises
+/// behaviour that owns it, which also hands it the keys (<see cref="textField"/> edits); a click on a listed entry raises
 /// <see cref="onEntryClicked"/>. Like every control, the field and its shown list count as under the pointer.
 /// </summary>
 public sealed class SearchBox : UiControl
@@ -12,8 +12,17 @@ public sealed class SearchBox : UiControl
     public const int RowHeight = 26;
     public const int VisibleRows = 8;
 
-    public string text = "";
+    /// <summary>The text with its caret and selection.</summary>
+    public readonly TextField textField = new();
+
     public string placeholder = "";
+
+    /// <summary>The field's text; setting other text puts the caret at its end.</summary>
+    public string text
+    {
+        get => textField.Text;
+        set => textField.SetText(value);
+    }
 
     /// <summary>The texts of the matches, in the order they are listed.</summary>
     public readonly List<string> entries = new();

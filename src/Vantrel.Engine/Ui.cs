@@ -80,6 +80,10 @@ public static class Ui
                 hits.Add(control);
             }
         }
+        if (StatusBar.IsShown && StatusBar.Rect.Contains(p))
+        {
+            hits.Add(StatusBar.Rect);
+        }
         return hits;
     }
 
@@ -167,7 +171,7 @@ public static class Ui
         UiControl? top = null;
         foreach (var control in SceneManager.ActiveScene.FindAll<UiControl>())
         {
-            if (control.IsShown && control.HitTest(p))
+            if (control.IsShown && control.TakesClicks && control.HitTest(p))
             {
                 // An open list lies over the controls below it.
                 if (top == null || control is Dropdown { expanded: true })

@@ -22,6 +22,9 @@ public abstract class UiControl : Component
     /// <summary>Whether the pointer over this point counts as over the control.</summary>
     public virtual bool HitTest(Vector2 p) => rect.Contains(p);
 
+    /// <summary>Whether a press on the control is its own; false for what only lies behind other controls.</summary>
+    internal virtual bool TakesClicks => true;
+
     /// <summary>A completed click (press and release inside the control).</summary>
     internal virtual void OnClick(Vector2 p)
     {
@@ -172,3 +175,15 @@ public sealed class Dropdown : UiControl
     }
 }
 
+
+/// <summary>
+/// A line of text on a plain background, or with no text a panel behind other controls. The pointer over it counts
+/// as over the controls, so the views leave it alone, but it takes no clicks: the controls on it take them.
+/// </summary>
+public sealed class TextBlock : UiControl
+{
+    /// <summary>Whether the text is a warning, drawn in the warning colour.</summary>
+    public bool warning;
+
+    internal override bool TakesClicks => false;
+}

@@ -36,6 +36,14 @@ internal static partial class PdfPages
     public const float FoldHaloWidth = 0.6f;
     public static readonly SKColor Halo = new(255, 255, 255, 150);
     public const float CheckWidth = 0.25f;
+
+    /// <summary>Guide lines (where a neighbouring sheet ends, the sheet map's outlines): thin and grey, apart from any cut.</summary>
+    public const float GuideWidth = 0.15f;
+    public static readonly SKColor GuideColor = new(140, 140, 140);
+
+    /// <summary>Alignment crosses: as fine as the folds, dark, so they line up to a fraction of a millimetre.</summary>
+    public const float MarkWidth = 0.15f;
+    public static readonly SKColor MarkColor = new(0, 0, 0);
     public const float CircleWidth = 0.2f;
     public const float NumberCorner = 0.4f;
 
@@ -87,6 +95,8 @@ internal static partial class PdfPages
         DrawFolds(canvas, page.Valley, page.Mountain);
         StrokeSegments(canvas, page.Cut, CutWidth, LineColor);
         DrawAllowances(canvas, page);
+        StrokeSegments(canvas, page.Guides, GuideWidth, GuideColor);
+        StrokeSegments(canvas, page.AlignmentMarks, MarkWidth, MarkColor);
         using (var backing = new SKPaint { Color = SKColors.White, IsAntialias = true })
         {
             foreach (var number in page.BoxedTexts)
@@ -119,6 +129,29 @@ internal static partial class PdfPages
         }
         DrawTexts(canvas, page.Legend.Select(l => l.Caption).ToList(), font, typeface);
         DrawLineLegend(canvas, page);
+        FillMarks(canvas, page.RegistrationMarks);
+    }
+
+    /// <summary>The registration marks in solid black, where the SVG and DXF files put them.</summary>
+    private static void FillMarks(SKCanvas canvas, IReadOnlyList<Vector2[]> marks)
+    {
+        if (marks.Count == 0)
+        {
+            return;
+        }
+        using var builder = new SKPathBuilder { FillType = SKPathFillType.Winding };
+        foreach (var mark in marks)
+        {
+            builder.MoveTo(mark[0].X, mark[0].Y);
+            foreach (var p in mark.Skip(1))
+            {
+                builder.LineTo(p.X, p.Y);
+            }
+            builder.Close();
+        }
+        using var path = builder.Detach();
+        using var paint = new SKPaint { Color = SKColors.Black, IsAntialias = true };
+        canvas.DrawPath(path, paint);
     }
 
     /// <summary>Fold dashes on their white band, each kind in its colour.</summary>

@@ -2,7 +2,7 @@ using Vantrel.Export;
 
 namespace Vantrel.Print;
 
-/// <summary>Sheets drawn with Skia: PDF pages through its PDF document, SVG files written directly, text in the shipped font.</summary>
+/// <summary>Sheets drawn with Skia: PDF pages through its PDF document, SVG and DXF files written directly, text in the shipped font.</summary>
 public sealed class SkiaPrintBackend : IPrintBackend
 {
     public IPrintFont LoadFont(string path) => PrintFont.Load(path);
@@ -10,6 +10,8 @@ public sealed class SkiaPrintBackend : IPrintBackend
     public int WritePdf(PrintJob job, Stream output) => PdfPages.Write(job, FontOf(job), output);
 
     public IReadOnlyList<string> WriteSvg(PrintJob job, string directory) => SvgPages.Write(job, directory);
+
+    public IReadOnlyList<string> WriteDxf(PrintJob job, string directory) => DxfSheets.Write(job, directory);
 
     /// <summary>PDF text is drawn with the job's typeface, so the job must have been laid out in a font loaded here.</summary>
     private static PrintFont FontOf(PrintJob job) =>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Xml;
 using Vantrel.Export;
 
@@ -6,29 +7,55 @@ namespace Vantrel.Print;
 internal static partial class SvgPages
 {
     /// <summary>
-    /// With a seam allowance: the cut lines around the pieces, one closed path per outline ("allowance"), and the
-    /// pieces' own outlines dashed ("glue"), the line to glue or sew along.
+    /// With a seam allowance, the printable area as a clip: the cut lines around the allowances are not cut off at
+    /// the sheet's edge as the other lines are, so they are clipped there. Written only when the sheet has any.
     /// </summary>
-    private static void WriteAllowances(XmlWriter xml, SheetPage page)
+    private static void WriteAllowanceClip(XmlWriter xml, SheetPage page)
     {
         if (page.Allowances.Count == 0)
         {
             return;
         }
-        xml.WriteStartElement("g");
-        xml.WriteAttributeString("id", "allowance");
-        xml.WriteAttributeString("clip-path", "url(#printable)");
-        xml.WriteAttributeString("fill", "none");
-        xml.WriteAttributeString("stroke", LineColor);
-        xml.WriteAttributeString("stroke-width", N(PdfPages.CutWidth));
-        xml.WriteAttributeString("stroke-linejoin", "round");
+        xml.WriteStartElement("clipPath");
+        xml.WriteAttributeString("id", "printable");
+        xml.WriteStartElement("rect");
+        xml.WriteAttributeString("x", N(page.PrintableMin.X));
+        xml.WriteAttributeString("y", N(page.PrintableMin.Y));
+        xml.WriteAttributeString("width", N(page.PrintableMax.X - page.PrintableMin.X));
+        xml.WriteAttributeString("height", N(page.PrintableMax.Y - page.PrintableMin.Y));
+        xml.WriteEndElement();
+        xml.WriteEndElement();
+    }
+
+    /// <summary>With a seam allowance, in the cut layer: each piece's cut line around its allowance, one closed path per piece.</summary>
+    private static void WriteAllowanceCuts(XmlWriter xml, SheetPage page)
+    {
         foreach (var outline in page.Allowances)
         {
             using var path = AllowancePath.Of(outline);
-            PathElement(xml, path.ToSvgPathData());
+            string data = path.ToSvgPathData();
+            if (data.Length == 0)
+            {
+                continue;
+            }
+            string number = outline.Piece.ToString(CultureInfo.InvariantCulture);
+            xml.WriteStartElement("path");
+            xml.WriteAttributeString("id", "cut-piece-" + number);
+            xml.WriteAttributeString("inkscape", "label", InkscapeNamespace, "piece " + number);
+            xml.WriteAttributeString("stroke-linejoin", "round");
+            xml.WriteAttributeString("clip-path", "url(#printable)");
+            xml.WriteAttributeString("d", data);
+            xml.WriteEndElement();
         }
-        xml.WriteEndElement();
+    }
 
+    /// <summary>With a seam allowance, in the print layer: the pieces' own outlines dashed ("glue"), the line to glue or sew along.</summary>
+    private static void WriteGlueLines(XmlWriter xml, SheetPage page)
+    {
+        if (page.Allowances.Count == 0)
+        {
+            return;
+        }
         xml.WriteStartElement("g");
         xml.WriteAttributeString("id", "glue");
         xml.WriteAttributeString("clip-path", "url(#printable)");
@@ -44,7 +71,7 @@ internal static partial class SvgPages
         xml.WriteEndElement();
     }
 
-    /// <summary>The samples of the cut and glue lines in the margin's legend, in the labels' group.</summary>
+    /// <summary>The samples of the cut and glue lines in the margin's legend, in the labels' layer.</summary>
     private static void WriteLineLegend(XmlWriter xml, SheetPage page)
     {
         foreach (var sample in page.LineLegend)

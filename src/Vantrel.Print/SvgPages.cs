@@ -4,24 +4,34 @@ using System.Text;
 using System.Xml;
 using SkiaSharp;
 using Vantrel.Export;
+using Vantrel.Workspace;
 
 namespace Vantrel.Print;
 
 /// <summary>
-/// Writes sheets as SVG files in millimetres, one file per sheet, each line style in its own named group
-/// ("tabs", "pieces", "valley", "mountain", "cut", "labels") so a cutter or plotter can take one at a time.
-/// Every segment is one line element, clipped to the printable area already.
+/// Writes sheets as SVG files in millimetres, one file per sheet, each line style an Inkscape layer ("Tabs",
+/// "Print", "Valley", "Mountain", "Cut", "Labels", "Registration") so a cutter takes one at a time. "Cut" holds
+/// one path per piece: its closed outline round piece and tabs, then its holes and slits. Each fold is one line
+/// whose dashes the stroke draws. Cut and score lines are pure red, blue and green, the colours cutter software
+/// maps to its tools. Everything is cut off at the printable area already, so nothing needs clipping.
 /// </summary>
 internal static partial class SvgPages
 {
     private const string SvgNamespace = "http://www.w3.org/2000/svg";
+    private const string InkscapeNamespace = "http://www.inkscape.org/namespaces/inkscape";
+    private const string SodipodiNamespace = "http://sodipodi.sourceforge.net/DTD/sodipodi-0.dtd";
+    private const string XlinkNamespace = "http://www.w3.org/1999/xlink";
     private const string LineColor = "#030303";
     private const string TabColor = "#d9d9d9";
+    private const string CutColor = "#ff0000";
+    private const string MountainColor = "#0000ff";
+    private const string ValleyColor = "#00ff00";
+    private const string MarkColor = "#000000";
 
     /// <summary>Writes every printed sheet into <paramref name="directory"/>, named by its number in the grid; returns the files in sheet order.</summary>
     public static List<string> Write(PrintJob job, string directory)
     {
-        var pages = job.ComposePrinted();
+        var pages = job.ComposeForCutting();
         Directory.CreateDirectory(directory);
         int digits = job.SheetCount.ToString(CultureInfo.InvariantCulture).Length;
         var files = new List<string>(pages.Count);
@@ -29,84 +39,192 @@ internal static partial class SvgPages
         var encoded = new Dictionary<SKImage, string>();
         foreach (var page in pages)
         {
-            var path = Path.Combine(directory, "sheet-" + page.Number.ToString("D" + digits, CultureInfo.InvariantCulture) + ".svg");
+            var path = Path.Combine(directory, "sheet-" + (page.IsMap ? "map" : page.Number.ToString("D" + digits, CultureInfo.InvariantCulture)) + ".svg");
             using (var stream = new FileStream(path, FileMode.Create, FileAccess.Write))
             {
-                Write(page, job.Name, stream, images, encoded);
+                Write(page, job.Name, job.Layers, stream, images, encoded);
             }
             files.Add(path);
         }
         return files;
     }
 
-    public static void Write(SheetPage page, string workspaceName, Stream output, PrintImages images, Dictionary<SKImage, string> encoded)
+    public static void Write(SheetPage page, string workspaceName, PrintLayers layers, Stream output, PrintImages images, Dictionary<SKImage, string> encoded)
     {
         var settings = new XmlWriterSettings { Indent = true, Encoding = new UTF8Encoding(false) };
         using var xml = XmlWriter.Create(output, settings);
         xml.WriteStartDocument();
         xml.WriteStartElement("svg", SvgNamespace);
+        xml.WriteAttributeString("xmlns", "inkscape", null, InkscapeNamespace);
+        xml.WriteAttributeString("xmlns", "sodipodi", null, SodipodiNamespace);
+        xml.WriteAttributeString("xmlns", "xlink", null, XlinkNamespace);
         xml.WriteAttributeString("version", "1.1");
         xml.WriteAttributeString("width", N(page.Width) + "mm");
         xml.WriteAttributeString("height", N(page.Height) + "mm");
         xml.WriteAttributeString("viewBox", $"0 0 {N(page.Width)} {N(page.Height)}");
-        xml.WriteElementString("title", SvgNamespace, $"{workspaceName}, sheet {page.Number} of {page.Count}");
+        xml.WriteElementString("title", SvgNamespace, page.IsMap ? $"{workspaceName}, sheet map" : $"{workspaceName}, sheet {page.Number} of {page.Count}");
+        xml.WriteStartElement("sodipodi", "namedview", SodipodiNamespace);
+        xml.WriteAttributeString("inkscape", "document-units", InkscapeNamespace, "mm");
+        xml.WriteEndElement();
 
-        var textured = page.Fills.Where(f => f.Texture != null).ToList();
-        xml.WriteStartElement("defs");
-        xml.WriteStartElement("clipPath");
-        xml.WriteAttributeString("id", "printable");
-        xml.WriteStartElement("rect");
-        xml.WriteAttributeString("x", N(page.PrintableMin.X));
-        xml.WriteAttributeString("y", N(page.PrintableMin.Y));
-        xml.WriteAttributeString("width", N(page.PrintableMax.X - page.PrintableMin.X));
-        xml.WriteAttributeString("height", N(page.PrintableMax.Y - page.PrintableMin.Y));
-        xml.WriteEndElement();
-        xml.WriteEndElement();
-        var imageIds = new Dictionary<SKImage, string>();
-        foreach (var fill in textured)
+        var print = layers.HasFlag(PrintLayers.Print) ? PrintShapes(page, images) : [];
+        WriteDefs(xml, print, encoded);
+        WriteAllowanceClip(xml, page);
+
+        if (StartLayer(xml, layers, PrintLayers.Tabs))
         {
-            var image = images.Get(fill.Texture!, fill.Color);
-            if (imageIds.ContainsKey(image))
+            xml.WriteAttributeString("fill", TabColor);
+            xml.WriteAttributeString("stroke", "none");
+            foreach (var tab in page.Tabs)
             {
-                continue;
+                Polygon(xml, tab, null);
             }
-            string id = "texture" + imageIds.Count.ToString(CultureInfo.InvariantCulture);
-            imageIds[image] = id;
-            if (!encoded.TryGetValue(image, out var data))
+            xml.WriteEndElement();
+        }
+        if (StartLayer(xml, layers, PrintLayers.Print))
+        {
+            xml.WriteAttributeString("stroke", "none");
+            foreach (var shape in print)
             {
-                using var png = image.Encode(SKEncodedImageFormat.Png, 100);
-                data = "data:image/png;base64," + Convert.ToBase64String(png.AsSpan());
-                encoded[image] = data;
+                Polygon(xml, shape.Points, shape.Fill);
             }
-            xml.WriteStartElement("image");
-            xml.WriteAttributeString("id", id);
-            xml.WriteAttributeString("width", N(image.Width));
-            xml.WriteAttributeString("height", N(image.Height));
-            xml.WriteAttributeString("preserveAspectRatio", "none");
-            xml.WriteAttributeString("href", data);
+            WriteGlueLines(xml, page);
+            xml.WriteEndElement();
+        }
+        WriteFolds(xml, layers, PrintLayers.Valley, page.Folds.Where(f => !f.Mountain), ValleyColor);
+        WriteFolds(xml, layers, PrintLayers.Mountain, page.Folds.Where(f => f.Mountain), MountainColor);
+        if (StartLayer(xml, layers, PrintLayers.Cut))
+        {
+            Stroke(xml, CutColor, PdfPages.CutWidth);
+            // With a seam allowance, each piece's closed cut line runs around its allowance instead of its outline.
+            foreach (var cut in page.Allowances.Count > 0 ? [] : page.Cuts)
+            {
+                xml.WriteStartElement("path");
+                xml.WriteAttributeString("id", "cut-piece-" + cut.Piece.ToString(CultureInfo.InvariantCulture));
+                xml.WriteAttributeString("inkscape", "label", InkscapeNamespace, "piece " + cut.Piece.ToString(CultureInfo.InvariantCulture));
+                xml.WriteAttributeString("d", PathData(cut.Outline.Paths));
+                xml.WriteEndElement();
+            }
+            WriteAllowanceCuts(xml, page);
+            xml.WriteEndElement();
+        }
+        // A tiled piece's neighbouring sheets: where the other sheet ends, and the crosses both carry.
+        WriteGuideLayer(xml, "guides", page.Guides, PdfPages.GuideWidth, PdfPages.GuideColor);
+        WriteGuideLayer(xml, "marks", page.AlignmentMarks, PdfPages.MarkWidth, PdfPages.MarkColor);
+        if (StartLayer(xml, layers, PrintLayers.Labels))
+        {
+            WriteLabels(xml, page);
+            xml.WriteEndElement();
+        }
+        if (page.RegistrationMarks.Count > 0 && StartLayer(xml, layers, PrintLayers.Registration))
+        {
+            xml.WriteAttributeString("fill", MarkColor);
+            xml.WriteAttributeString("stroke", "none");
+            foreach (var mark in page.RegistrationMarks)
+            {
+                Polygon(xml, mark, null);
+            }
+            xml.WriteEndElement();
+        }
+
+        xml.WriteEndElement();
+        xml.WriteEndDocument();
+    }
+
+    /// <summary>A layer of plain segments, written only when the sheet has any.</summary>
+    private static void WriteGuideLayer(XmlWriter xml, string name, IReadOnlyList<Segment> segments, float width, SKColor color)
+    {
+        if (segments.Count == 0)
+        {
+            return;
+        }
+        xml.WriteStartElement("g");
+        xml.WriteAttributeString("id", name);
+        xml.WriteAttributeString("inkscape", "groupmode", InkscapeNamespace, "layer");
+        xml.WriteAttributeString("inkscape", "label", InkscapeNamespace, name);
+        Stroke(xml, $"#{color.Red:x2}{color.Green:x2}{color.Blue:x2}", width);
+        foreach (var s in segments)
+        {
+            xml.WriteStartElement("line");
+            xml.WriteAttributeString("x1", N(s.A.X));
+            xml.WriteAttributeString("y1", N(s.A.Y));
+            xml.WriteAttributeString("x2", N(s.B.X));
+            xml.WriteAttributeString("y2", N(s.B.Y));
             xml.WriteEndElement();
         }
         xml.WriteEndElement();
+    }
 
-        xml.WriteStartElement("g");
-        xml.WriteAttributeString("id", "tabs");
-        xml.WriteAttributeString("clip-path", "url(#printable)");
-        xml.WriteAttributeString("fill", TabColor);
-        xml.WriteAttributeString("stroke", "none");
-        for (int i = 0; i + 2 < page.TabCorners.Count; i += 3)
+    /// <summary>Opens the Inkscape layer of <paramref name="layer"/> when it is chosen; the caller ends it.</summary>
+    private static bool StartLayer(XmlWriter xml, PrintLayers chosen, PrintLayers layer)
+    {
+        if (!chosen.HasFlag(layer))
         {
-            Polygon(xml, page.TabCorners[i], page.TabCorners[i + 1], page.TabCorners[i + 2], null);
+            return false;
+        }
+        string name = PrintLayerNames.Ordered.First(l => l.Layer == layer).Name;
+        xml.WriteStartElement("g");
+        xml.WriteAttributeString("id", name.ToLowerInvariant());
+        xml.WriteAttributeString("inkscape", "groupmode", InkscapeNamespace, "layer");
+        xml.WriteAttributeString("inkscape", "label", InkscapeNamespace, name);
+        return true;
+    }
+
+    private static void Stroke(XmlWriter xml, string color, float width)
+    {
+        xml.WriteAttributeString("fill", "none");
+        xml.WriteAttributeString("stroke", color);
+        xml.WriteAttributeString("stroke-width", N(width));
+        xml.WriteAttributeString("stroke-linecap", "butt");
+        xml.WriteAttributeString("stroke-linejoin", "miter");
+    }
+
+    /// <summary>Each fold one open line; the layer's dash rhythm is the fold's, and a line cut off at a sheet's side keeps its place in it.</summary>
+    private static void WriteFolds(XmlWriter xml, PrintLayers chosen, PrintLayers layer, IEnumerable<PageFold> folds, string color)
+    {
+        if (!StartLayer(xml, chosen, layer))
+        {
+            return;
+        }
+        Stroke(xml, color, PdfPages.FoldWidth);
+        xml.WriteAttributeString("stroke-dasharray", string.Join(" ", PageFold.DashPattern(layer == PrintLayers.Mountain).Select(N)));
+        foreach (var fold in folds)
+        {
+            xml.WriteStartElement("path");
+            xml.WriteAttributeString("d", $"M {N(fold.Line.A.X)} {N(fold.Line.A.Y)} L {N(fold.Line.B.X)} {N(fold.Line.B.Y)}");
+            if (fold.DashOffset > 0)
+            {
+                xml.WriteAttributeString("stroke-dashoffset", N(fold.DashOffset));
+            }
+            xml.WriteEndElement();
         }
         xml.WriteEndElement();
+    }
 
-        WritePieces(xml, page, images, imageIds);
-        WriteLines(xml, "valley", page.Valley, PdfPages.FoldWidth, Hex(PdfPages.ValleyColor));
-        WriteLines(xml, "mountain", page.Mountain, PdfPages.FoldWidth, Hex(PdfPages.MountainColor));
-        WriteLines(xml, "cut", page.Cut, PdfPages.CutWidth, LineColor);
-        WriteAllowances(xml, page);
+    /// <summary>Path data of the paths in order: each starts with a move, and a closed one ends with Z.</summary>
+    private static string PathData(IEnumerable<PaperPath> paths)
+    {
+        var d = new StringBuilder();
+        foreach (var path in paths)
+        {
+            for (int i = 0; i < path.Points.Count; i++)
+            {
+                d.Append(d.Length == 0 ? "" : " ").Append(i == 0 ? "M " : i == 1 ? "L " : "").Append(N(path.Points[i].X)).Append(' ').Append(N(path.Points[i].Y));
+            }
+            if (path.Closed)
+            {
+                d.Append(" Z");
+            }
+        }
+        return d.ToString();
+    }
 
-        xml.WriteStartElement("g");
-        xml.WriteAttributeString("id", "labels");
+    /// <summary>
+    /// The edge numbers on their white boxes, the pieces' numbers in their circles, the sheet's label, the fold
+    /// legend (its samples in the fold layers' colours) and the check line with its caption.
+    /// </summary>
+    private static void WriteLabels(XmlWriter xml, SheetPage page)
+    {
         xml.WriteAttributeString("font-family", PrintFont.FamilyName);
         xml.WriteAttributeString("fill", LineColor);
         xml.WriteAttributeString("stroke", LineColor);
@@ -138,7 +256,7 @@ internal static partial class SvgPages
         {
             foreach (var s in entry.Sample)
             {
-                Line(xml, s, entry.Fold == Fold.Mountain ? Hex(PdfPages.MountainColor) : Hex(PdfPages.ValleyColor), PdfPages.FoldWidth);
+                Line(xml, s, entry.Fold == Fold.Mountain ? MountainColor : ValleyColor, PdfPages.FoldWidth);
             }
         }
         foreach (var text in page.Texts)
@@ -156,63 +274,6 @@ internal static partial class SvgPages
             Line(xml, s);
         }
         WriteLineLegend(xml, page);
-        xml.WriteEndElement();
-
-        xml.WriteEndElement();
-        xml.WriteEndDocument();
-    }
-
-    /// <summary>Plain pieces as filled triangles; textured ones as triangles filled with their texture mapped onto them.</summary>
-    private static void WritePieces(XmlWriter xml, SheetPage page, PrintImages images, Dictionary<SKImage, string> imageIds)
-    {
-        xml.WriteStartElement("g");
-        xml.WriteAttributeString("id", "pieces");
-        xml.WriteAttributeString("clip-path", "url(#printable)");
-        xml.WriteAttributeString("stroke", "none");
-        int patterns = 0;
-        foreach (var fill in page.Fills)
-        {
-            var c = fill.Color.ToColor32();
-            string plain = $"#{c.r:x2}{c.g:x2}{c.b:x2}";
-            var image = fill.Texture == null ? null : images.Get(fill.Texture, fill.Color);
-            foreach (var t in fill.Triangles)
-            {
-                if (image == null || t.TextureMap is not { } m)
-                {
-                    Polygon(xml, t.A, t.B, t.C, plain);
-                    continue;
-                }
-                // The texture repeats beyond its edges, as on screen: a pattern tile of one image, mapped onto the triangle.
-                string id = "fill" + (patterns++).ToString(CultureInfo.InvariantCulture);
-                xml.WriteStartElement("pattern");
-                xml.WriteAttributeString("id", id);
-                xml.WriteAttributeString("patternUnits", "userSpaceOnUse");
-                xml.WriteAttributeString("width", N(image.Width));
-                xml.WriteAttributeString("height", N(image.Height));
-                xml.WriteAttributeString("patternTransform", $"matrix({N(m.M11)} {N(m.M12)} {N(m.M21)} {N(m.M22)} {N(m.M31)} {N(m.M32)})");
-                xml.WriteStartElement("use");
-                xml.WriteAttributeString("href", "#" + imageIds[image!]);
-                xml.WriteEndElement();
-                xml.WriteEndElement();
-                Polygon(xml, t.A, t.B, t.C, $"url(#{id})");
-            }
-        }
-        xml.WriteEndElement();
-    }
-
-    private static void WriteLines(XmlWriter xml, string name, List<Segment> segments, float width, string color)
-    {
-        xml.WriteStartElement("g");
-        xml.WriteAttributeString("id", name);
-        xml.WriteAttributeString("fill", "none");
-        xml.WriteAttributeString("stroke", color);
-        xml.WriteAttributeString("stroke-width", N(width));
-        xml.WriteAttributeString("stroke-linecap", "butt");
-        foreach (var s in segments)
-        {
-            Line(xml, s);
-        }
-        xml.WriteEndElement();
     }
 
     private static void Line(XmlWriter xml, Segment s, string? color = null, float width = 0f)
@@ -230,12 +291,10 @@ internal static partial class SvgPages
         xml.WriteEndElement();
     }
 
-    private static string Hex(SKColor c) => $"#{c.Red:x2}{c.Green:x2}{c.Blue:x2}";
-
-    private static void Polygon(XmlWriter xml, Vector2 a, Vector2 b, Vector2 c, string? fill)
+    private static void Polygon(XmlWriter xml, IReadOnlyList<Vector2> points, string? fill)
     {
         xml.WriteStartElement("polygon");
-        xml.WriteAttributeString("points", $"{N(a.X)},{N(a.Y)} {N(b.X)},{N(b.Y)} {N(c.X)},{N(c.Y)}");
+        xml.WriteAttributeString("points", string.Join(" ", points.Select(p => $"{N(p.X)},{N(p.Y)}")));
         if (fill != null)
         {
             xml.WriteAttributeString("fill", fill);

@@ -53,10 +53,12 @@ public sealed class StepsWindowTests : IDisposable
             int litModel = shot.Count(0, 0, half, H, Lit), litPaper = shot.Count(half, 0, half, H, Lit);
             Assert.True(litModel > 100 && litPaper > 200, $"seams lit: {litModel} pixels on the model, {litPaper} on the paper");
             Assert.Equal(0, before.Count(0, 0, W, H, Lit));
-            // The step's text in its box beside the buttons, dark on light.
-            var next = StepsMode.StepButton(W, H, 1);
+            // The step's text in the status line, after the document's part, dark on light; the step buttons above the line.
             static bool Dark(RColor c) => c.R < 80 && c.G < 80 && c.B < 80;
-            Assert.True(shot.Count(next.xMax + 12, next.y, 300, next.height, Dark) > 150, "the step's text");
+            var line = StatusBar.Rect;
+            int ink = shot.Count(0, line.y, W, line.height, Dark), inkBefore = before.Count(0, line.y, W, line.height, Dark);
+            Assert.True(ink > inkBefore + 300, $"the step's text: {ink} dark pixels in the line, {inkBefore} before");
+            Assert.True(StepsMode.StepButton(W, H, 0).y >= line.yMax);
         });
     }
 }

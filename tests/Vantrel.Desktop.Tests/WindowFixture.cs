@@ -75,6 +75,10 @@ public sealed class WindowFixture : IDisposable
         return shot;
     }
 
+    /// <summary>One frame of what raylib would report, through the window's own conversion to the engine's input, then rendered.</summary>
+    internal Shot Frame(RaylibInput raw, int width, int height, string? save = null) =>
+        Frame(Host.ToSnapshot(raw with { ScreenWidth = width, ScreenHeight = height }), width, height, save);
+
     /// <summary>A bundled sample, found by walking up from the test's output folder to the repository.</summary>
     public static string Sample(string name)
     {

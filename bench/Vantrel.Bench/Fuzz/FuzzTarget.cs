@@ -51,6 +51,8 @@ public static class FuzzTarget
     {
         // A fresh engine per input: an input still running past its time limit shares nothing with the next.
         using var session = EngineSession.Begin();
+        // Each input's session logs where the command's does: damaged documents are expected to warn.
+        Log.Output = TextWriter.Null;
         if (input.Format == DocumentFormat.Text && ReadAheadCheck.Difference(input.Bytes) is { } difference)
         {
             return new RunResult(Outcome.ReadAheadMismatch, difference, 0, TimeSpan.Zero);

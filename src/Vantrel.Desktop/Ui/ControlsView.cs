@@ -7,19 +7,21 @@ namespace Vantrel.Desktop.Ui;
 
 /// <summary>
 /// Draws the scene's controls from their engine state (buttons, check boxes, drop-downs with their open
-/// lists), then the modal panels over everything: the message box and the file dialog.
+/// lists), the status line, then the modal panels over everything: the message box and the file dialog.
 /// </summary>
 internal sealed class ControlsView
 {
     private readonly UiPainter painter;
     private readonly FileDialogView dialog;
     private readonly SearchBoxView search;
+    private readonly StatusBarView status;
 
     public ControlsView(UiPainter painter)
     {
         this.painter = painter;
         dialog = new FileDialogView(painter);
         search = new SearchBoxView(painter);
+        status = new StatusBarView(painter);
     }
 
     public void Draw(Scene scene, int screenWidth, int screenHeight, Vector2 mouse)
@@ -44,7 +46,14 @@ internal sealed class ControlsView
                 case SearchBox box:
                     search.Draw(box, pointer);
                     break;
+                case TextBlock text:
+                    DrawTextBlock(text);
+                    break;
             }
+        }
+        if (StatusBar.IsShown)
+        {
+            status.Draw();
         }
         // Open lists lie over every other control.
         foreach (var dropdown in controls.OfType<Dropdown>().Where(d => d.expanded))
@@ -92,6 +101,18 @@ internal sealed class ControlsView
         }
         var labelArea = new Rectangle(box.X + side + 4, r.Y, r.Width - side - 10, r.Height);
         painter.TextIn(labelArea, toggle.label, toggle.interactable ? UiPainter.TextColor : UiPainter.MutedText, padding: 4);
+    }
+
+    private void DrawTextBlock(TextBlock block)
+    {
+        var r = painter.ToScreen(block.rect);
+        if (block.label.Length == 0)
+        {
+            UiPainter.Fill(r, UiPainter.Panel);
+            UiPainter.Frame(r, UiPainter.Border);
+            return;
+        }
+        painter.TextIn(r, block.label, block.warning ? UiPainter.ErrorText : UiPainter.TextColor);
     }
 
     private void DrawDropdownHeader(Dropdown dropdown, Vector2 pointer)

@@ -99,9 +99,7 @@ internal sealed class FileDialogView
         var box = new Rectangle(field.X + labelWidth, field.Y, field.Width - labelWidth, field.Height);
         UiPainter.Fill(box, UiPainter.Field);
         UiPainter.Frame(box, UiPainter.Selected);
-        // The end of a long typed path matters most, so it is the part kept in view; the bar is the caret.
-        var shown = painter.FitStart(FilePicker.TypedPath + "|", box.Width - 16);
-        painter.TextIn(box, shown, UiPainter.TextColor);
+        TextFieldView.Draw(painter, box, FilePicker.PathField, UiPainter.TextColor);
     }
 
     private void DrawButton(PixelRect rect, string label, Vector2 mouse, bool primary)

@@ -4,7 +4,7 @@ using Vantrel.Engine;
 
 namespace Vantrel.Desktop.Ui;
 
-/// <summary>Draws the search field with its typed text (or a hint), and the list of matches below it.</summary>
+/// <summary>Draws the search field with its text, selection and caret (or a hint), and the list of matches below it.</summary>
 internal sealed class SearchBoxView
 {
     private readonly UiPainter painter;
@@ -19,19 +19,11 @@ internal sealed class SearchBoxView
         var field = painter.ToScreen(search.rect);
         UiPainter.Fill(field, UiPainter.Field);
         UiPainter.Frame(field, UiPainter.Selected, 2);
-        var textArea = new Rectangle(field.X, field.Y, field.Width, field.Height);
         if (search.text.Length == 0)
         {
-            painter.TextIn(textArea, search.placeholder, UiPainter.MutedText);
+            painter.TextIn(field, search.placeholder, UiPainter.MutedText);
         }
-        else
-        {
-            // The end of the text stays in sight, as the caret is there.
-            var shown = painter.FitStart(search.text, field.Width - 24);
-            painter.TextIn(textArea, shown, UiPainter.TextColor);
-            float caretX = field.X + 8 + painter.Measure(shown).X + 1;
-            Raylib.DrawLineEx(new Vector2(caretX, field.Y + 7), new Vector2(caretX, field.Y + field.Height - 7), 1.5f, UiPainter.TextColor);
-        }
+        TextFieldView.Draw(painter, field, search.textField, UiPainter.TextColor);
         if (search.shownRows == 0)
         {
             if (search.text.Length > 0)

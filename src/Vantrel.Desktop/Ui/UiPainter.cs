@@ -81,6 +81,10 @@ internal sealed class UiPainter : IDisposable
         Raylib.DrawTextEx(font, shown, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0, color);
     }
 
+    /// <summary>Draws text as it is, its top-left corner at (x, y); the caller clips it.</summary>
+    public void RawText(string text, float x, float y, Color color) =>
+        Raylib.DrawTextEx(textFont, text, new Vector2(MathF.Round(x), MathF.Round(y)), TextSize, 0, color);
+
     /// <summary>Text centred vertically in a rectangle, starting at its left plus a padding.</summary>
     public void TextIn(Rectangle r, string text, Color color, float padding = 8, bool centred = false, bool title = false)
     {
@@ -176,8 +180,7 @@ internal sealed class UiPainter : IDisposable
         return lines;
     }
 
-    /// <summary>Latin, Greek and Cyrillic letters, punctuation and the few symbols the controls use.</summary>
-    /// <summary>The characters the fonts are loaded with.</summary>
+    /// <summary>The characters the fonts are loaded with: Latin, Greek and Cyrillic letters, punctuation and the few symbols the controls use.</summary>
     internal static int[] Codepoints()
     {
         var list = new List<int>();

@@ -22,7 +22,6 @@ internal sealed class DesktopHost : IDisposable
     private readonly UiPainter painter;
     private readonly ControlsView controls;
     private readonly WindowInput windowInput = new();
-    private string shownTitle = AppWindow.Title;
 
     public DesktopHost()
     {
@@ -46,24 +45,47 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Reads the window's input for this frame.</summary>
     public InputSnapshot PollInput() => windowInput.Poll();
 
-    /// <summary>Runs one frame's logic for a screen of this size, without drawing.</summary>
+    /// <summary>Frames drawn into the window so far.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>The title the window was last given.</summary>
+    internal string WindowTitle { get; private set; } = AppWindow.Title;
+
+    /// <summary>Runs one frame's logic for a screen of this size, without drawing; the window takes the title the frame left.</summary>
     public void Step(InputSnapshot input, int width, int height)
     {
         SceneManager.RunFrame(input, width, height);
         AfterFrame?.Invoke(input);
+        // The file's name, as the frame left it, and the document scale while it is not 100 %.
+        var title = Screen.title.Length == 0 ? AppWindow.Title : Screen.title;
+        if (SizingMode.TitleText is { } scale)
+        {
+            title += " – " + scale;
+        }
+        if (!string.Equals(title, WindowTitle, StringComparison.Ordinal))
+        {
+            WindowTitle = title;
+            Raylib.SetWindowTitle(title);
+        }
     }
 
     /// <summary>One frame in the window: its input, the logic, and the picture.</summary>
     public void RunWindowFrame() => RunWindowFrame(PollInput());
 
+    /// <summary>The engine's snapshot of what the window's last poll reported.</summary>
+    public InputSnapshot ToSnapshot(RaylibInput raw) => windowInput.ToSnapshot(raw);
+
+    /// <summary>One frame for what the window's last poll reported.</summary>
+    public void RunWindowFrame(RaylibInput raw) => RunWindowFrame(ToSnapshot(raw));
+
     public void RunWindowFrame(InputSnapshot input)
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         Step(input, width, height);
-        ShowTitle();
         Raylib.BeginDrawing();
         DrawFrame(width, height, input.MousePosition);
         Raylib.EndDrawing();
+        FramesDrawn++;
     }
 
     /// <summary>Draws the current scene into an image of the given size (rows top first), without running a frame.</summary>
@@ -96,17 +118,6 @@ internal sealed class DesktopHost : IDisposable
         renderer.Draw(SceneManager.ActiveScene, width, height);
         labels.Draw(height);
         controls.Draw(SceneManager.ActiveScene, width, height, mouse);
-    }
-
-    /// <summary>The window's title carries the document scale while it is not 100 %.</summary>
-    private void ShowTitle()
-    {
-        string title = SizingMode.TitleText is { } scale ? $"{AppWindow.Title} – {scale}" : AppWindow.Title;
-        if (title != shownTitle)
-        {
-            Raylib.SetWindowTitle(title);
-            shownTitle = title;
-        }
     }
 
     public void Dispose()

@@ -5,6 +5,9 @@ namespace Vantrel.Aids;
 
 public partial class MakersAids
 {
+    /// <summary>What the empty search field says it finds.</summary>
+    public const string SearchPlaceholder = "piece, edge, material, pair or workspace";
+
     public const string NumbersToggleName = "NumbersToggle";
     public const string EdgeNumbersToggleName = "EdgeNumbersToggle";
     public const string OverlapsToggleName = "OverlapsToggle";
@@ -58,7 +61,7 @@ public partial class MakersAids
 
         searchObject = scene.CreateObject(SearchBoxName);
         searchBox = searchObject.AddComponent<SearchBox>();
-        searchBox.placeholder = "piece, edge, material, pair or workspace";
+        searchBox.placeholder = SearchPlaceholder;
         searchBox.Layout = SearchLayout;
         searchBox.onEntryClicked += Choose;
         searchObject.SetActive(false);
@@ -77,19 +80,13 @@ public partial class MakersAids
         }
     }
 
-    /// <summary>A second row under the viewer's own controls; stacked below them when the window is narrow.</summary>
-    public static PixelRect AidsRow(int width, int height, int slot)
-    {
-        var above = ViewerLayout.ToggleLayout(width, height);
-        int rowWidth = RowWidths.Sum() + (RowWidths.Length - 1) * Gap + 2 * Margin;
-        if (width >= rowWidth)
-        {
-            int x = Margin + RowWidths.Take(slot).Sum() + slot * Gap;
-            return new PixelRect(x, above.y - Gap - ControlHeight, RowWidths[slot], ControlHeight);
-        }
-        int w = Math.Max(0, Math.Min(RowWidths[slot], width - 2 * Margin));
-        return new PixelRect(Margin, above.y - (slot + 1) * (ControlHeight + Gap), w, ControlHeight);
-    }
+    /// <summary>A row under the viewer's own toolbar, wrapping as it does when the window is narrow.</summary>
+    public static PixelRect AidsRow(int width, int height, int slot) =>
+        ViewerLayout.Flow(width, ViewerLayout.ToolbarBottom(width, height) - Gap, RowWidths, ControlHeight, slot);
+
+    /// <summary>The lowest edge of the aids' controls, however many rows they wrap onto.</summary>
+    public static int AidsBottom(int width, int height) =>
+        ViewerLayout.FlowBottom(width, ViewerLayout.ToolbarBottom(width, height) - Gap, RowWidths, ControlHeight);
 
     /// <summary>The search field at the top right of the pattern view (controls are laid out for the current screen).</summary>
     public static PixelRect SearchLayout(int width, int height)

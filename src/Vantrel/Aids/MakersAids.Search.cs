@@ -85,21 +85,10 @@ public partial class MakersAids
         {
             searchBox.highlighted--;
         }
-        string text = searchBox!.text;
-        foreach (var key in keys)
+        // The field edits as every text field does; typing and deleting search again.
+        if (searchBox!.textField.Apply(input))
         {
-            if (key == Key.Backspace && text.Length > 0)
-            {
-                text = text[..^1];
-            }
-        }
-        if (!input.Control)
-        {
-            text += input.TypedText;
-        }
-        if (text != searchBox.text)
-        {
-            SetQuery(text);
+            SetQuery(searchBox.text);
         }
     }
 

@@ -6,7 +6,7 @@ namespace Vantrel.Aids;
 
 /// <summary>
 /// Help for the maker on top of the two views: piece and edge numbers with the partner of the edge under the
-/// pointer, a search, going back to the view after loading, and a warning for pieces that overlap on the
+/// pointer, a search, framing the workspace in both views, and a warning for pieces that overlap on the
 /// paper. Every aid starts switched off, and a switched-off aid draws nothing and takes no input, so the
 /// views behave as they do without it. It runs after both views in every frame, so it labels what they
 /// show this frame.
@@ -127,8 +127,24 @@ public partial class MakersAids : Behaviour
         }
     }
 
-    /// <summary>Brings both cameras back to where they were when the last document had been loaded.</summary>
-    public void ResetView() => viewReset.Restore(modelCameraObject, patternCameraObject);
+    /// <summary>
+    /// Turns the model camera back to where it looked from when the last document had been loaded, and frames
+    /// the active workspace in both views. With no workspace, both cameras simply go back.
+    /// </summary>
+    public void ResetView()
+    {
+        viewReset.Restore(modelCameraObject, patternCameraObject);
+        Fit();
+    }
+
+    /// <summary>Frames the active workspace in both views, the model seen from where the camera stands.</summary>
+    public void Fit()
+    {
+        if (VantrelLoader.ActiveWorkspace is { } active)
+        {
+            ViewFraming.Frame(active, modelCameraObject, patternCameraObject);
+        }
+    }
 
     /// <summary>
     /// A finished load replaces every workspace of the registry; the cameras' placement then is the view to
@@ -184,10 +200,7 @@ public partial class MakersAids : Behaviour
 
     private void HandleKeys(InputSnapshot input)
     {
-        if (Shortcuts.Asks(input, Shortcut.ResetView))
-        {
-            ResetView();
-        }
+        // The search field takes every key while it is open, Home and F among them.
         if (SearchOpen)
         {
             HandleSearchKeys(input);
@@ -197,6 +210,14 @@ public partial class MakersAids : Behaviour
         {
             // Another field is being typed into: its letters are not shortcuts.
             return;
+        }
+        if (Shortcuts.Asks(input, Shortcut.ResetView))
+        {
+            ResetView();
+        }
+        else if (Shortcuts.Asks(input, Shortcut.Fit))
+        {
+            Fit();
         }
         if (Shortcuts.Asks(input, Shortcut.Search))
         {

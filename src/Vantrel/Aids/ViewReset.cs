@@ -5,8 +5,8 @@ using Vantrel.Viewer;
 namespace Vantrel.Aids;
 
 /// <summary>
-/// The view after loading: both cameras' placement, and the model camera's distance, as they stood when
-/// the last document had been loaded (or when the scene started), to go back to with one key.
+/// A view to come back to: both cameras' placement, and the model camera's distance and orbit centre, as
+/// they stood when it was remembered (after loading, or when the steps began).
 /// </summary>
 public sealed class ViewReset
 {
@@ -15,6 +15,8 @@ public sealed class ViewReset
     private Pose? model;
     private Pose? pattern;
     private float zoom = CameraControls.zoom;
+    private Vector3 orbitCentre = CameraControls.orbitCentre;
+    private bool framed = CameraControls.framed;
 
     public bool HasView => model != null || pattern != null;
 
@@ -24,6 +26,8 @@ public sealed class ViewReset
         model = PoseOf(modelCamera);
         pattern = PoseOf(patternCamera);
         zoom = CameraControls.zoom;
+        orbitCentre = CameraControls.orbitCentre;
+        framed = CameraControls.framed;
     }
 
     /// <summary>Puts both cameras back where they were remembered.</summary>
@@ -34,6 +38,8 @@ public sealed class ViewReset
         if (model != null)
         {
             CameraControls.zoom = zoom;
+            CameraControls.orbitCentre = orbitCentre;
+            CameraControls.framed = framed;
         }
     }
 

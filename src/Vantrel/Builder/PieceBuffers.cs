@@ -32,6 +32,9 @@ internal sealed class PieceBuffers
     public readonly List<Vector3> worldMountainPoints = new();
     public readonly List<Vector3> worldValleyPoints = new();
 
+    /// <summary>Every cut edge on the folded model, tabbed or not: the piece's whole outline there.</summary>
+    public readonly List<Vector3> worldOutlinePoints = new();
+
     /// <summary>The edge ids whose flat fold dashes are made; the first fold edge with an id in walk order draws them.</summary>
     public readonly HashSet<int> drawnFoldIds = new();
 

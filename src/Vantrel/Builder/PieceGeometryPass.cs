@@ -77,6 +77,11 @@ internal static class PieceGeometryPass
                 // Lines on the model stand off the surface by the stored normal, at every scale.
                 var lifted0 = positions[i0] * scale + normals[i0];
                 var lifted1 = positions[i1] * scale + normals[i1];
+                if (e.IsExterior != 0)
+                {
+                    buffers.worldOutlinePoints.Add(lifted0);
+                    buffers.worldOutlinePoints.Add(lifted1);
+                }
                 if (e.IsExterior != 0 && !tabbed)
                 {
                     buffers.patternExteriorPoints.Add(a);

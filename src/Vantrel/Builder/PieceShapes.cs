@@ -20,6 +20,10 @@ public static class PieceShapes
     private const float ShortDashLength = 1.5f;
     private const float DashGap = 3f;
 
+    /// <summary>The dash rhythm of a fold line, dash and gap lengths in turn from its first end, as <see cref="GenerateFold"/> lays them.</summary>
+    internal static float[] FoldDashes(bool mountain) =>
+        mountain ? [DashLength, DashGap] : [DashLength, DashGap, ShortDashLength, DashGap];
+
     /// <summary>
     /// Appends the dashes of one fold line from <paramref name="vert1"/> towards <paramref name="vert2"/>:
     /// mountain folds (edgeType 0) in dashes of 3, valley folds in dashes of 3 and 1.5 alternating, each

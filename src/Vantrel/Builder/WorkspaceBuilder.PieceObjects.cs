@@ -92,6 +92,7 @@ public static partial class WorkspaceBuilder
                 ModelCutPoints = worldExteriors.points,
                 ModelMountainPoints = worldMountains.points,
                 ModelValleyPoints = worldValleys.points,
+                ModelOutlinePoints = buffers.worldOutlinePoints,
                 Folds = buffers.folds,
             });
 

@@ -1,8 +1,23 @@
+using Vantrel.Workspace;
+
 namespace Vantrel.Export;
 
-/// <summary>How a workspace is printed.</summary>
+/// <summary>
+/// How a workspace is printed: the print settings every export takes (PDF, SVG), chosen on the command line or in
+/// the window's export panel. Left as they are, the sheets are the workspace's own paper and margins at the scale
+/// its pieces are built at, with the document's own layout; any other paper, margins or scale lays the pieces out
+/// afresh on the chosen sheets.
+/// </summary>
 public sealed class ExportOptions
 {
+    /// <summary>Scales a print may be made at, in percent.</summary>
+    public const double SmallestScale = 1;
+
+    public const double LargestScale = 10_000;
+
+    /// <summary>The default width of the strip a tiled piece's neighbouring sheets share, in millimetres.</summary>
+    public const float DefaultOverlap = 10f;
+
     /// <summary>Where the program keeps its font file, beside its own assembly.</summary>
     public static string DefaultFontPath => Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans.ttf");
 
@@ -42,6 +57,42 @@ public sealed class ExportOptions
     /// and its outline is printed dashed, as the line to glue or sew along. 0 cuts on the outline. Only for foam.
     /// </summary>
     public float Allowance { get; init; }
+
+    /// <summary>Print-and-cut registration marks on every sheet; null prints none.</summary>
+    public RegistrationMarks? Registration { get; init; }
+
+    /// <summary>The layers SVG and DXF files hold; the PDF prints every layer.</summary>
+    public PrintLayers Layers { get; init; } = PrintLayers.All;
+
+    /// <summary>The paper; null prints on the workspace's own. A standard paper comes portrait unless <see cref="Landscape"/>.</summary>
+    public PaperSize? Paper { get; init; }
+
+    /// <summary>The paper turned so its long side runs across; the workspace's own paper keeps its turn unless this is set.</summary>
+    public bool Landscape { get; init; }
+
+    /// <summary>The page margins; null takes the workspace's own.</summary>
+    public PageMargins? Margins { get; init; }
+
+    /// <summary>
+    /// The printed size in percent of the size the document describes; null prints at <see cref="StartingScale"/>.
+    /// A scale is never multiplied by the one the pieces are built at: it says how large they come out.
+    /// </summary>
+    public double? Scale { get; init; }
+
+    /// <summary>How wide the strip is that neighbouring sheets of a tiled piece both carry, in millimetres.</summary>
+    public float Overlap { get; init; } = DefaultOverlap;
+
+    /// <summary>A first page with the whole grid of sheets at a small scale, numbered, the ones not printed marked.</summary>
+    public bool SheetMap { get; init; }
+
+    /// <summary>The scale a workspace prints at when none is chosen: the one its pieces are built at, in percent.</summary>
+    public static double StartingScale(CostumeWorkspace workspace) => 100;
+
+    /// <summary>Why a scale cannot be printed at, or null when it can.</summary>
+    public static string? ScaleProblem(double percent) => percent >= SmallestScale && percent <= LargestScale
+        ? null
+        : string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"a scale of {(double.IsFinite(percent) ? percent.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + " %" : "that size")} is outside what can be printed, {SmallestScale:0} % to {LargestScale:0} %");
 
     /// <summary>The font file; null takes <see cref="DefaultFontPath"/>, the one the program ships.</summary>
     public string? FontPath { get; init; }

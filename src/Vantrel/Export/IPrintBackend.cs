@@ -14,4 +14,7 @@ public interface IPrintBackend
 
     /// <summary>Writes one SVG file per sheet of the job into <paramref name="directory"/>; returns their paths in sheet order.</summary>
     IReadOnlyList<string> WriteSvg(PrintJob job, string directory);
+
+    /// <summary>Writes one DXF drawing per sheet of the job into <paramref name="directory"/>; returns their paths in sheet order.</summary>
+    IReadOnlyList<string> WriteDxf(PrintJob job, string directory);
 }

@@ -93,6 +93,42 @@ internal static class PageGeometry
         return (Out(a), Out(b), Out(c));
     }
 
+    /// <summary>
+    /// The part of a convex polygon inside the rectangle from <paramref name="min"/> to <paramref name="max"/>, one
+    /// side of the rectangle at a time; empty when none of it is.
+    /// </summary>
+    public static Vector2[] ClipPolygon(IReadOnlyList<Vector2> polygon, Vector2 min, Vector2 max)
+    {
+        var points = new List<Vector2>(polygon);
+        points = ClipSide(points, p => p.X - min.X, (a, b) => Between(a, b, (min.X - a.X) / (b.X - a.X)));
+        points = ClipSide(points, p => max.X - p.X, (a, b) => Between(a, b, (max.X - a.X) / (b.X - a.X)));
+        points = ClipSide(points, p => p.Y - min.Y, (a, b) => Between(a, b, (min.Y - a.Y) / (b.Y - a.Y)));
+        points = ClipSide(points, p => max.Y - p.Y, (a, b) => Between(a, b, (max.Y - a.Y) / (b.Y - a.Y)));
+        return points.Count >= 3 ? points.ToArray() : [];
+    }
+
+    private static Vector2 Between(Vector2 a, Vector2 b, float t) => a + (b - a) * t;
+
+    /// <summary>Keeps the polygon where <paramref name="inside"/> is not negative, with a new corner where a side crosses over.</summary>
+    private static List<Vector2> ClipSide(List<Vector2> points, Func<Vector2, float> inside, Func<Vector2, Vector2, Vector2> crossing)
+    {
+        var kept = new List<Vector2>(points.Count + 2);
+        for (int i = 0; i < points.Count; i++)
+        {
+            Vector2 a = points[i], b = points[(i + 1) % points.Count];
+            bool aIn = inside(a) >= 0, bIn = inside(b) >= 0;
+            if (aIn)
+            {
+                kept.Add(a);
+            }
+            if (aIn != bIn)
+            {
+                kept.Add(crossing(a, b));
+            }
+        }
+        return kept;
+    }
+
     /// <summary>Twice the signed area; positive when the corners turn anticlockwise with y up.</summary>
     public static float Winding(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
 
@@ -132,5 +168,36 @@ internal static class PageGeometry
             return 0f;
         }
         return MathF.Min(MathF.Min(DistanceToSegment(s.A, t), DistanceToSegment(s.B, t)), MathF.Min(DistanceToSegment(t.A, s), DistanceToSegment(t.B, s)));
+    }
+
+    /// <summary>Whether the triangle and the sheet share more than a boundary: no side of either separates them.</summary>
+    public static bool TriangleTouches(Vector2 a, Vector2 b, Vector2 c, Vector2 min, Vector2 max)
+    {
+        var lo = Vector2.Min(a, Vector2.Min(b, c));
+        var hi = Vector2.Max(a, Vector2.Max(b, c));
+        if (!(lo.X < max.X && hi.X > min.X && lo.Y < max.Y && hi.Y > min.Y))
+        {
+            return false;
+        }
+        // The sheet lies wholly outside one side of the triangle when all four of its corners do.
+        float turn = Winding(a, b, c);
+        if (turn == 0f)
+        {
+            return false;
+        }
+        return !Outside(a, b, turn, min, max) && !Outside(b, c, turn, min, max) && !Outside(c, a, turn, min, max);
+    }
+
+    private static bool Outside(Vector2 p, Vector2 q, float turn, Vector2 min, Vector2 max)
+    {
+        Span<Vector2> corners = [min, new Vector2(max.X, min.Y), max, new Vector2(min.X, max.Y)];
+        foreach (var corner in corners)
+        {
+            if (Winding(p, q, corner) * turn > 0f)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 }

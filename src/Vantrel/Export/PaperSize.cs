@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Vantrel.Export;
 
 /// <summary>A sheet of paper, in millimetres; a standard paper carries its name.</summary>
@@ -35,6 +37,51 @@ public readonly record struct PaperSize(string? Name, float Width, float Height)
             }
         }
         return new PaperSize(null, width, height);
+    }
+
+    /// <summary>Whether the long side runs across the page.</summary>
+    public bool IsLandscape => Width > Height;
+
+    /// <summary>The same paper with its long side across (landscape) or down (portrait).</summary>
+    public PaperSize Turned(bool landscape) => IsLandscape == landscape || Width == Height ? this : new PaperSize(Name, Height, Width);
+
+    /// <summary>Whether two papers are one within <see cref="Tolerance"/>, turned alike.</summary>
+    public bool SameAs(PaperSize other) => Near(Width, other.Width) && Near(Height, other.Height);
+
+    /// <summary>The paper as people name it: "A4", "A4 landscape", "200 × 300 mm".</summary>
+    public string Text => Name == null
+        ? string.Create(CultureInfo.InvariantCulture, $"{Width:0.##} × {Height:0.##} mm")
+        : IsLandscape ? Name + " landscape" : Name;
+
+    /// <summary>
+    /// Reads a standard paper's name (A4, A3, A5, Letter, Legal, Tabloid, in any case), portrait, or a size of
+    /// its own as WxH in millimetres ("200x300"); anything else gives null and says why in <paramref name="problem"/>.
+    /// </summary>
+    public static PaperSize? Parse(string text, out string problem)
+    {
+        problem = "";
+        var trimmed = text.Trim();
+        foreach (var paper in Standard)
+        {
+            if (string.Equals(paper.Name, trimmed, StringComparison.OrdinalIgnoreCase))
+            {
+                return paper;
+            }
+        }
+        var sides = trimmed.Split('x', 'X', '×');
+        if (sides.Length == 2
+            && float.TryParse(sides[0].Trim(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float width)
+            && float.TryParse(sides[1].Trim(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float height))
+        {
+            if (width > 0 && height > 0 && width <= PrintJob.MaxPageSide && height <= PrintJob.MaxPageSide)
+            {
+                return For(width, height);
+            }
+            problem = string.Create(CultureInfo.InvariantCulture, $"a paper of {trimmed} mm: each side must be above 0 and at most {PrintJob.MaxPageSide} mm");
+            return null;
+        }
+        problem = $"\"{trimmed}\" is not a paper: A4, A3, A5, Letter, Legal, Tabloid or a size in millimetres such as 200x300";
+        return null;
     }
 
     private static bool Near(float a, float b) => MathF.Abs(a - b) <= Tolerance;

@@ -4,7 +4,7 @@ namespace Vantrel.Export;
 
 /// <summary>
 /// Prints a built workspace at true scale (pattern units are millimetres): one page per sheet of the grid
-/// the pattern view shows, as one PDF or as one SVG file per sheet, drawn by the backend it is given.
+/// the pattern view shows, as one PDF, or as one SVG or DXF file per sheet, drawn by the backend it is given.
 /// </summary>
 public static class PatternExport
 {
@@ -35,6 +35,28 @@ public static class PatternExport
         return OutputTarget.WriteSet(directory, SvgSheets, staging => backend.WriteSvg(job, staging));
     }
 
+    /// <summary>
+    /// Writes one DXF drawing per sheet into <paramref name="directory"/>, replacing the sheets of an earlier DXF export
+    /// there; returns their paths in sheet order.
+    /// </summary>
+    public static IReadOnlyList<string> WriteDxf(IPrintBackend backend, CostumeWorkspace workspace, string directory, ExportOptions? options = null)
+    {
+        options ??= new ExportOptions();
+        using var font = backend.LoadFont(options.FontPath ?? ExportOptions.DefaultFontPath);
+        var job = PrintJob.Prepare(workspace, options, font);
+        return OutputTarget.WriteSet(directory, DxfSheets, staging => backend.WriteDxf(job, staging));
+    }
+
+    /// <summary>
+    /// What printing the workspace with these options comes to (paper, scale, pages, tiled pieces), without drawing
+    /// it; settings that cannot print are an <see cref="ExportException"/>, as they are for the export itself.
+    /// </summary>
+    public static PrintPreview Preview(CostumeWorkspace workspace, ExportOptions? options = null) =>
+        PrintJob.Preview(workspace, options ?? new ExportOptions());
+
     /// <summary>The files of one SVG export: one per sheet.</summary>
     public const string SvgSheets = "sheet-*.svg";
+
+    /// <summary>The files of one DXF export: one per sheet.</summary>
+    public const string DxfSheets = "sheet-*.dxf";
 }

@@ -9,7 +9,7 @@ public sealed partial class PrintJob
     /// <summary>A larger seam allowance than this (10 cm) is no allowance but a mistyped figure.</summary>
     public const float MaxAllowance = 100f;
 
-    /// <summary>With a seam allowance, each printed piece's outline, in layout coordinates.</summary>
+    /// <summary>With a seam allowance, each printed piece's outline, in the print plane (the layout, as only the document's own layout takes an allowance).</summary>
     private readonly List<(PrintedPiece Piece, OutlineRun[] Runs)> allowanceOutlines = new();
 
     private readonly List<string> warnings = new();
@@ -30,7 +30,8 @@ public sealed partial class PrintJob
         }
         float a = options.Allowance;
         var bounds = allowanceOutlines.Select(o => Bounds(o.Runs)).ToList();
-        var paperMax = new Vector2(Grid.SheetColumns * Grid.PrintableWidth, Grid.SheetRows * Grid.PrintableHeight);
+        // An allowance prints only on the document's own layout, whose sheets tile the paper from its corner.
+        var paperMax = Layout.Sheets.Aggregate(Vector2.Zero, (max, sheet) => Vector2.Max(max, sheet.Max));
         for (int i = 0; i < allowanceOutlines.Count; i++)
         {
             var (min, max) = bounds[i];
@@ -77,7 +78,7 @@ public sealed partial class PrintJob
             if (piece.Touches(sheetMin - reach, sheetMax + reach) && Reaches(runs, sheetMin, sheetMax, options.Allowance))
             {
                 var moved = runs.Select(r => new OutlineRun(r.Points.Select(p => p + offset).ToArray(), r.Closed)).ToList();
-                page.Allowances.Add(new AllowanceOutline(moved, options.Allowance));
+                page.Allowances.Add(new AllowanceOutline(moved, options.Allowance, piece.Layout!.Number));
                 page.HasPieces = true;
             }
         }

@@ -4,14 +4,13 @@ namespace Vantrel.Export;
 
 public sealed partial class PrintJob
 {
-    /// <summary>The sheet with this index (0 first, row by row), ready to draw.</summary>
+    /// <summary>The sheet with this index (0 first, in print order), ready to draw.</summary>
     internal SheetPage Compose(int index)
     {
-        int row = index / Grid.SheetColumns, column = index % Grid.SheetColumns;
-        float w = Grid.PrintableWidth, h = Grid.PrintableHeight;
-        // Layout point (column × w, row × h) lands on the top-left corner of the printable area.
-        var sheetMin = new Vector2(column * w, row * h);
-        var sheetMax = sheetMin + new Vector2(w, h);
+        var sheet = Layout.Sheets[index];
+        // The sheet's corner in the print plane lands on the top-left corner of the printable area.
+        var sheetMin = sheet.Min;
+        var sheetMax = sheet.Max;
         var offset = Margin - sheetMin;
         Vector2 Page(Vector2 layout) => layout + offset;
 
@@ -19,13 +18,14 @@ public sealed partial class PrintJob
         {
             Number = index + 1,
             Count = SheetCount,
-            Row = row + 1,
-            Column = column + 1,
+            Row = sheet.Row,
+            Column = sheet.Column,
             Paper = Paper,
             PrintableMin = Margin,
-            PrintableMax = Margin + new Vector2(w, h),
+            PrintableMax = Margin + Layout.Printable,
             CheckLine = CheckLine(out var ticks),
             CheckTicks = ticks,
+            RegistrationMarks = RegistrationShapes,
         };
 
         foreach (var piece in pieces)
@@ -50,6 +50,7 @@ public sealed partial class PrintJob
         }
 
         // A number belongs to the one sheet its centre lies on, so each number is printed once.
+        (sheetMin, sheetMax) = (sheet.CoreMin, sheet.CoreMax);
         foreach (var (centre, text) in edgeNumbers)
         {
             if (OnSheet(centre, sheetMin, sheetMax))
@@ -73,8 +74,9 @@ public sealed partial class PrintJob
             }
         }
 
-        AddMarginTexts(page);
-        AddFoamMarks(page, sheetMin, sheetMax, offset);
+        var joins = AddJoins(page, index, offset);
+        AddMarginTexts(page, SheetLabel(page, sheet), joins);
+        AddFoamMarks(page, sheet, offset);
         return page;
     }
 
@@ -103,7 +105,7 @@ public sealed partial class PrintJob
         var texels = fill.Texture == null ? Vector2.Zero : new Vector2(fill.Texture.width, fill.Texture.height);
         for (int i = 0; i + 2 < c.Length; i += 3)
         {
-            if (!TriangleTouches(c[i], c[i + 1], c[i + 2], min, max))
+            if (!PageGeometry.TriangleTouches(c[i], c[i + 1], c[i + 2], min, max))
             {
                 continue;
             }
@@ -129,7 +131,7 @@ public sealed partial class PrintJob
         bool any = false;
         for (int i = 0; i + 2 < corners.Length; i += 3)
         {
-            if (TriangleTouches(corners[i], corners[i + 1], corners[i + 2], min, max))
+            if (PageGeometry.TriangleTouches(corners[i], corners[i + 1], corners[i + 2], min, max))
             {
                 add(corners[i]);
                 add(corners[i + 1]);
@@ -138,37 +140,6 @@ public sealed partial class PrintJob
             }
         }
         return any;
-    }
-
-    /// <summary>Whether the triangle and the sheet share more than a boundary: no side of either separates them.</summary>
-    private static bool TriangleTouches(Vector2 a, Vector2 b, Vector2 c, Vector2 min, Vector2 max)
-    {
-        var lo = Vector2.Min(a, Vector2.Min(b, c));
-        var hi = Vector2.Max(a, Vector2.Max(b, c));
-        if (!(lo.X < max.X && hi.X > min.X && lo.Y < max.Y && hi.Y > min.Y))
-        {
-            return false;
-        }
-        // The sheet lies wholly outside one side of the triangle when all four of its corners do.
-        float turn = PageGeometry.Winding(a, b, c);
-        if (turn == 0f)
-        {
-            return false;
-        }
-        return !Outside(a, b, turn, min, max) && !Outside(b, c, turn, min, max) && !Outside(c, a, turn, min, max);
-    }
-
-    private static bool Outside(Vector2 p, Vector2 q, float turn, Vector2 min, Vector2 max)
-    {
-        Span<Vector2> corners = [min, new Vector2(max.X, min.Y), max, new Vector2(min.X, max.Y)];
-        foreach (var corner in corners)
-        {
-            if (PageGeometry.Winding(p, q, corner) * turn > 0f)
-            {
-                return false;
-            }
-        }
-        return true;
     }
 
     /// <summary>Adds the parts of the segments inside the sheet, moved onto the page; whether any was.</summary>

@@ -69,7 +69,7 @@ public sealed partial class PrintJob
             var piece = pieces[edge.PieceIndex];
             if (piece.Layout != null && angles.OfSeam(edge.Number) is { } turn)
             {
-                seamTurns.Add((piece.ToLayout(edge.Midpoint), turn));
+                seamTurns.Add((piece.ToPrint(edge.Midpoint), turn));
             }
         }
     }
@@ -88,7 +88,7 @@ public sealed partial class PrintJob
     /// </summary>
     private Vector2 EdgeLabelCentre(EdgeNumbering numbering, NumberedEdge edge, PrintedPiece piece, Vector2 half)
     {
-        var middle = NumberedEdge.LabelCentre(piece.ToLayout(edge.Start), piece.ToLayout(edge.End), piece.ToLayout(edge.Opposite), 2f * half, NumberGap);
+        var middle = NumberedEdge.LabelCentre(piece.ToPrint(edge.Start), piece.ToPrint(edge.End), piece.ToPrint(edge.Opposite), 2f * half, NumberGap);
         if (angles == null)
         {
             return middle;
@@ -99,7 +99,7 @@ public sealed partial class PrintJob
             .OrderBy(e => Vector2.DistanceSquared(e.Midpoint, edge.Midpoint)).Take(MostStretches).ToList();
         var candidates = Enumerable.Range(0, Rows).SelectMany(row => run.SelectMany(side =>
         {
-            Vector2 a = piece.ToLayout(side.Start), b = piece.ToLayout(side.End), c = piece.ToLayout(side.Opposite);
+            Vector2 a = piece.ToPrint(side.Start), b = piece.ToPrint(side.End), c = piece.ToPrint(side.Opposite);
             var shift = NumberedEdge.LabelCentre(a, b, c, 2f * half, NumberGap) - (a + b) / 2f;
             var deeper = NumberedEdge.InwardOf(a, b, c) * row * (2f * half.Y + NumberGap);
             return AlongEdge.Select(t => Vector2.Lerp(a, b, t) + shift + deeper);
@@ -142,9 +142,9 @@ public sealed partial class PrintJob
             }
             var flat = layout.FlatCorners;
             int first = 3 * line.Middle.Triangle, k = line.Middle.Side;
-            var a = piece.ToLayout(new Vector2(flat[first + k].X, flat[first + k].Y));
-            var b = piece.ToLayout(new Vector2(flat[first + (k + 1) % 3].X, flat[first + (k + 1) % 3].Y));
-            var c = piece.ToLayout(new Vector2(flat[first + (k + 2) % 3].X, flat[first + (k + 2) % 3].Y));
+            var a = piece.ToPrint(new Vector2(flat[first + k].X, flat[first + k].Y));
+            var b = piece.ToPrint(new Vector2(flat[first + (k + 1) % 3].X, flat[first + (k + 1) % 3].Y));
+            var c = piece.ToPrint(new Vector2(flat[first + (k + 2) % 3].X, flat[first + (k + 2) % 3].Y));
             string text = turn.Text;
             float width = Font.Measure(text, NumberSize);
             var half = new Vector2(width, height) / 2f + new Vector2(NumberPadding);
@@ -218,8 +218,10 @@ public sealed partial class PrintJob
     }
 
     /// <summary>The foam marks whose place lies on the sheet, the allowance's cut lines that reach into it, and the foam legend.</summary>
-    private void AddFoamMarks(SheetPage page, Vector2 sheetMin, Vector2 sheetMax, Vector2 offset)
+    private void AddFoamMarks(SheetPage page, PlannedSheet sheet, Vector2 offset)
     {
+        // A mark belongs to the one sheet its centre lies on, as the numbers do; a cut line to every sheet it reaches.
+        var (sheetMin, sheetMax) = (sheet.CoreMin, sheet.CoreMax);
         foreach (var (centre, text) in foldAngles)
         {
             if (OnSheet(centre, sheetMin, sheetMax))
@@ -234,7 +236,7 @@ public sealed partial class PrintJob
                 page.GroupMarks.Add(Moved(text, offset));
             }
         }
-        AddAllowances(page, sheetMin, sheetMax, offset);
+        AddAllowances(page, sheet.Min, sheet.Max, offset);
         if (options.Foam)
         {
             AddFoamLegend(page, seamTurns.Where(s => OnSheet(s.Middle, sheetMin, sheetMax)).Select(s => s.Turn).ToList());

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Vantrel.Foam;
+using Vantrel.Workspace;
 
 namespace Vantrel.Export;
 
@@ -9,14 +10,18 @@ public sealed partial class PrintJob
     /// <summary>The group marks beside the piece numbers, each with the point that decides its sheet, in layout coordinates.</summary>
     private readonly List<(Vector2 Centre, PageText Text)> groupMarks = new();
 
-    /// <summary>With one of each: every piece of a pair or repeat but one leaves the paper; what is kept of a pair is its first side's first piece.</summary>
-    private PieceGroups? LeaveOutCopies()
+    /// <summary>
+    /// The pieces to lay out. With one of each, every piece of a pair or repeat but one leaves the paper before the
+    /// sheets are planned; what is kept of a pair is its first side's first piece.
+    /// </summary>
+    private static List<PrintedPiece> PiecesToPrint(CostumeWorkspace workspace, ExportOptions options)
     {
+        var pieces = PrintedPiece.Collect(workspace);
         if (!options.OneOfEach)
         {
-            return null;
+            return pieces;
         }
-        var groups = PieceGroups.Of(Workspace);
+        var groups = PieceGroups.Of(workspace);
         var paired = groups.Pairs.SelectMany(p => p.First.Concat(p.Second)).ToHashSet();
         var kept = groups.Pairs.Select(p => p.First[0])
             .Concat(groups.Repeats.Where(r => !r.Pieces.Any(paired.Contains)).Select(r => r.Pieces[0])).ToHashSet();
@@ -28,7 +33,7 @@ public sealed partial class PrintJob
                 pieces[i] = PrintedPiece.Empty(pieces[i].Look);
             }
         }
-        return groups;
+        return pieces;
     }
 
     /// <summary>Each printed piece of a group carries its mark, under its number.</summary>
@@ -101,7 +106,7 @@ public sealed partial class PrintJob
         }
         else if (piece.Layout.NumberSpot(EdgeNumberRoom, FoldRoom) is { } spot)
         {
-            (centre, radius) = (piece.Layout.FlatToPaper(spot.Point), 0f);
+            (centre, radius) = (piece.Placement.Apply(piece.Layout.FlatToPaper(spot.Point)), 0f);
         }
         else
         {

@@ -19,23 +19,32 @@ public sealed partial class PrintJob
     /// <summary>The names of the folds in the legend, and shorter ones for a narrow page.</summary>
     private static readonly (string Mountain, string Valley)[] LegendNames = [("mountain fold", "valley fold"), ("mountain", "valley")];
 
-    /// <summary>The sheet's label and the check line's caption, and the fold legend where the margins have room for it.</summary>
-    private void AddMarginTexts(SheetPage page)
+    /// <summary>
+    /// The sheet's label and the check line's caption, then after the caption how the sheet joins its neighbours if
+    /// it does, and the fold legend where the margins have room for it.
+    /// </summary>
+    private void AddMarginTexts(SheetPage page, string label, string? joins = null)
     {
         float cap = Font.CapHeight(LabelSize);
-        string label = $"sheet {page.Number} of {page.Count}, row {page.Row}, column {page.Column} · {Name}";
         var labelAt = new Vector2(Margin.X, MathF.Max(Margin.Y - 1.5f, cap + 0.5f));
         page.Labels.Add(new PageText(label, labelAt, LabelSize));
         var captionAt = new Vector2(page.CheckLine.B.X + 2f, page.CheckLine.A.Y + cap / 2f);
         string caption = F($"{CheckLineLength} mm");
         page.Labels.Add(new PageText(caption, captionAt, LabelSize));
+        float afterCaption = captionAt.X + Font.Measure(caption, LabelSize);
+        if (joins != null)
+        {
+            var joinsAt = new Vector2(afterCaption + LegendClearance, captionAt.Y);
+            page.Labels.Add(new PageText(joins, joinsAt, LabelSize));
+            afterCaption = joinsAt.X + Font.Measure(joins, LabelSize);
+        }
 
         // The legend ends where the printable area ends: in the bottom margin beside the check line, or failing
         // that in the top margin beside the label, with shorter names if need be.
         float right = page.PrintableMax.X;
         var rows = new[]
         {
-            (Line: page.CheckLine.A.Y, After: captionAt.X + Font.Measure(caption, LabelSize)),
+            (Line: page.CheckLine.A.Y, After: afterCaption),
             (Line: labelAt.Y - cap / 2f, After: labelAt.X + Font.Measure(label, LabelSize)),
         };
         foreach (var (mountain, valley) in LegendNames)
@@ -72,8 +81,9 @@ public sealed partial class PrintJob
     /// <summary>The check line in the bottom margin, from the left margin, with a tick at each end.</summary>
     private Segment CheckLine(out Segment[] ticks)
     {
-        float y = PageHeight - MathF.Max(Margin.Y / 2f, 2f);
+        float y = PageHeight - MathF.Max(BottomMargin / 2f, 2f);
         float x = Margin.X + CheckLineLength <= PageWidth ? Margin.X : MathF.Max(0f, (PageWidth - CheckLineLength) / 2f);
+        (x, y) = ClearOfMarks(x, y);
         var a = new Vector2(x, y);
         var b = new Vector2(x + CheckLineLength, y);
         var up = new Vector2(0, 1f);

@@ -82,13 +82,15 @@ public sealed partial class PrintJob
             string? caption = step == null ? null : $"· step {step.Number.ToString(CultureInfo.InvariantCulture)}";
             float captionWidth = caption == null ? 0f : Font.Measure(caption, NumberSize);
             // With a caption the mark reaches further to the right: look for room for all of it first.
-            var spot = caption == null ? null : piece.Layout!.NumberSpot(radius + CaptionGap + captionWidth + NumberPadding + EdgeNumberRoom, radius + CaptionGap + captionWidth + FoldRoom);
-            spot ??= piece.Layout!.NumberSpot(radius + EdgeNumberRoom, radius + FoldRoom);
+            // The room is printed room: on a piece printed larger it is less of the piece's own coordinates.
+            float perFlat = piece.Placement.Scale;
+            var spot = caption == null ? null : piece.Layout!.NumberSpot((radius + CaptionGap + captionWidth + NumberPadding + EdgeNumberRoom) / perFlat, (radius + CaptionGap + captionWidth + FoldRoom) / perFlat);
+            spot ??= piece.Layout!.NumberSpot((radius + EdgeNumberRoom) / perFlat, (radius + FoldRoom) / perFlat);
             if (spot is not { } found)
             {
                 continue;
             }
-            var centre = piece.Layout!.FlatToPaper(found.Point);
+            var centre = piece.Placement.Apply(piece.Layout!.FlatToPaper(found.Point));
             if (!float.IsFinite(centre.X) || !float.IsFinite(centre.Y))
             {
                 continue;

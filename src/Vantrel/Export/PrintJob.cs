@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Vantrel.Foam;
 using Vantrel.Registry;
 using Vantrel.Steps;
 using Vantrel.Workspace;
@@ -33,21 +34,17 @@ public sealed partial class PrintJob
     private readonly List<PrintedPiece> pieces;
     private readonly ExportOptions options;
 
-    private PrintJob(CostumeWorkspace workspace, PaperGrid grid, ExportOptions options, IPrintFont font)
+    private PrintJob(CostumeWorkspace workspace, PrintLayout layout, PaperSize paper, Vector2 margin, float bottomMargin, ExportOptions options, IPrintFont font)
     {
         Workspace = workspace;
-        Grid = grid;
+        Layout = layout;
         this.options = options;
         Font = font;
-        var settings = workspace.PrintSettings;
-        Paper = PaperSize.For(settings.Width, settings.Height);
-        // The printable area keeps the workspace's size, which the grid tiles; on a standard paper its margins
-        // share out the difference to the exact size, so they move by half a millimetre at most.
-        Margin = Paper == new PaperSize(null, settings.Width, settings.Height)
-            ? new Vector2(settings.HorizontalMargin, settings.VerticalMargin)
-            : new Vector2(Paper.Width - grid.PrintableWidth, Paper.Height - grid.PrintableHeight) / 2f;
-        pieces = PrintedPiece.Collect(workspace);
-        var groups = LeaveOutCopies();
+        Paper = paper;
+        Margin = margin;
+        BottomMargin = bottomMargin;
+        pieces = layout.Pieces;
+        var groups = options.OneOfEach ? PieceGroups.Of(workspace) : null;
         if (options.Numbers)
         {
             var numbering = EdgeNumbering.Compute(workspace);
@@ -61,14 +58,21 @@ public sealed partial class PrintJob
 
     public CostumeWorkspace Workspace { get; }
 
-    public PaperGrid Grid { get; }
+    /// <summary>The sheets and where the pieces lie on them.</summary>
+    internal PrintLayout Layout { get; }
 
     public IPrintFont Font { get; }
 
     public string Name => Workspace.Name ?? "";
 
-    /// <summary>The sheets of the grid, printed or not.</summary>
-    public int SheetCount => Grid.SheetColumns * Grid.SheetRows;
+    /// <summary>The sheets of the print, printed or not.</summary>
+    public int SheetCount => Layout.Sheets.Count;
+
+    /// <summary>The pieces printed over blocks of sheets, being larger than a sheet.</summary>
+    public int TiledPieces => Layout.TiledPieces;
+
+    /// <summary>The printed size, in percent of the size the document describes.</summary>
+    public double ScalePercent { get; private init; } = 100;
 
     /// <summary>The paper every page is printed on.</summary>
     public PaperSize Paper { get; }
@@ -80,15 +84,78 @@ public sealed partial class PrintJob
     /// <summary>From the page's top-left corner to its printable area's.</summary>
     public Vector2 Margin { get; }
 
-    /// <summary>Lays the workspace out; a workspace that gives no pages, or pages no reader takes, is an <see cref="ExportException"/>.</summary>
+    /// <summary>From the printable area's bottom to the page's.</summary>
+    public float BottomMargin { get; }
+
+    /// <summary>
+    /// Lays the workspace out on the sheets the options choose; a workspace that gives no pages, or pages no reader
+    /// takes, or settings that leave no room to print, is an <see cref="ExportException"/>.
+    /// </summary>
     internal static PrintJob Prepare(CostumeWorkspace workspace, ExportOptions options, IPrintFont font)
+    {
+        var (layout, paper, margin, bottom, scale) = Plan(workspace, options);
+        var job = new PrintJob(workspace, layout, paper, margin, bottom, options, font) { ScalePercent = scale };
+        if (options.Sheets.IsList)
+        {
+            // A sheet asked for that the print does not have is refused before anything is written.
+            options.Sheets.Listed(job.SheetCount);
+        }
+        return job;
+    }
+
+    /// <summary>
+    /// Where the pieces go and on what paper: the document's own layout on its own settings, else the pieces packed
+    /// afresh onto the chosen sheets.
+    /// </summary>
+    private static (PrintLayout Layout, PaperSize Paper, Vector2 Margin, float Bottom, double Scale) Plan(CostumeWorkspace workspace, ExportOptions options)
     {
         var settings = workspace.PrintSettings;
         if (!(settings.Width > 0 && settings.Height > 0 && settings.Width <= MaxPageSide && settings.Height <= MaxPageSide))
         {
             throw new ExportException(F($"workspace \"{workspace.Name}\" has pages of {settings.Width} × {settings.Height} mm; a page side must be above 0 and at most {MaxPageSide} mm"));
         }
-        var grid = PaperLayout.ComputePaperGrid(settings, workspace.Dimensions);
+        CheckFoamOptions(workspace, options);
+        var setup = PrintSetup.Resolve(workspace, options);
+        options.Registration?.Check(setup.Paper.Width, setup.Paper.Height);
+        if (options.Allowance > 0 && !setup.KeepsOwnLayout)
+        {
+            throw new ExportException("a seam allowance is printed only on the document's own layout: leave the paper, turn, margins and scale as the workspace has them");
+        }
+        if (setup.KeepsOwnLayout)
+        {
+            var (own, paper, margin) = PlanOwn(workspace, options);
+            return (own, paper, margin, margin.Y, setup.ScalePercent);
+        }
+        setup = KeepClearOfMarks(setup, options);
+        var layout = PrintLayout.Repack(PiecesToPrint(workspace, options), setup.Factor, setup.Printable, options.Overlap);
+        if (layout.Sheets.Count == 0)
+        {
+            throw new ExportException($"workspace \"{workspace.Name}\" has no pieces on paper, so there is nothing to print");
+        }
+        if (layout.Sheets.Count > MaxSheets)
+        {
+            throw new ExportException(F($"workspace \"{workspace.Name}\" needs {layout.Sheets.Count} sheets on {setup.Paper.Text} at {setup.ScalePercent:0.##} %; at most {MaxSheets} are printed"));
+        }
+        var m = setup.Margins;
+        return (layout, setup.Paper, new Vector2(m.Left, m.Top), m.Bottom, setup.ScalePercent);
+    }
+
+    /// <summary>What a print with these options comes to, without laying out its numbers or drawing anything.</summary>
+    internal static PrintPreview Preview(CostumeWorkspace workspace, ExportOptions options)
+    {
+        var (layout, paper, _, _, scale) = Plan(workspace, options);
+        int sheets = options.Sheets.IsList ? options.Sheets.Listed(layout.Sheets.Count).Count
+            : options.Sheets == SheetSelection.All ? layout.Sheets.Count
+            : layout.Sheets.Count(s => layout.Pieces.Any(p => PrintLayout.Inks(p, s.Min, s.Max)));
+        return new PrintPreview(paper, scale, sheets + (options.SheetMap ? 1 : 0), sheets, layout.TiledPieces, layout.IsOwn);
+    }
+
+    /// <summary>The document's own layout: the sheet grid the pattern view shows, on the workspace's paper.</summary>
+    private static (PrintLayout Layout, PaperSize Paper, Vector2 Margin) PlanOwn(CostumeWorkspace workspace, ExportOptions options)
+    {
+        // With registration marks the printable area shrinks to keep clear of them, and the grid is laid out again.
+        var settings = SettingsFor(workspace.PrintSettings, options);
+        var grid = PaperLayout.ComputePaperGrid(settings, ExtentFor(workspace, options));
         if (!(grid.PrintableWidth > 0 && grid.PrintableHeight > 0))
         {
             throw new ExportException(F($"workspace \"{workspace.Name}\" leaves no printable area: pages of {settings.Width} × {settings.Height} mm with margins of {settings.HorizontalMargin} and {settings.VerticalMargin} mm"));
@@ -102,37 +169,42 @@ public sealed partial class PrintJob
         {
             throw new ExportException($"workspace \"{workspace.Name}\" needs {sheets} sheets ({grid.SheetColumns} × {grid.SheetRows}); at most {MaxSheets} are printed");
         }
-        CheckFoamOptions(workspace, options);
-        if (options.Sheets.IsList)
-        {
-            // A sheet asked for that the grid does not have is refused before anything is written.
-            options.Sheets.Listed((int)sheets);
-        }
-        return new PrintJob(workspace, grid, options, font);
+        var paper = PaperSize.For(settings.Width, settings.Height);
+        // The printable area keeps the workspace's size, which the grid tiles; on a standard paper its margins
+        // share out the difference to the exact size, so they move by half a millimetre at most.
+        var margin = paper == new PaperSize(null, settings.Width, settings.Height)
+            ? new Vector2(settings.HorizontalMargin, settings.VerticalMargin)
+            : new Vector2(paper.Width - grid.PrintableWidth, paper.Height - grid.PrintableHeight) / 2f;
+        return (PrintLayout.Own(PiecesToPrint(workspace, options), grid), paper, margin);
     }
 
     /// <summary>
-    /// The sheets to print, in grid order, ready to draw: all of them, the ones with anything of a piece on
-    /// them, or the ones asked for. A job whose sheets are all empty has nothing to print.
+    /// The pages to print, ready to draw: the sheets in order (all of them, the ones with anything of a piece on
+    /// them, or the ones asked for), after the sheet map when it is asked for. A job whose sheets are all empty has
+    /// nothing to print.
     /// </summary>
     internal List<SheetPage> ComposePrinted()
     {
         var selection = options.Sheets;
+        List<SheetPage> printed;
         if (selection.IsList)
         {
-            return selection.Listed(SheetCount).Select(n => Compose(n - 1)).ToList();
+            printed = selection.Listed(SheetCount).Select(n => Compose(n - 1)).ToList();
         }
-        var pages = Enumerable.Range(0, SheetCount).Select(Compose);
-        if (selection == SheetSelection.All)
+        else
         {
-            return pages.ToList();
+            var pages = Enumerable.Range(0, SheetCount).Select(Compose);
+            printed = selection == SheetSelection.All ? pages.ToList() : pages.Where(p => p.HasPieces).ToList();
+            if (printed.Count == 0)
+            {
+                throw new ExportException($"no sheet of workspace \"{Name}\" has anything of a piece on it, so there is nothing to print");
+            }
         }
-        var inked = pages.Where(p => p.HasPieces).ToList();
-        if (inked.Count == 0)
+        if (options.SheetMap)
         {
-            throw new ExportException($"no sheet of workspace \"{Name}\" has anything of a piece on it, so there is nothing to print");
+            printed.Insert(0, ComposeMap(printed.Select(p => p.Number).ToHashSet()));
         }
-        return inked;
+        return printed;
     }
 
     private static string F(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);

@@ -8,11 +8,13 @@ namespace Vantrel.Export;
 internal readonly record struct Segment(Vector2 A, Vector2 B);
 
 /// <summary>
-/// One built piece as it lies on the paper, in layout coordinates: millimetres from the sheet grid's corner,
-/// x to the right and y downwards as the pattern view shows them. Taken from the piece's layout, which the
-/// pattern view's meshes and line sets are made from, so the print shows exactly what the view shows.
+/// One built piece as it prints, in the print plane: its layout on the paper (millimetres from the sheet grid's
+/// corner, x to the right and y downwards as the pattern view shows them) taken through its
+/// <see cref="PrintPlacement"/>. Taken from the piece's layout, which the pattern view's meshes and line sets are
+/// made from, so the print shows exactly what the view shows; in the document's own layout the placement is the
+/// identity and the print plane is the layout.
 /// </summary>
-internal sealed class PrintedPiece
+internal sealed partial record PrintedPiece
 {
     /// <summary>Three corners per triangle of the flat piece, with the texture coordinate of each.</summary>
     public required Vector2[] Corners { get; init; }
@@ -28,7 +30,10 @@ internal sealed class PrintedPiece
 
     public required Segment[] Valley { get; init; }
 
-    /// <summary>The piece's layout, which numbers it and knows where its number stands; null for a piece without one.</summary>
+    /// <summary>
+    /// The piece's layout, which numbers it, knows where its number stands and gives the cutters' files its outline
+    /// and whole folds; null for a piece without one.
+    /// </summary>
     public PieceLayout? Layout { get; init; }
 
     /// <summary>The piece's own colour and texture, as the pattern view shows it when textures are on.</summary>
@@ -37,12 +42,24 @@ internal sealed class PrintedPiece
     /// <summary>Maps the piece's own flat coordinates onto the paper.</summary>
     public required Matrix4x4 FlatToWorld { get; init; }
 
-    /// <summary>Smallest and largest layout coordinates of everything drawn for the piece.</summary>
+    /// <summary>How the piece's layout is taken into the print plane.</summary>
+    public PrintPlacement Placement { get; init; } = PrintPlacement.Identity;
+
+    /// <summary>Smallest and largest print-plane coordinates of everything drawn for the piece.</summary>
     public Vector2 Min { get; init; }
 
     public Vector2 Max { get; init; }
 
     public Vector2 ToLayout(Vector2 flat) => PieceLayout.WorldToPaper(Vector3.Transform(new Vector3(flat, 0), FlatToWorld));
+
+    /// <summary>A point of the piece's own flat coordinates in the print plane.</summary>
+    public Vector2 ToPrint(Vector2 flat) => Placement.Apply(ToLayout(flat));
+
+    /// <summary>Whether the piece has anything to print.</summary>
+    public bool HasBounds => Min.X <= Max.X && Min.Y <= Max.Y;
+
+    /// <summary>The same piece taken into the print plane through <paramref name="placement"/>.</summary>
+    public PrintedPiece Placed(PrintPlacement placement) => Layout is { } layout ? FromLayout(layout, Look, placement) : this;
 
     public bool Touches(Vector2 min, Vector2 max) => Min.X <= max.X && Max.X >= min.X && Min.Y <= max.Y && Max.Y >= min.Y;
 
@@ -72,12 +89,12 @@ internal sealed class PrintedPiece
         var pieces = new List<PrintedPiece>(workspace.Patterns.Count);
         foreach (var pattern in workspace.Patterns)
         {
-            pieces.Add(pattern.Layout is { } layout ? FromLayout(layout, pattern.patternMaterial) : Empty(pattern.patternMaterial));
+            pieces.Add(pattern.Layout is { } layout ? FromLayout(layout, pattern.patternMaterial, PrintPlacement.Identity) : Empty(pattern.patternMaterial));
         }
         return pieces;
     }
 
-    private static PrintedPiece FromLayout(PieceLayout layout, Material? look)
+    private static PrintedPiece FromLayout(PieceLayout layout, Material? look, PrintPlacement placement)
     {
         // Triangles are printed in the order and winding the flat mesh draws them: corners 0, 2, 1.
         var paper = layout.PaperCorners;
@@ -86,23 +103,40 @@ internal sealed class PrintedPiece
         var texCoords = new Vector2[corners.Length];
         for (int i = 0; i < corners.Length; i += 3)
         {
-            (corners[i], corners[i + 1], corners[i + 2]) = (paper[i], paper[i + 2], paper[i + 1]);
+            (corners[i], corners[i + 1], corners[i + 2]) = (placement.Apply(paper[i]), placement.Apply(paper[i + 2]), placement.Apply(paper[i + 1]));
             (texCoords[i], texCoords[i + 1], texCoords[i + 2]) = (Uv(uv, i), Uv(uv, i + 2), Uv(uv, i + 1));
         }
-        return new PrintedPiece
+        var piece = placement.KeepsSize
+            ? new PrintedPiece
+            {
+                Corners = corners,
+                TexCoords = texCoords,
+                TabCorners = Map(layout.PaperTabCorners, placement),
+                Cut = Segments(layout.Cut, placement),
+                Mountain = Segments(layout.MountainDashes, placement),
+                Valley = Segments(layout.ValleyDashes, placement),
+                Layout = layout,
+                Look = look,
+                FlatToWorld = layout.Placement.FlatToWorld,
+                Placement = placement,
+            }
+            : Scaled(layout, look, placement, corners, texCoords);
+        if (placement.IsIdentity)
         {
-            Corners = corners,
-            TexCoords = texCoords,
-            TabCorners = layout.PaperTabCorners.ToArray(),
-            Cut = Segments(layout.Cut),
-            Mountain = Segments(layout.MountainDashes),
-            Valley = Segments(layout.ValleyDashes),
-            Layout = layout,
-            Look = look,
-            FlatToWorld = layout.Placement.FlatToWorld,
-            Min = layout.PaperMin,
-            Max = layout.PaperMax,
-        };
+            return piece with { Min = layout.PaperMin, Max = layout.PaperMax };
+        }
+        var (min, max) = Bounds(piece);
+        return piece with { Min = min, Max = max };
+    }
+
+    private static Vector2[] Map(ReadOnlySpan<Vector2> points, PrintPlacement placement)
+    {
+        var result = new Vector2[points.Length];
+        for (int i = 0; i < result.Length; i++)
+        {
+            result[i] = placement.Apply(points[i]);
+        }
+        return result;
     }
 
     private static Vector2 Uv(ReadOnlySpan<Vector2> uv, int i) => i < uv.Length ? uv[i] : Vector2.Zero;
@@ -122,12 +156,12 @@ internal sealed class PrintedPiece
         Max = new Vector2(float.NegativeInfinity),
     };
 
-    private static Segment[] Segments(ReadOnlySpan<PaperSegment> segments)
+    private static Segment[] Segments(ReadOnlySpan<PaperSegment> segments, PrintPlacement placement)
     {
         var result = new Segment[segments.Length];
         for (int j = 0; j < result.Length; j++)
         {
-            result[j] = new Segment(segments[j].A, segments[j].B);
+            result[j] = new Segment(placement.Apply(segments[j].A), placement.Apply(segments[j].B));
         }
         return result;
     }

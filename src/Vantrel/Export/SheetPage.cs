@@ -31,9 +31,9 @@ internal readonly record struct OutlineRun(Vector2[] Points, bool Closed);
 
 /// <summary>
 /// One piece cut with a seam allowance: its own outline (printed dashed, the line to glue or sew along) and the
-/// distance outside it that the cut line runs, in millimetres. The backend draws the cut line around it.
+/// distance outside it that the cut line runs, in millimetres, and the piece's number. The backend draws the cut line around it.
 /// </summary>
-internal sealed record AllowanceOutline(IReadOnlyList<OutlineRun> Runs, float Allowance);
+internal sealed record AllowanceOutline(IReadOnlyList<OutlineRun> Runs, float Allowance, int Piece = 0);
 
 /// <summary>
 /// A filled triangle, and for a textured one the map from texel coordinates (pixels, row 0 at v = 0) onto the
@@ -59,14 +59,14 @@ internal sealed class PieceFill
 /// Everything drawn on one printed sheet, in millimetres from the page's top-left corner with y downwards.
 /// Lines are already clipped to the printable area; fills and numbers are clipped to it by whoever draws them.
 /// </summary>
-internal sealed class SheetPage
+internal sealed partial class SheetPage
 {
-    /// <summary>The sheet's number in the grid, counting from 1 row by row, and how many sheets the grid has; the same whichever sheets are printed.</summary>
+    /// <summary>The sheet's number in the print, counting from 1 (row by row in the document's grid), and how many sheets the print has; the same whichever sheets are printed. 0 for the sheet map.</summary>
     public required int Number { get; init; }
 
     public required int Count { get; init; }
 
-    /// <summary>Row and column of the sheet in the grid, counting from 1.</summary>
+    /// <summary>Row and column of the sheet in the document's grid or in a tiled piece's block, counting from 1; 0 for a sheet of packed pieces.</summary>
     public required int Row { get; init; }
 
     public required int Column { get; init; }
@@ -92,6 +92,18 @@ internal sealed class SheetPage
     public List<Segment> Mountain { get; } = new();
 
     public List<Segment> Valley { get; } = new();
+
+    /// <summary>
+    /// Thin grey guide lines: on a tiled piece's sheet, where a neighbouring sheet's printable area ends; on the
+    /// sheet map, the sheets' outlines and the crosses over sheets that are not printed.
+    /// </summary>
+    public List<Segment> Guides { get; } = new();
+
+    /// <summary>The alignment crosses in the strips a tiled piece's sheet shares with its neighbours, matched on both.</summary>
+    public List<Segment> AlignmentMarks { get; } = new();
+
+    /// <summary>Whether this is the sheet map, the first page with every sheet of the print at a small scale.</summary>
+    public bool IsMap { get; init; }
 
     /// <summary>The edge numbers whose place lies on this sheet, each on its white box.</summary>
     public List<PageText> EdgeNumbers { get; } = new();

@@ -7,7 +7,7 @@ namespace Vantrel.Scenes;
 public static partial class ViewerScenes
 {
     /// <summary>The "Export PDF" button.</summary>
-    private static void AddExportButton(Scene scene, IPrintBackend printer)
+    private static ExportButtonHandler AddExportButton(Scene scene, IPrintBackend printer)
     {
         var exportObject = scene.CreateObject("ExportButton");
         var export = exportObject.AddComponent<Button>();
@@ -16,5 +16,13 @@ public static partial class ViewerScenes
         var exporter = exportObject.AddComponent<ExportButtonHandler>();
         exporter.Printer = printer;
         export.onClick += exporter.OnClick;
+        return exporter;
+    }
+
+    /// <summary>The panel of print settings the export button opens before the save dialog.</summary>
+    private static void AddExportPanel(Scene scene, ExportButtonHandler exporter)
+    {
+        exporter.Panel = ExportPanel.AddTo(scene);
+        exporter.Panel.OnSave = exporter.AskWhereToSave;
     }
 }

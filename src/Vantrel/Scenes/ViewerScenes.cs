@@ -75,7 +75,7 @@ public static partial class ViewerScenes
         var checkbox = toggleObject.AddComponent<CheckboxHandler>();
         toggle.onValueChanged += checkbox.OnCheck;
 
-        AddExportButton(scene, printer);
+        var exporter = AddExportButton(scene, printer);
         var foamObject = scene.CreateObject(FoamModeHandler.ObjectName);
         var foam = foamObject.AddComponent<Toggle>();
         foam.label = "Foam";
@@ -84,9 +84,14 @@ public static partial class ViewerScenes
         var foamMode = foamObject.AddComponent<FoamModeHandler>();
         foam.onValueChanged += foamMode.OnCheck;
 
+        // The outline goes before the aids, so that their marks lie over it.
+        scene.CreateObject(SelectionOutline.ObjectName).AddComponent<SelectionOutline>();
         // Stepping reads the aids' search as the frame began, so it runs before them.
         StepsMode.AddTo(scene);
         MakersAids.AddTo(scene);
         SizingMode.AddTo(scene);
+        scene.CreateObject("DocumentStatus").AddComponent<DocumentStatus>();
+        // Last, so the panel lies over every other control.
+        AddExportPanel(scene, exporter);
     }
 }

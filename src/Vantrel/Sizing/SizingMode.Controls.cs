@@ -1,5 +1,6 @@
 using Vantrel.Aids;
 using Vantrel.Engine;
+using Vantrel.Viewer;
 
 namespace Vantrel.Sizing;
 
@@ -104,20 +105,9 @@ public partial class SizingMode
         }
     }
 
-    /// <summary>A row under the aids' row; stacked below the aids' controls when the window is narrow.</summary>
-    public static PixelRect SizingRow(int width, int height, int slot)
-    {
-        var first = MakersAids.AidsRow(width, height, 0);
-        var last = MakersAids.AidsRow(width, height, 4);
-        int rowWidth = RowWidths.Sum() + (RowWidths.Length - 1) * Gap + 2 * Margin;
-        if (first.y == last.y && width >= rowWidth)
-        {
-            int x = Margin + RowWidths.Take(slot).Sum() + slot * Gap;
-            return new PixelRect(x, first.y - Gap - ControlHeight, RowWidths[slot], ControlHeight);
-        }
-        int w = Math.Max(0, Math.Min(RowWidths[slot], width - 2 * Margin));
-        return new PixelRect(Margin, last.y - (slot + 1) * (ControlHeight + Gap), w, ControlHeight);
-    }
+    /// <summary>A row under the aids' controls, wrapping onto more rows as the toolbar does when the window is narrow.</summary>
+    public static PixelRect SizingRow(int width, int height, int slot) =>
+        ViewerLayout.Flow(width, MakersAids.AidsBottom(width, height) - Gap, RowWidths, ControlHeight, slot);
 
     /// <summary>The scale field under the row, from the scale button on, kept on the screen.</summary>
     public static PixelRect ScaleFieldLayout(int width, int height)

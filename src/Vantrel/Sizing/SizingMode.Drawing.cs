@@ -89,18 +89,22 @@ public partial class SizingMode
     private static Label MeasureLabel(string text, Vector3 at) =>
         new(text, at, MeasureTextSize, MeasureInk) { background = MeasureColor, anchor = LabelAnchor.BottomLeft };
 
-    /// <summary>The mode's texts, one above the other, at the bottom right of the pattern view (its bottom left holds the aids' warnings).</summary>
+    /// <summary>
+    /// The sizes and the scale in the status line; the measuring texts one above the other at the bottom right of
+    /// the pattern view (its bottom left holds the aids' warnings), just above the status line.
+    /// </summary>
     private void DrawStatus()
     {
+        StatusBar.Set(StatusSegment, StatusLineText);
         if (patternCamera == null)
         {
             return;
         }
         var view = patternCamera.pixelRect;
-        var texts = StatusTexts;
+        var texts = ViewTexts;
         for (int i = 0; i < texts.Count; i++)
         {
-            float y = view.y + Margin + (texts.Count - 1 - i) * (StatusTextSize + 8);
+            float y = view.y + Margin + (StatusBar.IsShown ? StatusBar.Height : 0) + (texts.Count - 1 - i) * (StatusTextSize + 8);
             Labels.Draw(patternCamera, new Label(texts[i], new Vector3(view.xMax - Margin, y, 0), StatusTextSize, StatusInk)
             {
                 onScreen = true,

@@ -1,3 +1,4 @@
+using Vantrel.Engine;
 using Vantrel.Workspace;
 
 namespace Vantrel.Sizing;
@@ -45,8 +46,13 @@ public partial class SizingMode
         ? "other loops at this height: " + string.Join(", ", c.Others.Select(l => Unit.Text(l.LengthMm)))
         : null;
 
-    /// <summary>Every text of the mode shown now, top to bottom.</summary>
-    public IReadOnlyList<string> StatusTexts =>
-        new[] { ModelSizeText, PieceSizeText, ScaleText, MeasureText, OtherLoopsText, Notice }
-            .OfType<string>().ToList();
+    /// <summary>The status line's part: the sizes and the scale, "model 50 x 58 x 50 mm · piece 1: 62 x 112 mm on paper · scale 100 %".</summary>
+    public string StatusLineText => string.Join(" · ", new[] { ModelSizeText, PieceSizeText, ScaleText }.OfType<string>());
+
+    /// <summary>Where the sizes and the scale stand in the status line: after the document's own part and the current step.</summary>
+    public static readonly StatusSegment StatusSegment = new("sizes", 30);
+
+    /// <summary>The measuring texts shown at the pattern view now, top to bottom: what to click, the result, other loops, a notice.</summary>
+    public IReadOnlyList<string> ViewTexts =>
+        new[] { MeasureText, OtherLoopsText, Notice }.OfType<string>().ToList();
 }

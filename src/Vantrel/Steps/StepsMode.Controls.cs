@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vantrel.Aids;
 using Vantrel.Engine;
 using Vantrel.Viewer;
@@ -75,18 +74,12 @@ public partial class StepsMode
         }
     }
 
-    /// <summary>Previous (slot 0) and Next (slot 1) at the bottom left of the model view.</summary>
+    /// <summary>Previous (slot 0) and Next (slot 1) at the bottom left of the model view, above the status line.</summary>
     public static PixelRect StepButton(int width, int height, int slot)
     {
         var view = ViewerInput.ModelHalf;
         int left = (int)MathF.Round(view.x * width), bottom = (int)MathF.Round(view.y * height);
-        return new PixelRect(left + Margin + slot * (ButtonWidth + Gap), bottom + Margin, ButtonWidth, ButtonHeight);
-    }
-
-    /// <summary>Where the step's text begins: right of the step buttons, its bottom level with their text.</summary>
-    private static Vector2 StatusTextPlace(int width, int height)
-    {
-        var next = StepButton(width, height, 1);
-        return new Vector2(next.xMax + Gap, next.y + (ButtonHeight - StatusTextSize) / 2);
+        int above = view.y == 0 ? StatusBar.Height : 0;
+        return new PixelRect(left + Margin + slot * (ButtonWidth + Gap), bottom + above + Margin, ButtonWidth, ButtonHeight);
     }
 }

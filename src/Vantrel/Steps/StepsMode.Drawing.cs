@@ -11,7 +11,6 @@ public partial class StepsMode
 {
     public const float SeamLineWidth = 5;
     public const float SeamNumberSize = 16;
-    public const float StatusTextSize = 18;
     public const string PaperSeamsName = "Step Seams";
     public const string ModelSeamsName = "Step Seams On Model";
 
@@ -20,8 +19,6 @@ public partial class StepsMode
 
     private static readonly Color32 SeamColor = new(0, 170, 80, 255);
     private static readonly Color32 SeamNumberText = new(255, 255, 255, 255);
-    private static readonly Color32 StatusInk = new(20, 24, 30, 255);
-    private static readonly Color32 StatusBox = new(255, 255, 255, 230);
 
     /// <summary>The look of a piece still to come on the model: light and opaque, without its texture.</summary>
     public Material ToComeMaterial { get; } = new("StepsToComeMaterial", new Color(0.78f, 0.86f, 0.98f));
@@ -122,7 +119,7 @@ public partial class StepsMode
         }
     }
 
-    /// <summary>This frame's seam lines, their numbers in both views, and the step's text.</summary>
+    /// <summary>This frame's seam lines and their numbers in both views.</summary>
     private void DrawStep()
     {
         if (LitSeams.Count > 0)
@@ -133,7 +130,6 @@ public partial class StepsMode
             modelSeams?.Draw();
             DrawSeamNumbers();
         }
-        DrawStatus();
     }
 
     private void DrawSeamNumbers()
@@ -169,22 +165,6 @@ public partial class StepsMode
                 }
             }
         }
-    }
-
-    /// <summary>The text of the current step over the model view, beside the step buttons.</summary>
-    private void DrawStatus()
-    {
-        if (modelCamera == null || StatusText is not { } text)
-        {
-            return;
-        }
-        var at = StatusTextPlace(Screen.width, Screen.height);
-        Labels.Draw(modelCamera, new Label(text, new Vector3(at, 0), StatusTextSize, StatusInk)
-        {
-            onScreen = true,
-            anchor = LabelAnchor.BottomLeft,
-            background = StatusBox,
-        });
     }
 
     private static Label SeamLabel(int number, Vector3 at, Vector3? inward) =>

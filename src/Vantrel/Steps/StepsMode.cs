@@ -9,13 +9,16 @@ namespace Vantrel.Steps;
 /// Walks the maker through an assembly order of the active workspace in both views: the current piece is
 /// selected, the seams it closes are lit with their edge numbers, the pieces still to come are drawn in a
 /// light tint on the model so that the model grows step by step, and the pattern view pans to the current
-/// piece. It starts from the selected piece when one is highlighted. Leaving the mode puts the cameras and
+/// piece; the step's text is its part of the status line. It starts from the selected piece when one is highlighted. Leaving the mode puts the cameras and
 /// the selection back as they were when it began. The mode runs after both views and before the maker's
 /// aids, so it sees their search (and any other text field) as it stood when the frame began.
 /// </summary>
 public partial class StepsMode : Behaviour
 {
     public const string ObjectName = "StepsMode";
+
+    /// <summary>The step's part of the status line, after the document's.</summary>
+    public static readonly StatusSegment StatusSegment = new("steps", 20);
 
     private SceneObject? modelCameraObject;
     private SceneObject? patternCameraObject;
@@ -81,10 +84,12 @@ public partial class StepsMode : Behaviour
         }
         if (workspace == null)
         {
+            StatusBar.Set(StatusSegment, null);
             return;
         }
         FollowSelection(workspace);
         DrawStep();
+        StatusBar.Set(StatusSegment, StatusText);
     }
 
     /// <summary>

@@ -20,8 +20,20 @@ public class ButtonHandler : Behaviour
 
     public SceneObject? dropDown;
 
+    /// <summary>The full path of the document shown, or null before the first load. One per engine session.</summary>
+    public static string? OpenedFile
+    {
+        get => EngineSession.Current.Get<Opened>().Path;
+        private set => EngineSession.Current.Get<Opened>().Path = value;
+    }
+
     /// <summary>The full path of the document that is shown, or null while none is opened from a file.</summary>
-    public string? DocumentPath { get; private set; }
+    public string? DocumentPath => OpenedFile;
+
+    private sealed class Opened
+    {
+        public string? Path;
+    }
 
     public override void Start()
     {
@@ -100,7 +112,7 @@ public class ButtonHandler : Behaviour
         {
             return;
         }
-        DocumentPath = path;
+        ShowOpened(path);
         ListWorkspaces(control);
         if (VantrelLoader.Workspaces.Count == 0)
         {
@@ -165,6 +177,19 @@ public class ButtonHandler : Behaviour
         control.RefreshShownValue();
     }
 
+    /// <summary>
+    /// Names the document shown in the window's title. A notice about the one before it no longer applies, nor
+    /// does a pan or framing of it: the model camera orbits the origin again.
+    /// </summary>
+    private static void ShowOpened(string? path)
+    {
+        OpenedFile = path;
+        CameraControls.ResetOrbit();
+        Screen.title = path == null ? "" : "Vantrel - " + Path.GetFileName(path);
+        StatusBar.ClearNotice();
+        SceneManager.RequestFrame();
+    }
+
     /// <summary>The text after the last "." of the path (or the whole path), in lower case.</summary>
     public static string ExtensionOf(string path)
     {
@@ -210,11 +235,11 @@ public class ButtonHandler : Behaviour
                 return false;
             }
             // The builder has taken back what it made, and the previous document is gone with it.
-            DocumentPath = null;
             if (dropDown != null)
             {
                 DropdownHandler.Hide(dropDown);
             }
+            ShowOpened(null);
             ReportFailure(path, e is WorkspaceBuildException ? e.Message : e.Message + "\nThe previously shown document was closed.");
             return false;
         }

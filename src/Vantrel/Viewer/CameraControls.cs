@@ -1,11 +1,14 @@
 using System.Numerics;
 using Vantrel.Engine;
+using Vantrel.Workspace;
 
 namespace Vantrel.Viewer;
 
 /// <summary>
 /// The model camera ("Main Camera"): its half of the screen, orbit around the world origin, zoom, and
-/// picking a piece on the folded model.
+/// picking a piece on the folded model. Beyond that, a drag with the right or middle button pans: it moves
+/// the point the camera orbits and looks at (<see cref="orbitCentre"/>) in the view's plane. Until the view
+/// is panned or framed that point is the world origin, and everything is as described for the origin.
 /// </summary>
 public class CameraControls : Behaviour
 {
@@ -24,12 +27,38 @@ public class CameraControls : Behaviour
         public float Value = -600;
     }
 
+    /// <summary>The point the camera orbits and looks at. One per engine session; a load puts it back on the origin.</summary>
+    public static Vector3 orbitCentre
+    {
+        get => EngineSession.Current.Get<Orbit>().Centre;
+        set => EngineSession.Current.Get<Orbit>().Centre = value;
+    }
+
+    /// <summary>
+    /// Whether the view has been panned or framed since the document loaded. While it has, a piece picked in
+    /// the pattern view is faced from the distance the user chose rather than from 600.
+    /// </summary>
+    public static bool framed
+    {
+        get => EngineSession.Current.Get<Orbit>().Framed;
+        set => EngineSession.Current.Get<Orbit>().Framed = value;
+    }
+
+    private sealed class Orbit
+    {
+        public Vector3 Centre;
+        public bool Framed;
+    }
+
     public Vector3 lastMousePosition;
 
     /// <summary>Whether a click on the model selects the piece under it; off while a click means something else (measuring).</summary>
     public bool PicksPieces { get; set; } = true;
 
     private Camera? view;
+
+    /// <summary>Whether the pan button was held in the last frame that handled input.</summary>
+    private bool panning;
 
     public override void Start()
     {
@@ -66,13 +95,20 @@ public class CameraControls : Behaviour
                 transform.Rotate(new Vector3(-delta.Y, delta.X, 0));
             }
         }
+        // A pan starts on the first handled frame of the press and moves from the next, so it never jumps.
+        if (ViewerInput.Panning && panning && active != null)
+        {
+            Pan(view, new Vector2(pointer.X - lastMousePosition.X, pointer.Y - lastMousePosition.Y));
+        }
+        panning = ViewerInput.Panning;
         zoom += Input.mouseScrollDelta.Y * 20;
         if (Input.touchCount == 2)
         {
             zoom += ViewerInput.PinchGain();
         }
-        transform.position = transform.forward * zoom;
-        transform.LookAt(Vector3.Zero, Vector3.UnitY);
+        var centre = orbitCentre;
+        transform.position = centre + transform.forward * zoom;
+        transform.LookAt(centre, Vector3.UnitY);
 
         if (hit && ViewerInput.Released && active != null && PicksPieces)
         {
@@ -85,5 +121,37 @@ public class CameraControls : Behaviour
             }
         }
         lastMousePosition = pointer;
+    }
+
+    /// <summary>
+    /// Moves the orbit centre in the view's plane so that the model follows the pointer: at the centre's
+    /// distance, one pixel of the view is 2·d·tan(fov/2)/height units.
+    /// </summary>
+    private void Pan(Camera camera, Vector2 pixels)
+    {
+        var rect = camera.pixelRect;
+        float distance = MathF.Max(MathF.Abs(zoom), 1f);
+        float perPixel = 2f * distance * MathF.Tan(camera.fieldOfView * MathF.PI / 360f) / rect.height;
+        var move = (transform.right * pixels.X + transform.up * pixels.Y) * perPixel;
+        if (move.LengthSquared() > 0 && ViewerInput.IsFinite(move))
+        {
+            orbitCentre -= move;
+            framed = true;
+        }
+    }
+
+    /// <summary>
+    /// Puts the orbit centre back on the world origin, as before any pan or framing, for a document just
+    /// loaded; the camera moves along, keeping its direction and distance.
+    /// </summary>
+    internal static void ResetOrbit()
+    {
+        var camera = SceneObject.Find(Pattern.MainCameraName);
+        if (camera != null && !camera.IsDestroyed)
+        {
+            camera.transform.position -= orbitCentre;
+        }
+        orbitCentre = Vector3.Zero;
+        framed = false;
     }
 }

@@ -11,8 +11,11 @@ public enum Shortcut
     /// <summary>Ctrl+P: the sheets as a PDF file.</summary>
     ExportPdf,
 
-    /// <summary>Home, with or without Ctrl: both cameras back to the view after loading.</summary>
+    /// <summary>Home, with or without Ctrl: both views framed on the workspace, the model seen as after loading.</summary>
     ResetView,
+
+    /// <summary>F without Ctrl: both views framed on the workspace, the model seen from where it is.</summary>
+    Fit,
 
     /// <summary>N without Ctrl: piece and edge numbers on or off.</summary>
     Numbers,
@@ -33,6 +36,7 @@ public static class Shortcuts
         (Shortcut.Open, Key.O, true),
         (Shortcut.ExportPdf, Key.P, true),
         (Shortcut.ResetView, Key.Home, null),
+        (Shortcut.Fit, Key.F, false),
         (Shortcut.Numbers, Key.N, false),
         (Shortcut.Search, Key.F, true),
         (Shortcut.Search, Key.Slash, null),

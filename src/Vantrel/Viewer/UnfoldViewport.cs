@@ -65,10 +65,13 @@ public class UnfoldViewport : Behaviour
             transform.position += new Vector3(0, 0, -ViewerInput.PinchGain());
         }
         transform.position += new Vector3(0, 0, -20 * Input.mouseScrollDelta.Y);
-        // Keep depth precision for the layers 0.05 apart at any height over the paper.
-        view.nearClipPlane = MathF.Max(0.5f, 0.1f * transform.position.Z);
+        KeepDepthPrecision(view);
         lastMousePosition = pointer;
     }
+
+    /// <summary>Keeps depth precision for the layers 0.05 apart at any height over the paper.</summary>
+    internal static void KeepDepthPrecision(Camera camera) =>
+        camera.nearClipPlane = MathF.Max(0.5f, 0.1f * camera.transform.position.Z);
 
     /// <summary>Moves the camera so that the point of the pattern plane under the pointer stays under it.</summary>
     private void Pan(Ray current, Ray previous)
@@ -119,7 +122,11 @@ public class UnfoldViewport : Behaviour
         }
     }
 
-    /// <summary>Puts the model camera 600 along the stored normal of flat triangle t's front face, facing the origin.</summary>
+    /// <summary>
+    /// Puts the model camera 600 along the stored normal of flat triangle t's front face, facing the origin.
+    /// Once the user has panned or framed the model view, the camera faces the triangle's side from the
+    /// orbit centre instead, at the distance the user chose.
+    /// </summary>
     internal static void FaceTriangle(SceneObject? modelCamera, Pattern pattern, int triangle)
     {
         var normals = pattern.worldMesh?.GetComponent<MeshFilter>()?.mesh?.normals;
@@ -133,8 +140,17 @@ public class UnfoldViewport : Behaviour
         {
             return;
         }
-        modelCamera.transform.position = n * 600;
-        modelCamera.transform.LookAt(Vector3.Zero, Vector3.UnitY);
-        CameraControls.zoom = -600;
+        if (!CameraControls.framed)
+        {
+            modelCamera.transform.position = n * 600;
+            modelCamera.transform.LookAt(Vector3.Zero, Vector3.UnitY);
+            CameraControls.zoom = -600;
+            return;
+        }
+        var centre = CameraControls.orbitCentre;
+        float distance = CameraControls.zoom < 0 ? -CameraControls.zoom : 600;
+        modelCamera.transform.position = centre + Vector3.Normalize(n) * distance;
+        modelCamera.transform.LookAt(centre, Vector3.UnitY);
+        CameraControls.zoom = -distance;
     }
 }

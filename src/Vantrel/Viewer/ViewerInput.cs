@@ -49,6 +49,9 @@ internal static class ViewerInput
 
     public static bool Dragging => Input.GetMouseButton(0) || Input.touchCount == 1;
 
+    /// <summary>The right or the middle button held: the model view pans.</summary>
+    public static bool Panning => Input.GetMouseButton(1) || Input.GetMouseButton(2);
+
     /// <summary>The mouse button released this frame, or the single touch ended this frame.</summary>
     public static bool Released =>
         Input.GetMouseButtonUp(0) || (Input.touchCount == 1 && Input.GetTouch(0).phase == TouchPhase.Ended);

@@ -23,39 +23,57 @@ public static class ViewerLayout
         return new PixelRect((width - w) / 2, (height - h) / 2, w, h);
     }
 
-    /// <summary>The open button, the drop-down and the check box in one row at the top left; stacked when narrow.</summary>
-    public static PixelRect OpenButtonLayout(int width, int height) => ControlRow(width, height, 0);
+    /// <summary>The toolbar's controls in their order: open, drop-down, texture check box, export.</summary>
+    private static readonly int[] ToolbarWidths = [OpenWidth, DropdownWidth, ToggleWidth, ExportWidth, FoamWidth];
 
-    public static PixelRect DropdownLayout(int width, int height) => ControlRow(width, height, 1);
+    /// <summary>The toolbar from the top left: the open button, the drop-down, the check box and the export button, wrapping when narrow.</summary>
+    public static PixelRect OpenButtonLayout(int width, int height) => Toolbar(width, height, 0);
+
+    public static PixelRect DropdownLayout(int width, int height) => Toolbar(width, height, 1);
 
     /// <summary>The check box together with its label.</summary>
-    public static PixelRect ToggleLayout(int width, int height) => ControlRow(width, height, 2);
+    public static PixelRect ToggleLayout(int width, int height) => Toolbar(width, height, 2);
 
-    private static PixelRect ControlRow(int width, int height, int slot)
+    public static PixelRect ExportButtonLayout(int width, int height) => Toolbar(width, height, 3);
+
+    /// <summary>The bottom edge of the toolbar's lowest row; what lies under the toolbar starts a gap below it.</summary>
+    public static int ToolbarBottom(int width, int height) => FlowBottom(width, height - Margin, ToolbarWidths, ControlHeight);
+
+    private static PixelRect Toolbar(int width, int height, int slot) => Flow(width, height - Margin, ToolbarWidths, ControlHeight, slot);
+
+    /// <summary>
+    /// Slot <paramref name="slot"/> of controls laid out from the left margin below <paramref name="top"/>, left to right,
+    /// a control that would pass the right margin starting a new row; one wider than the window is narrowed to it.
+    /// </summary>
+    public static PixelRect Flow(int width, int top, IReadOnlyList<int> widths, int rowHeight, int slot)
     {
-        int[] widths = [OpenWidth, DropdownWidth, ToggleWidth];
-        int rowWidth = widths.Sum() + 2 * Gap + 2 * Margin;
-        int top = height - Margin;
-        if (width >= rowWidth)
-        {
-            int x = Margin + widths.Take(slot).Sum() + slot * Gap;
-            return new PixelRect(x, top - ControlHeight, widths[slot], ControlHeight);
-        }
+        var (x, row) = FlowPlace(width, widths, slot);
         int w = Math.Max(0, Math.Min(widths[slot], width - 2 * Margin));
-        return new PixelRect(Margin, top - (slot + 1) * ControlHeight - slot * Gap, w, ControlHeight);
+        return new PixelRect(x, top - (row + 1) * rowHeight - row * Gap, w, rowHeight);
     }
 
-    /// <summary>The export button just right of the texture check box, in its row.</summary>
-    public static PixelRect ExportButtonLayout(int width, int height)
+    /// <summary>The bottom edge of the lowest row of a <see cref="Flow"/>.</summary>
+    public static int FlowBottom(int width, int top, IReadOnlyList<int> widths, int rowHeight) =>
+        widths.Count == 0 ? top : Flow(width, top, widths, rowHeight, widths.Count - 1).y;
+
+    private static (int X, int Row) FlowPlace(int width, IReadOnlyList<int> widths, int slot)
     {
-        var toggle = ToggleLayout(width, height);
-        return new PixelRect(toggle.xMax + Gap, toggle.y, ExportWidth, toggle.height);
+        int x = Margin, row = 0;
+        for (int i = 0; ; i++)
+        {
+            int w = Math.Max(0, Math.Min(widths[i], width - 2 * Margin));
+            if (x > Margin && x + w > width - Margin)
+            {
+                (x, row) = (Margin, row + 1);
+            }
+            if (i == slot)
+            {
+                return (x, row);
+            }
+            x += w + Gap;
+        }
     }
 
     /// <summary>The foam check box with its label, just right of the export button.</summary>
-    public static PixelRect FoamToggleLayout(int width, int height)
-    {
-        var export = ExportButtonLayout(width, height);
-        return new PixelRect(export.xMax + Gap, export.y, FoamWidth, export.height);
-    }
+    public static PixelRect FoamToggleLayout(int width, int height) => Toolbar(width, height, 4);
 }

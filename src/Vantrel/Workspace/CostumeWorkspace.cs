@@ -26,6 +26,12 @@ public class CostumeWorkspace
     public PrintSettings PrintSettings = new();
     public Vector2 Dimensions = Vector2.Zero;
     public Pattern? Selection;
+
+    /// <summary>
+    /// The piece shown highlighted, or null. <see cref="Selection"/> keeps naming the last piece selected
+    /// after the highlight has been taken back with <c>SelectPattern(null)</c>; this does not.
+    /// </summary>
+    public Pattern? HighlightedPattern { get; private set; }
     public string? Name;
     public List<Pattern> Patterns = new();
     public CostumeFileData? tempCostumeData;
@@ -82,6 +88,7 @@ public class CostumeWorkspace
             Selection.SetTabMaterial(Resources.LoadMaterial(Pattern.PlainMaterialName));
             Selection.SetWorldMaterial(Selection.worldMaterial);
         }
+        HighlightedPattern = pattern;
         if (pattern == null)
         {
             return;
@@ -111,6 +118,7 @@ public class CostumeWorkspace
         {
             pattern.Destroy();
         }
+        HighlightedPattern = null;
         tempCostumeData = null;
     }
 

@@ -12,7 +12,7 @@ public sealed partial class PieceLayout
 
     private PieceSpot? centre;
     private bool centreKnown;
-    private PaperSegment[]? outline;
+    private PaperSegment[]? ownSides;
 
     /// <summary>
     /// The piece's centre: its centre of area when that lies on the piece; otherwise (a ring, a crescent) the
@@ -44,7 +44,7 @@ public sealed partial class PieceLayout
         {
             return null;
         }
-        var sides = Outline();
+        var sides = OwnSides();
         var folds = FoldSides();
         // Better is inside with room and clear of the folds, then inside with room, then farther from the outline.
         (int Rank, float Clearance) Score(Vector2 p)
@@ -109,11 +109,11 @@ public sealed partial class PieceLayout
     }
 
     /// <summary>The sides of the piece's triangles that no other of its triangles shares: its outline, in flat coordinates.</summary>
-    private PaperSegment[] Outline()
+    private PaperSegment[] OwnSides()
     {
-        if (outline != null)
+        if (ownSides != null)
         {
-            return outline;
+            return ownSides;
         }
         var count = new Dictionary<(Vector2, Vector2), int>();
         for (int t = 0; t < TriangleCount; t++)
@@ -124,8 +124,8 @@ public sealed partial class PieceLayout
                 count[key] = count.GetValueOrDefault(key) + 1;
             }
         }
-        outline = count.Where(e => e.Value == 1).Select(e => new PaperSegment(e.Key.Item1, e.Key.Item2)).ToArray();
-        return outline;
+        ownSides = count.Where(e => e.Value == 1).Select(e => new PaperSegment(e.Key.Item1, e.Key.Item2)).ToArray();
+        return ownSides;
     }
 
     /// <summary>The folds that are drawn, as whole sides in flat coordinates.</summary>

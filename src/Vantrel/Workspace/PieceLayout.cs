@@ -33,6 +33,7 @@ public sealed partial class PieceLayout
     private readonly Vector3[] foldedNormals;
     private readonly IReadOnlyList<Vector3> cutPoints, mountainPoints, valleyPoints;
     private Paper? paper;
+    private (Vector3 Min, Vector3 Max)? modelBox;
 
     public PieceLayout(int number, PiecePlacement placement, PieceArrays arrays)
     {
@@ -52,6 +53,7 @@ public sealed partial class PieceLayout
         ModelCutPoints = arrays.ModelCutPoints;
         ModelMountainPoints = arrays.ModelMountainPoints;
         ModelValleyPoints = arrays.ModelValleyPoints;
+        ModelOutline = arrays.ModelOutlinePoints;
         Folds = arrays.Folds;
     }
 
@@ -96,6 +98,12 @@ public sealed partial class PieceLayout
 
     public IReadOnlyList<Vector3> ModelValleyPoints { get; }
 
+    /// <summary>
+    /// The piece's whole outline on the folded model: every cut edge, those with a tab too, two points per
+    /// segment, lifted off the surface as the cut lines are (the cut lines leave out the tabbed edges).
+    /// </summary>
+    public IReadOnlyList<Vector3> ModelOutline { get; }
+
     /// <summary>Corners of the folded model, both copies of every triangle.</summary>
     public int FoldedVertexCount => folded.Length;
 
@@ -113,6 +121,30 @@ public sealed partial class PieceLayout
     public Vector2 PaperMin => OnPaper.Min;
 
     public Vector2 PaperMax => OnPaper.Max;
+
+    /// <summary>
+    /// Smallest and largest world coordinates of the piece on the folded model; points that are not numbers
+    /// are left out, so a piece with none has a minimum above its maximum.
+    /// </summary>
+    public Vector3 ModelMin => ModelBox.Min;
+
+    public Vector3 ModelMax => ModelBox.Max;
+
+    private (Vector3 Min, Vector3 Max) ModelBox => modelBox ??= BoxOf(folded);
+
+    private static (Vector3 Min, Vector3 Max) BoxOf(Vector3[] points)
+    {
+        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        foreach (var p in points)
+        {
+            if (float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z))
+            {
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        }
+        return (min, max);
+    }
 
     /// <summary>Corner k of triangle t on the folded model, in the world, and the normal the model stores there.</summary>
     public bool TryFoldedCorner(int t, int k, out Vector3 position, out Vector3 normal)
@@ -233,5 +265,6 @@ public sealed class PieceArrays
     public required IReadOnlyList<Vector3> ModelCutPoints { get; init; }
     public required IReadOnlyList<Vector3> ModelMountainPoints { get; init; }
     public required IReadOnlyList<Vector3> ModelValleyPoints { get; init; }
+    public IReadOnlyList<Vector3> ModelOutlinePoints { get; init; } = [];
     public required IReadOnlyList<FoldEdge> Folds { get; init; }
 }

@@ -12,8 +12,6 @@ public class ViewerAidsTests
     private static readonly PieceFixture.Piece Right = PieceFixture.At(120, 20, 60, new Vector3(100, 0, 0));
 
     private static MakersAids Aids => ViewerHarness.Object(MakersAids.ObjectName).GetComponent<MakersAids>()!;
-    private static Transform ModelCamera => ViewerHarness.Object("Main Camera").transform;
-    private static Transform PatternCamera => ViewerHarness.Object("UnfoldCamera").transform;
 
     private static ViewerHarness WithDocument(params PieceFixture.Piece[] pieces)
     {
@@ -21,26 +19,6 @@ public class ViewerAidsTests
         PieceFixture.Register(ViewerHarness.Opener, PieceFixture.Workspace("Front", pieces.Length > 0 ? pieces : [Left, Right]));
         viewer.Idle();
         return viewer;
-    }
-
-    private static (Vector3, Quaternion, Vector3, Quaternion, float) Poses() =>
-        (ModelCamera.position, ModelCamera.rotation, PatternCamera.position, PatternCamera.rotation, CameraControls.zoom);
-
-    /// <summary>Turns the model, zooms it, and pans and zooms the pattern.</summary>
-    private static void MoveBothCameras(ViewerHarness viewer)
-    {
-        var model = new Vector2(300, 360);
-        viewer.Hover(model);
-        viewer.Press(model);
-        viewer.DragTo(model + new Vector2(40, 25));
-        viewer.Release(model + new Vector2(40, 25));
-        viewer.Scroll(model, 2);
-        var pattern = new Vector2(1000, 500);
-        viewer.Hover(pattern);
-        viewer.Press(pattern);
-        viewer.DragTo(pattern + new Vector2(-70, 30));
-        viewer.Release(pattern + new Vector2(-70, 30));
-        viewer.Scroll(pattern, 1);
     }
 
     [Fact]
@@ -88,34 +66,6 @@ public class ViewerAidsTests
 
         var model = ViewerHarness.LabelsBesideSizes().Where(l => l.Camera == ViewerHarness.ModelCamera).Select(l => l.Label.text);
         Assert.Equal(["1"], model);
-    }
-
-    [Fact]
-    public void Home_and_the_reset_button_bring_both_cameras_back_to_the_view_after_loading()
-    {
-        using var viewer = WithDocument();
-        var loadedView = Poses();
-        MoveBothCameras(viewer);
-        Assert.NotEqual(loadedView, Poses());
-
-        viewer.Keys(Key.Home);
-        Assert.Equal(loadedView, Poses());
-
-        MoveBothCameras(viewer);
-        viewer.Click(ViewerHarness.Centre(ViewerHarness.Object(MakersAids.ResetButtonName).GetComponent<Button>()!.rect));
-        Assert.Equal(loadedView, Poses());
-        // The next frame leaves the model camera where it was put back.
-        viewer.Idle();
-        Assert.Equal(loadedView, Poses());
-
-        // A new load makes the view at that moment the one to come back to.
-        MoveBothCameras(viewer);
-        var secondLoad = Poses();
-        PieceFixture.Register(ViewerHarness.Opener, PieceFixture.Workspace("Back", Right));
-        viewer.Idle();
-        MoveBothCameras(viewer);
-        viewer.Keys(Key.Home);
-        Assert.Equal(secondLoad, Poses());
     }
 
     [Fact]

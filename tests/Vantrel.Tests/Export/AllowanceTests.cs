@@ -117,9 +117,11 @@ public sealed class AllowanceTests : FreshProcessState, IDisposable
         var outline = Outline(workspace, margin);
 
         var svg = XDocument.Load(Assert.Single(files));
-        var cut = Assert.Single(svg.Root!.Elements(Svg + "g"), g => (string?)g.Attribute("id") == "allowance");
-        // One path per piece, in the pieces' order, each measured from its own piece's outline.
+        // The cut layer holds one closed cut line per piece, in the pieces' order, each measured from its own piece's
+        // outline: nothing of the pieces' own outline is cut any more, it is the dashed glue line.
+        var cut = Assert.Single(svg.Root!.Elements(Svg + "g"), g => (string?)g.Attribute("id") == "cut");
         var paths = cut.Elements(Svg + "path").ToList();
+        Assert.All(paths, p => Assert.StartsWith("cut-piece-", (string?)p.Attribute("id")));
         Assert.Equal(workspace.Patterns.Count, paths.Count);
         int contours = 0;
         for (int i = 0; i < paths.Count; i++)
@@ -143,9 +145,8 @@ public sealed class AllowanceTests : FreshProcessState, IDisposable
         }
         using var whole = around.Detach();
         Assert.All(outline, s => Assert.True(whole.Contains(s.A.X, s.A.Y) && whole.Contains((s.A.X + s.B.X) / 2, (s.A.Y + s.B.Y) / 2), $"{s.A} is not inside the cut line"));
-        // Nothing of the pieces' own outline is cut any more: it is the dashed glue line.
-        Assert.Empty(Assert.Single(svg.Root.Elements(Svg + "g"), g => (string?)g.Attribute("id") == "cut").Elements());
-        var glue = Assert.Single(svg.Root.Elements(Svg + "g"), g => (string?)g.Attribute("id") == "glue");
+        var print = Assert.Single(svg.Root.Elements(Svg + "g"), g => (string?)g.Attribute("id") == "print");
+        var glue = Assert.Single(print.Elements(Svg + "g"), g => (string?)g.Attribute("id") == "glue");
         Assert.Equal("1 1", (string?)glue.Attribute("stroke-dasharray"));
         foreach (var element in glue.Elements(Svg + "path"))
         {

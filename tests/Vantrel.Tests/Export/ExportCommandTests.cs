@@ -47,6 +47,50 @@ public sealed class ExportCommandTests : FreshProcessState, IDisposable
     }
 
     [Fact]
+    public void A_cut_only_dxf_and_svg_with_registration_marks_are_one_command()
+    {
+        var file = PdoFile();
+        var svg = Path.Combine(folder, "svg");
+        var dxf = Path.Combine(folder, "dxf");
+
+        var (exit, output, errors) = Run(file, "--svg", svg, "--dxf", dxf, "--layers", "cut,registration", "--registration", "--registration-size", "4", "--registration-inset", "8");
+
+        Assert.True(exit == 0, errors);
+        var sheets = Directory.GetFiles(dxf, "*.dxf").Order().ToArray();
+        Assert.Equal(Directory.GetFiles(svg, "*.svg").Length, sheets.Length);
+        Assert.Contains($"wrote {sheets.Length} {(sheets.Length == 1 ? "sheet" : "sheets")} to {dxf}", output);
+        var drawing = new DxfDrawing(sheets[0], 297);
+        Assert.Equal(["CUT", "REGISTRATION"], drawing.LayerColors.Keys.Where(l => l != "0").ToArray());
+        // The square's corners: 8 mm in, 4 mm wide.
+        var square = drawing.Polylines.First(p => p.Layer == "REGISTRATION").Path.Points;
+        Assert.Equal([new(8, 8), new(12, 8), new(12, 12), new(8, 12)], square.Select(p => new System.Numerics.Vector2(MathF.Round(p.X, 3), MathF.Round(p.Y, 3))).ToArray());
+        Assert.Equal(["Cut", "Registration"], new SvgSheet(Directory.GetFiles(svg, "*.svg").Order().First()).Layers.Keys.ToArray());
+    }
+
+    [Theory]
+    [InlineData("{file} --dxf", "--dxf needs a value")]
+    [InlineData("{file} --svg s --layers cutting", "there is no layer \"cutting\"")]
+    [InlineData("{file} --pdf a.pdf --layers cut", "--layers chooses the layers of SVG and DXF files")]
+    [InlineData("{file} --svg s --layers cut,registration", "add --registration")]
+    [InlineData("{file} --svg s --registration-size 4", "add --registration")]
+    [InlineData("{file} --svg s --registration --registration-size 0", "--registration-size takes millimetres above 0")]
+    [InlineData("{file} --svg s --registration --registration-inset -1", "--registration-inset takes millimetres of at least 0")]
+    [InlineData("{file} --svg s --registration --registration-inset NaN", "--registration-inset takes millimetres")]
+    [InlineData("{file} --dxf s --registration --registration-size 60", "need pages of at least")]
+    public void Bad_cutter_options_fail_with_one_error_line_naming_the_option(string args, string expected)
+    {
+        var argv = args.Replace("{file}", PdoFile()).Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(a => a == "s" ? Path.Combine(folder, "sheets") : a).ToArray();
+
+        var (exit, output, errors) = Run(argv);
+
+        Assert.Equal(1, exit);
+        Assert.Empty(output);
+        Assert.Contains(expected, Assert.Single(errors.TrimEnd('\n').Split('\n'), l => l.StartsWith("error: ", StringComparison.Ordinal)));
+        Assert.False(Directory.Exists(Path.Combine(folder, "sheets")));
+    }
+
+    [Fact]
     public void Foam_prints_every_piece_with_its_own_outline_and_no_tabs()
     {
         var file = Path.Combine(SampleFixtures.SamplesFolder(), "box.vantrel");
@@ -59,9 +103,9 @@ public sealed class ExportCommandTests : FreshProcessState, IDisposable
         Assert.Equal(0, Run(file, "--svg", foam, "--foam").Exit);
         Assert.All(VantrelLoader.Workspaces, w => Assert.True(w.BuiltForFoam));
 
-        // Twelve flat triangles are printed either way; for card eight tabs of two triangles go round them.
+        // Twelve flat triangles are printed either way; for card eight tabs, each one shape, go round them.
         Assert.Equal(12, Polygons(foam));
-        Assert.Equal(12 + 8 * 2, Polygons(card));
+        Assert.Equal(12 + 8, Polygons(card));
         Assert.True(ExportCommand.TryParse([file, "--pdf", "a.pdf", "--foam"], out var options, out _) && options.Foam);
     }
 
@@ -69,7 +113,15 @@ public sealed class ExportCommandTests : FreshProcessState, IDisposable
     [InlineData("")]                                   // no file
     [InlineData("{file}")]                             // no output
     [InlineData("{file} --pdf")]                       // an option without its value
-    [InlineData("{file} --pdf a.pdf --scale 2")]       // an option of another command
+    [InlineData("{file} --pdf a.pdf --size 2")]        // an option of another command
+    [InlineData("{file} --pdf a.pdf --paper B5")]       // a paper we do not know
+    [InlineData("{file} --pdf a.pdf --paper 0x100")]    // a paper of no size
+    [InlineData("{file} --pdf a.pdf --margins 1,2")]    // neither one margin nor four
+    [InlineData("{file} --pdf a.pdf --scale 0")]        // a scale outside 1 % to 10,000 %
+    [InlineData("{file} --pdf a.pdf --scale big")]
+    [InlineData("{file} --pdf a.pdf --overlap -1")]
+    [InlineData("{file} --pdf a.pdf --paper A5 --overlap 100")] // an overlap wider than half a sheet
+    [InlineData("{file} --pdf a.pdf --paper A5 --margins 80")]  // margins that leave no room
     [InlineData("{file} {file} --pdf a.pdf")]          // two files
     [InlineData("{folder}/absent.pdo --pdf a.pdf")]    // no such file
     [InlineData("{file} --pdf a.pdf --workspace Nope")] // no such workspace
@@ -147,6 +199,31 @@ public sealed class ExportCommandTests : FreshProcessState, IDisposable
         // The file's small pieces lie over one another, so their numbers may run together: some are read, or none.
         var settings = Vantrel.VantrelLoader.Workspaces[0].PrintSettings;
         Assert.Equal(numbered, PdfReading.PieceNumbers(document, settings).Count > 0);
+    }
+
+    [Fact]
+    public void Print_settings_on_the_command_line_reach_the_pdf_and_the_svg_files_alike()
+    {
+        var file = Path.Combine(SampleFixtures.SamplesFolder(), "dome.vantrel");
+        var pdf = Path.Combine(folder, "dome.pdf");
+        var svg = Path.Combine(folder, "dome");
+
+        var (exit, output, errors) = Run(file, "--pdf", pdf, "--svg", svg, "--paper", "a4", "--landscape", "--margins", "8,6,12,6", "--scale", "250%", "--overlap", "15", "--sheet-map");
+
+        Assert.True(exit == 0, errors);
+        using var document = PdfDocument.Open(pdf);
+        var files = Directory.GetFiles(svg, "*.svg").Order().ToList();
+        Assert.Equal(document.NumberOfPages, files.Count);
+        Assert.Contains(Path.Combine(svg, "sheet-map.svg"), files);
+        Assert.Equal("sheet map", PdfReading.SheetLabels(document)[0]);
+        Assert.All(document.GetPages(), p => Assert.Equal(297 * PdfReading.PointsPerMillimetre, p.Width, 0.01));
+        // The tiled sheets carry their crosses in the SVG files too, on a layer of their own.
+        Assert.Contains(files, f => File.ReadAllText(f).Contains("id=\"marks\""));
+        Assert.All(files, f => Assert.Contains("scale 250 %", File.ReadAllText(f)));
+        Assert.Contains($"wrote {document.NumberOfPages} pages to {pdf}", output);
+        Assert.True(ExportCommand.TryParse([file, "--pdf", "a.pdf", "--margins", "8,6,12,6", "--overlap", "15"], out var options, out _));
+        Assert.Equal(new Vantrel.Export.PageMargins(8, 6, 12, 6), options.ToExportOptions().Margins);
+        Assert.Equal(15f, options.ToExportOptions().Overlap);
     }
 
     [Fact]

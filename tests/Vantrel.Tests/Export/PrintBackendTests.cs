@@ -57,6 +57,8 @@ public sealed class PrintBackendTests : FreshProcessState, IDisposable
             Jobs.Add((job, !((NotingFont)job.Font).Disposed));
             return [];
         }
+
+        public IReadOnlyList<string> WriteDxf(PrintJob job, string directory) => WriteSvg(job, directory);
     }
 
     [Theory]
@@ -64,6 +66,7 @@ public sealed class PrintBackendTests : FreshProcessState, IDisposable
     [InlineData("pdf file", "/fonts/other.ttf")]
     [InlineData("svg", null)]
     [InlineData("svg", "/fonts/other.ttf")]
+    [InlineData("dxf", null)]
     public void The_job_is_laid_out_in_the_backends_font_which_lives_until_the_pages_are_written(string target, string? fontPath)
     {
         Build(FoldedCube.Document());
@@ -75,7 +78,8 @@ public sealed class PrintBackendTests : FreshProcessState, IDisposable
         {
             "pdf" => PatternExport.WritePdf(backend, workspace, new MemoryStream(), options),
             "pdf file" => PatternExport.WritePdf(backend, workspace, Path.Combine(folder, "out.pdf"), options),
-            _ => PatternExport.WriteSvg(backend, workspace, folder, options).Count,
+            "svg" => PatternExport.WriteSvg(backend, workspace, folder, options).Count,
+            _ => PatternExport.WriteDxf(backend, workspace, folder, options).Count,
         };
 
         Assert.Equal(fontPath ?? ExportOptions.DefaultFontPath, Assert.Single(backend.Paths));
@@ -85,7 +89,7 @@ public sealed class PrintBackendTests : FreshProcessState, IDisposable
         Assert.True(font.Measured > 0, "the edge numbers are measured in the loaded font");
         Assert.True(fontOpen, "the font is open while the pages are written");
         Assert.True(font.Disposed, "the font is closed after the export");
-        Assert.Equal(target == "svg" ? 0 : 4, pages);
+        Assert.Equal(target is "svg" or "dxf" ? 0 : 4, pages);
     }
 
     [Fact]
@@ -98,9 +102,10 @@ public sealed class PrintBackendTests : FreshProcessState, IDisposable
 
         Assert.Throws<ExportException>(() => PatternExport.WritePdf(backend, workspace, new MemoryStream()));
         Assert.Throws<ExportException>(() => PatternExport.WriteSvg(backend, workspace, folder));
+        Assert.Throws<ExportException>(() => PatternExport.WriteDxf(backend, workspace, folder));
 
         Assert.Empty(backend.Jobs);
-        Assert.Equal(2, backend.Fonts.Count);
+        Assert.Equal(3, backend.Fonts.Count);
         Assert.All(backend.Fonts, f => Assert.True(f.Disposed));
     }
 

@@ -57,16 +57,14 @@ public sealed class SizingModeTests : IDisposable
     }
 
     [Fact]
-    public void Sizes_and_the_scale_are_shown_at_the_pattern_view_and_follow_the_unit()
+    public void Sizes_and_the_scale_are_shown_in_the_status_line_and_follow_the_unit()
     {
         using var viewer = Open();
 
         Assert.Equal("model 50 x 58 x 50 mm", Mode.ModelSizeText);
         Assert.Null(Mode.PieceSizeText);
-        Assert.Equal(["model 50 x 58 x 50 mm", "scale 100 %"], Mode.StatusTexts);
-        var shown = Labels.DrawnThisFrame.Where(l => Mode.StatusTexts.Contains(l.Label.text)).ToList();
-        Assert.Equal(2, shown.Count);
-        Assert.All(shown, l => Assert.Same(ViewerHarness.PatternCamera, l.Camera));
+        Assert.Equal("model 50 x 58 x 50 mm · scale 100 %", StatusBar.Get(SizingMode.StatusSegment));
+        Assert.DoesNotContain(Labels.DrawnThisFrame, l => l.Label.text.StartsWith("model ", StringComparison.Ordinal));
 
         viewer.Click(OnPaper(InsidePieceOne()));
         var size = WorkspaceMeasure.PaperSizeMm(Active.Patterns[0]);
@@ -270,7 +268,7 @@ public sealed class SizingModeTests : IDisposable
             Assert.InRange(Mode.Measure!.Reach, SizingMode.ModelRoom - 1, SizingMode.ModelRoom);
             Assert.StartsWith("shown at 329", Mode.Notice);
             Assert.EndsWith("at 5000 % the model would reach over the paper", Mode.Notice);
-            Assert.Contains(Mode.Notice!, Mode.StatusTexts);
+            Assert.Contains(Mode.Notice!, Mode.ViewTexts);
         }
     }
 

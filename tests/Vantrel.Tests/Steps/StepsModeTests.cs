@@ -46,7 +46,7 @@ public class StepsModeTests
     {
         Assert.All(Active.Patterns, p => Assert.Same(p.worldMaterial, WorldLook(p)));
         Assert.DoesNotContain(Lines.DrawnThisFrame, l => l.Line.name is StepsMode.PaperSeamsName or StepsMode.ModelSeamsName);
-        Assert.DoesNotContain(Labels.DrawnThisFrame, l => l.Label.text.StartsWith("step ", StringComparison.Ordinal));
+        Assert.Null(StatusBar.Get(StepsMode.StatusSegment));
     }
 
     [Fact]
@@ -62,8 +62,9 @@ public class StepsModeTests
         Assert.Equal([2, 3, 4], Tinted());
         Assert.Empty(Mode.LitSeams);
         Assert.DoesNotContain(Lines.DrawnThisFrame, l => l.Line.name == StepsMode.PaperSeamsName);
-        var status = Assert.Single(Labels.DrawnThisFrame, l => l.Label.text == Mode.StatusText);
-        Assert.Same(ViewerHarness.ModelCamera, status.Camera);
+        // The step's text is the status line's part after the document's.
+        Assert.Equal(Mode.StatusText, StatusBar.Get(StepsMode.StatusSegment));
+        Assert.Equal(Mode.StatusText, StatusBar.Segments[1]);
         // The pattern view stands over the first piece, at the height it had.
         var anchor = PieceAnchors.AnchorOf(1, Piece(1))!.Value;
         Assert.Equal((anchor.FlatPoint.X, anchor.FlatPoint.Y), (PatternCamera.position.X, PatternCamera.position.Y));
@@ -122,7 +123,7 @@ public class StepsModeTests
             Assert.Equal(step.Edges, Mode.LitSeams.Select(j => j.Number));
             Assert.All(Mode.LitSeams, j => Assert.Contains(j.Sides, s => s.Piece + 1 == step.Piece));
             Assert.Equal(step.Edges.Count > 0, DrawnPoints(StepsMode.PaperSeamsName, ViewerHarness.PatternCamera).Count > 0);
-            Assert.Contains(Labels.DrawnThisFrame, l => l.Label.text == Mode.StatusText);
+            Assert.Equal(Mode.StatusText, StatusBar.Get(StepsMode.StatusSegment));
             viewer.Keys(Key.PageDown);
         }
         Assert.Equal(order.Steps.Count, Mode.Current!.Number);

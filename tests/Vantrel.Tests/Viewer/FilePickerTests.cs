@@ -62,6 +62,31 @@ public sealed class FilePickerTests : IDisposable
     }
 
     [Fact]
+    public void The_path_field_edits_at_its_caret_and_Home_and_End_walk_the_list_only_while_it_is_empty()
+    {
+        viewer.Keys(Key.End);
+        Assert.Equal("c.pdo", FilePicker.TypedPath);
+        viewer.Frame(new InputSnapshot { Control = true, KeysPressed = { Key.A, Key.Backspace } });
+        Assert.Equal("", FilePicker.TypedPath);
+        viewer.Keys(Key.Home);
+        Assert.Equal(0, FilePicker.SelectedIndex);
+
+        viewer.Type("sub/x");
+        viewer.Frame(new InputSnapshot { Control = true, KeysPressed = { Key.Backspace } });
+        Assert.Equal("sub/", FilePicker.TypedPath);
+        viewer.Frame(new InputSnapshot { Control = true, KeysPressed = { Key.V }, PastedText = "inner.Pdo" });
+        // Home and End now move the caret, not the selection in the list.
+        viewer.Keys(Key.Home);
+        viewer.Type("./");
+        viewer.Keys(Key.End);
+        Assert.Equal(0, FilePicker.SelectedIndex);
+        Assert.Equal(("./sub/inner.Pdo", 15), (FilePicker.TypedPath, FilePicker.PathField.Caret));
+
+        viewer.Keys(Key.Enter);
+        Assert.Equal([Path.Combine(root, "sub", "inner.Pdo")], chosen);
+    }
+
+    [Fact]
     public void Enter_on_a_selected_file_confirms_its_full_path_once_and_closes_first()
     {
         bool openDuringCallback = true;

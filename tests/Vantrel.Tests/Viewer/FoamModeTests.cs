@@ -21,10 +21,11 @@ public class FoamModeTests
         Assert.True(TabVertices > 0);
         var document = VantrelLoader.ActiveWorkspace.tempCostumeData;
         var pattern = ViewerHarness.Object("UnfoldCamera").transform;
-        var afterLoading = pattern.position;
 
         // The second workspace, its second piece selected, the pattern panned away.
         ViewerHarness.Dropdown.value = 1;
+        viewer.Keys(Key.Home);
+        var framed = pattern.position;
         var before = VantrelLoader.ActiveWorkspace!;
         before.SelectPattern(before.Patterns[1]);
         pattern.position += new Vector3(40, 30, 0);
@@ -43,9 +44,9 @@ public class FoamModeTests
         Assert.All(VantrelLoader.Workspaces.Where(w => w != after), w => Assert.All(w.Patterns, p => Assert.False(p.patternMesh!.activeSelf)));
         Assert.Equal(panned, pattern.position);
 
-        // Rebuilding is no new load: the view to go back to is still the one after loading.
+        // Rebuilding changes no sheet: Home frames the same paper as before.
         viewer.Keys(Key.Home);
-        Assert.Equal(afterLoading, pattern.position);
+        Assert.Equal(framed, pattern.position);
 
         viewer.Click(ViewerHarness.Centre(FoamToggle.rect));
         Assert.False(VantrelLoader.ActiveWorkspace!.BuiltForFoam);

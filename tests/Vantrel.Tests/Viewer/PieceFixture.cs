@@ -96,6 +96,7 @@ internal static class PieceFixture
                 ModelCutPoints = worldExteriors.points,
                 ModelMountainPoints = worldMountains.points,
                 ModelValleyPoints = worldValleys.points,
+                ModelOutlinePoints = Outline(world),
                 Folds = [],
             });
         return new Pattern
@@ -113,6 +114,14 @@ internal static class PieceFixture
             worldMaterial = worldObject.GetComponent<MeshRenderer>()!.material,
             patternMaterial = flatObject.GetComponent<MeshRenderer>()!.material,
         };
+    }
+
+    /// <summary>The model quad's four sides, as the builder gives a piece's cut edges on the model.</summary>
+    private static Vector3[] Outline(Mesh world)
+    {
+        var v = world.vertices;
+        Vector3 a = v[0], b = v[1], c = v[2], d = v[8];
+        return [a, b, b, c, c, d, d, a];
     }
 
     private static SceneObject MeshObject(string name, Mesh mesh, string material)

@@ -20,7 +20,9 @@ public class ShortcutsTests
     [InlineData(new[] { Key.N }, false, "n", new[] { Shortcut.Numbers })]
     [InlineData(new[] { Key.N }, true, "", new Shortcut[0])]
     [InlineData(new[] { Key.F }, true, "", new[] { Shortcut.Search })]
-    [InlineData(new[] { Key.F }, false, "f", new Shortcut[0])]
+    [InlineData(new[] { Key.F }, false, "f", new[] { Shortcut.Fit })]
+    [InlineData(new[] { Key.A }, true, "", new Shortcut[0])] // Ctrl+A and Ctrl+V belong to the text fields
+    [InlineData(new[] { Key.V }, true, "", new Shortcut[0])]
     [InlineData(new[] { Key.Slash }, false, "/", new[] { Shortcut.Search })] // a key of its own
     [InlineData(new Key[0], false, "/", new[] { Shortcut.Search })] // typed with Shift on another key
     [InlineData(new[] { Key.Slash }, false, "-", new Shortcut[0])] // the slash key typing something else

@@ -132,10 +132,10 @@ internal sealed class ViewerHarness : IDisposable
 
 
 
-    /// <summary>This frame's labels without the sizes and scale that the window always shows.</summary>
+    /// <summary>This frame's labels without the measuring texts the sizing mode shows at the pattern view.</summary>
     public static List<(Label Label, Camera Camera)> LabelsBesideSizes()
     {
-        var sizes = Scene.FindAll<SizingMode>().SelectMany(m => m.StatusTexts).ToHashSet();
+        var sizes = Scene.FindAll<SizingMode>().SelectMany(m => m.ViewTexts).ToHashSet();
         return Labels.DrawnThisFrame.Where(l => !(l.Label.onScreen && sizes.Contains(l.Label.text))).ToList();
     }
 

@@ -81,14 +81,23 @@ public class ViewerSceneTests
     [InlineData(300, 200)]
     public void Controls_lie_inside_the_screen_without_overlapping(int w, int h)
     {
-        var rects = new[] { ViewerLayout.OpenButtonLayout(w, h), ViewerLayout.DropdownLayout(w, h), ViewerLayout.ToggleLayout(w, h) };
-        foreach (var r in rects)
+        // Every row of the toolbar: the document's controls, the maker's aids and Steps, then measuring and scale.
+        var rects = new List<PixelRect>
+        {
+            ViewerLayout.OpenButtonLayout(w, h), ViewerLayout.DropdownLayout(w, h), ViewerLayout.ToggleLayout(w, h),
+            ViewerLayout.ExportButtonLayout(w, h), ViewerLayout.FoamToggleLayout(w, h),
+        };
+        rects.AddRange(Enumerable.Range(0, 5).Select(slot => Vantrel.Aids.MakersAids.AidsRow(w, h, slot)));
+        rects.AddRange(Enumerable.Range(0, 6).Select(slot => Vantrel.Sizing.SizingMode.SizingRow(w, h, slot)));
+        rects.RemoveAll(r => r.height == 0 || r.width == 0);
+        // A window too small for every row keeps at least the document's controls on the screen.
+        foreach (var r in h >= 700 ? rects : rects.Take(5))
         {
             Assert.True(r.x >= 0 && r.y >= 0 && r.xMax <= w && r.yMax <= h, $"{r} outside {w}x{h}");
         }
-        for (int i = 0; i < rects.Length; i++)
+        for (int i = 0; i < rects.Count; i++)
         {
-            for (int j = i + 1; j < rects.Length; j++)
+            for (int j = i + 1; j < rects.Count; j++)
             {
                 bool overlap = rects[i].x < rects[j].xMax && rects[j].x < rects[i].xMax && rects[i].y < rects[j].yMax && rects[j].y < rects[i].yMax;
                 Assert.False(overlap, $"{rects[i]} overlaps {rects[j]}");

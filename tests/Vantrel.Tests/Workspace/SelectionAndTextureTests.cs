@@ -40,6 +40,7 @@ public class SelectionAndTextureTests : FreshProcessState
 
         ws.SelectPattern(a);
         Assert.Equal((Red, Red, RedMesh), (Flat(a), Tab(a), World(a)));
+        Assert.Same(a, ws.HighlightedPattern);
 
         ws.SelectPattern(b);
         Assert.Equal((a.patternMaterial, White, a.worldMaterial), (Flat(a), Tab(a), World(a)));
@@ -53,6 +54,7 @@ public class SelectionAndTextureTests : FreshProcessState
         ws.SelectPattern(null);
         ws.SelectPattern(null);
         Assert.Same(b, ws.Selection);
+        Assert.Null(ws.HighlightedPattern);
         Assert.Equal((b.patternMaterial, White, b.worldMaterial), (Flat(b), Tab(b), World(b)));
     }
 

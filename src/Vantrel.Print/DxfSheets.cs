@@ -1,0 +1,111 @@
+using System.Globalization;
+using System.Numerics;
+using Vantrel.Export;
+
+namespace Vantrel.Print;
+
+/// <summary>
+/// Writes sheets as DXF drawings for laser and CNC cutters, one file per sheet, the page's bottom-left corner at
+/// the origin. Layers: CUT (per piece its closed outline, then its holes closed and its slits open), MOUNTAIN and
+/// VALLEY (each fold one line along its whole edge), TABS (each tab's closed shape), LABELS (the numbers, the
+/// sheet's label and the legend's names as TEXT, the pieces' number circles, the check line and the legend's
+/// samples) and REGISTRATION (each mark filled, and its outline). The colours,
+/// fills and textures of the print are not a cutter's business and are left out.
+/// </summary>
+internal static class DxfSheets
+{
+    private static readonly (PrintLayers Layer, string Name, int Color)[] Layers =
+    [
+        (PrintLayers.Tabs, "TABS", 8),
+        (PrintLayers.Valley, "VALLEY", 3),
+        (PrintLayers.Mountain, "MOUNTAIN", 5),
+        (PrintLayers.Cut, "CUT", 1),
+        (PrintLayers.Labels, "LABELS", 7),
+        (PrintLayers.Registration, "REGISTRATION", 7),
+    ];
+
+    /// <summary>Writes every printed sheet into <paramref name="directory"/>, named by its number in the grid; returns the files in sheet order.</summary>
+    public static List<string> Write(PrintJob job, string directory)
+    {
+        var pages = job.ComposeForCutting();
+        if (pages.Any(p => p.Allowances.Count > 0))
+        {
+            // The cut line around an allowance has round corners the DXF polylines do not carry yet; refused before any file is written.
+            throw new ExportException("a seam allowance is printed to PDF and SVG only, not to DXF files");
+        }
+        Directory.CreateDirectory(directory);
+        int digits = job.SheetCount.ToString(CultureInfo.InvariantCulture).Length;
+        var files = new List<string>(pages.Count);
+        foreach (var page in pages)
+        {
+            var path = Path.Combine(directory, "sheet-" + page.Number.ToString("D" + digits, CultureInfo.InvariantCulture) + ".dxf");
+            using (var stream = new FileStream(path, FileMode.Create, FileAccess.Write))
+            {
+                Write(page, job.Layers, job.Font, stream);
+            }
+            files.Add(path);
+        }
+        return files;
+    }
+
+    private static void Write(SheetPage page, PrintLayers chosen, IPrintFont font, Stream output)
+    {
+        bool marks = chosen.HasFlag(PrintLayers.Registration) && page.RegistrationMarks.Count > 0;
+        var layers = Layers.Where(l => chosen.HasFlag(l.Layer) && (l.Layer != PrintLayers.Registration || marks)).ToList();
+        var dxf = new DxfWriter(output);
+        // DXF's y points up: the page's top edge lies at y = its height.
+        Vector2 Up(Vector2 p) => new(p.X, page.Height - p.Y);
+        dxf.Begin(new Vector2(page.Width, page.Height), layers.Select(l => (l.Name, l.Color)).ToList());
+
+        foreach (var (layer, name, _) in layers)
+        {
+            switch (layer)
+            {
+                case PrintLayers.Tabs:
+                    foreach (var tab in page.Tabs)
+                    {
+                        dxf.Polyline(name, tab.Select(Up), closed: true);
+                    }
+                    break;
+                case PrintLayers.Valley or PrintLayers.Mountain:
+                    foreach (var fold in page.Folds.Where(f => f.Mountain == (layer == PrintLayers.Mountain)))
+                    {
+                        dxf.Polyline(name, [Up(fold.Line.A), Up(fold.Line.B)], closed: false);
+                    }
+                    break;
+                case PrintLayers.Cut:
+                    foreach (var path in page.Cuts.SelectMany(c => c.Outline.Paths))
+                    {
+                        dxf.Polyline(name, path.Points.Select(Up), path.Closed);
+                    }
+                    break;
+                case PrintLayers.Labels:
+                    foreach (var mark in page.PieceNumbers)
+                    {
+                        dxf.Circle(name, Up(mark.Centre), mark.Radius);
+                    }
+                    foreach (var text in page.Texts)
+                    {
+                        dxf.Text(name, Up(text.Baseline), font.CapHeight(text.Size), text.Text);
+                    }
+                    foreach (var s in page.CheckTicks.Prepend(page.CheckLine).Concat(page.Legend.SelectMany(l => l.Sample)))
+                    {
+                        dxf.Polyline(name, [Up(s.A), Up(s.B)], closed: false);
+                    }
+                    break;
+                case PrintLayers.Registration:
+                    foreach (var mark in page.RegistrationMarks)
+                    {
+                        // Each mark is seen whole from its first corner, so a fan from it fills it.
+                        for (int i = 1; i + 1 < mark.Length; i++)
+                        {
+                            dxf.Solid(name, Up(mark[0]), Up(mark[i]), Up(mark[i + 1]));
+                        }
+                        dxf.Polyline(name, mark.Select(Up), closed: true);
+                    }
+                    break;
+            }
+        }
+        dxf.End();
+    }
+}

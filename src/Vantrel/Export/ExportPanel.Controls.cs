@@ -1,0 +1,158 @@
+using System.Globalization;
+using Vantrel.Engine;
+using Vantrel.Workspace;
+
+namespace Vantrel.Export;
+
+public partial class ExportPanel
+{
+    public const string SaveButtonName = "ExportSaveButton";
+    public const string CancelButtonName = "ExportCancelButton";
+
+    private const int Width = 340;
+    private const int RowHeight = 30;
+    private const int Gap = 6;
+    private const int Padding = 10;
+    private const int Rows = 9;
+
+    /// <summary>How far below the window's top the panel starts: under the toolbar.</summary>
+    private const int Top = 56;
+
+    private readonly List<SceneObject> objects = new();
+    private TextBlock? status;
+    private Dropdown? paper, margins, scales, overlap;
+    private Toggle? landscape, allSheets, sheetMap, numbers, textures;
+    private List<double> scaleEntries = new();
+
+    private void MakeControls(Scene scene)
+    {
+        Add<TextBlock>(scene, "ExportPanelBack", (w, h) => Backdrop(w, h));
+        var title = Add<TextBlock>(scene, "ExportPanelTitle", (w, h) => Cell(w, h, 0, 0, 2));
+        title.label = "Print settings";
+        paper = Add<Dropdown>(scene, "ExportPaper", (w, h) => Cell(w, h, 1, 0, 2));
+        landscape = Add<Toggle>(scene, "ExportLandscape", (w, h) => Cell(w, h, 2, 0, 1));
+        landscape.label = "Landscape";
+        margins = Add<Dropdown>(scene, "ExportMargins", (w, h) => Cell(w, h, 2, 1, 1));
+        scales = Add<Dropdown>(scene, "ExportScale", (w, h) => ScaleCell(w, h, 0));
+        var down = Add<Button>(scene, "ExportScaleDown", (w, h) => ScaleCell(w, h, 1));
+        down.label = "-";
+        down.onClick += () => Scale = Math.Round(scale) - 1;
+        var up = Add<Button>(scene, "ExportScaleUp", (w, h) => ScaleCell(w, h, 2));
+        up.label = "+";
+        up.onClick += () => Scale = Math.Round(scale) + 1;
+        overlap = Add<Dropdown>(scene, "ExportOverlap", (w, h) => Cell(w, h, 4, 0, 1));
+        overlap.AddOptions(OverlapPresets.Select(o => $"overlap {o.ToString("0", CultureInfo.InvariantCulture)} mm"));
+        allSheets = Add<Toggle>(scene, "ExportAllSheets", (w, h) => Cell(w, h, 4, 1, 1));
+        allSheets.label = "Empty sheets too";
+        sheetMap = Add<Toggle>(scene, "ExportSheetMap", (w, h) => Cell(w, h, 5, 0, 1));
+        sheetMap.label = "Sheet map";
+        numbers = Add<Toggle>(scene, "ExportNumbers", (w, h) => Cell(w, h, 5, 1, 1));
+        numbers.label = "Numbers";
+        textures = Add<Toggle>(scene, "ExportTextures", (w, h) => Cell(w, h, 6, 0, 1));
+        textures.label = "Textures";
+        status = Add<TextBlock>(scene, "ExportStatus", (w, h) => Cell(w, h, 7, 0, 2));
+        var save = Add<Button>(scene, SaveButtonName, (w, h) => Cell(w, h, 8, 0, 1));
+        save.label = "Save PDF…";
+        save.onClick += Save;
+        var cancel = Add<Button>(scene, CancelButtonName, (w, h) => Cell(w, h, 8, 1, 1));
+        cancel.label = "Cancel";
+        cancel.onClick += Close;
+
+        foreach (var dropdown in new[] { paper, margins, scales, overlap })
+        {
+            dropdown.onValueChanged += _ => dirty = true;
+        }
+        scales.onValueChanged += i => Scale = i < scaleEntries.Count ? scaleEntries[i] : scale;
+        foreach (var toggle in new[] { landscape, allSheets, sheetMap, numbers, textures })
+        {
+            toggle.onValueChanged += _ => dirty = true;
+        }
+    }
+
+    private T Add<T>(Scene scene, string name, Func<int, int, PixelRect> layout) where T : UiControl, new()
+    {
+        var obj = scene.CreateObject(name);
+        objects.Add(obj);
+        var control = obj.AddComponent<T>();
+        control.Layout = layout;
+        return control;
+    }
+
+    /// <summary>Sets every choice to the workspace's own: its paper and margins, the scale it is built at, its textures as shown.</summary>
+    private void Fill(CostumeWorkspace active)
+    {
+        var settings = active.PrintSettings;
+        var own = PaperSize.For(settings.Width, settings.Height);
+        paper!.ClearOptions();
+        paper.AddOptions([$"paper: the workspace's ({own.Text})", .. PaperSize.Standard.Select(p => "paper: " + p.Name)]);
+        paper.SetValueWithoutNotify(0);
+        landscape!.SetIsOnWithoutNotify(own.IsLandscape);
+        margins!.ClearOptions();
+        string ownMargins = settings.HorizontalMargin == settings.VerticalMargin
+            ? $"{settings.HorizontalMargin.ToString("0.##", CultureInfo.InvariantCulture)} mm"
+            : $"{settings.VerticalMargin.ToString("0.##", CultureInfo.InvariantCulture)} / {settings.HorizontalMargin.ToString("0.##", CultureInfo.InvariantCulture)} mm";
+        margins.AddOptions([$"margins {ownMargins}", .. MarginPresets.Select(m => $"margins {m.ToString("0", CultureInfo.InvariantCulture)} mm")]);
+        margins.SetValueWithoutNotify(0);
+        overlap!.SetValueWithoutNotify(Array.IndexOf(OverlapPresets, ExportOptions.DefaultOverlap));
+        allSheets!.SetIsOnWithoutNotify(false);
+        sheetMap!.SetIsOnWithoutNotify(false);
+        numbers!.SetIsOnWithoutNotify(true);
+        textures!.SetIsOnWithoutNotify(active.ShowTextures);
+        FillScales();
+    }
+
+    /// <summary>The scales offered: the presets, the starting scale and the one chosen, in order; the chosen one shown.</summary>
+    private void FillScales()
+    {
+        if (scales == null)
+        {
+            return;
+        }
+        double starting = workspace == null ? 100 : ExportOptions.StartingScale(workspace);
+        scaleEntries = ScalePresets.Append(starting).Append(scale).Distinct().Order().ToList();
+        scales.ClearOptions();
+        scales.AddOptions(scaleEntries.Select(s => "scale " + Percent(s)));
+        scales.SetValueWithoutNotify(scaleEntries.IndexOf(scale));
+    }
+
+    private void Show(bool shown)
+    {
+        foreach (var obj in objects)
+        {
+            if (obj.activeSelf != shown)
+            {
+                obj.SetActive(shown);
+            }
+        }
+    }
+
+    /// <summary>The panel's rectangle: at the top right, under the toolbar.</summary>
+    private static PixelRect Backdrop(int width, int height)
+    {
+        int h = Rows * RowHeight + (Rows - 1) * Gap + 2 * Padding;
+        int w = Math.Min(Width, Math.Max(0, width - 20));
+        return new PixelRect(width - w - 10, height - Top - h, w, h);
+    }
+
+    /// <summary>The cell of row <paramref name="row"/> (0 at the top) starting in column <paramref name="column"/> of two, <paramref name="span"/> columns wide.</summary>
+    private static PixelRect Cell(int width, int height, int row, int column, int span)
+    {
+        var back = Backdrop(width, height);
+        int inner = back.width - 2 * Padding;
+        int columnWidth = (inner - Gap) / 2;
+        int x = back.x + Padding + column * (columnWidth + Gap);
+        int w = span == 2 ? inner : columnWidth;
+        int y = back.yMax - Padding - (row + 1) * RowHeight - row * Gap;
+        return new PixelRect(x, y, w, RowHeight);
+    }
+
+    /// <summary>The scale's row: its list (slot 0), then "−" and "+".</summary>
+    private static PixelRect ScaleCell(int width, int height, int slot)
+    {
+        var row = Cell(width, height, 3, 0, 2);
+        const int button = 40;
+        return slot == 0
+            ? new PixelRect(row.x, row.y, row.width - 2 * (button + Gap), RowHeight)
+            : new PixelRect(row.xMax - (3 - slot) * button - (2 - slot) * Gap, row.y, button, RowHeight);
+    }
+}

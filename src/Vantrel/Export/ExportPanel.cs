@@ -1,0 +1,186 @@
+using System.Globalization;
+using Vantrel.Engine;
+using Vantrel.Workspace;
+
+namespace Vantrel.Export;
+
+/// <summary>
+/// The export panel that "Export PDF" and Ctrl+P open: the print settings (paper, turn, margins, scale, overlap,
+/// which sheets, sheet map, numbers, textures) with a live count of the pages and the pieces tiled, then "Save PDF…"
+/// for the save dialog. It starts from the workspace's own paper, margins and scale, which print the document's
+/// layout as it is. Escape or "Cancel" closes it; Enter saves.
+/// </summary>
+public partial class ExportPanel : Behaviour
+{
+    public const string ObjectName = "ExportPanel";
+
+    /// <summary>The scales offered besides the starting one, in percent.</summary>
+    internal static readonly double[] ScalePresets = [25, 50, 75, 90, 100, 110, 125, 150, 200, 250, 300, 400];
+
+    /// <summary>The margins and overlaps offered, in millimetres.</summary>
+    internal static readonly float[] MarginPresets = [5, 10, 15, 20];
+
+    internal static readonly float[] OverlapPresets = [0, 5, 10, 15, 20];
+
+    private CostumeWorkspace? workspace;
+    private double scale = 100;
+    private bool dirty;
+
+    /// <summary>Enter was pressed: the save dialog opens on the next frame, so the same key does not also confirm it.</summary>
+    private bool saveNext;
+
+    /// <summary>What to do with the settings when "Save PDF…" is pressed; the export button sets it.</summary>
+    public Action<ExportOptions>? OnSave { get; set; }
+
+    public bool IsOpen => workspace != null;
+
+    /// <summary>What the settings come to: "A4 · 250 % · 24 sheets, 20 pieces tiled", or why they cannot print.</summary>
+    public string StatusText => status?.label ?? "";
+
+    /// <summary>Whether the settings as they stand cannot print.</summary>
+    public bool HasProblem => status?.warning ?? false;
+
+    /// <summary>Adds the panel and its controls, hidden, to the scene.</summary>
+    public static ExportPanel AddTo(Scene scene)
+    {
+        var panel = scene.CreateObject(ObjectName).AddComponent<ExportPanel>();
+        panel.MakeControls(scene);
+        panel.Show(false);
+        return panel;
+    }
+
+    /// <summary>Opens the panel on the workspace, its settings starting from the workspace's own.</summary>
+    public void Open(CostumeWorkspace active)
+    {
+        workspace = active;
+        scale = ExportOptions.StartingScale(active);
+        Fill(active);
+        Show(true);
+        dirty = true;
+    }
+
+    public void Close()
+    {
+        workspace = null;
+        saveNext = false;
+        Show(false);
+    }
+
+    public override void Update()
+    {
+        if (workspace == null)
+        {
+            return;
+        }
+        // Another workspace picked, or the document closed: the panel speaks of what is active.
+        var active = VantrelLoader.ActiveWorkspace;
+        if (active == null)
+        {
+            Close();
+            return;
+        }
+        if (active != workspace)
+        {
+            Open(active);
+        }
+        if (saveNext)
+        {
+            saveNext = false;
+            Save();
+            return;
+        }
+        if (!Ui.IsModalOpen)
+        {
+            var keys = Input.Current.KeysPressed;
+            if (keys.Contains(Key.Escape))
+            {
+                Close();
+                return;
+            }
+            if (keys.Contains(Key.Enter))
+            {
+                saveNext = true;
+                return;
+            }
+        }
+        if (dirty)
+        {
+            dirty = false;
+            Refresh();
+        }
+    }
+
+    /// <summary>The print settings the panel shows.</summary>
+    public ExportOptions Options
+    {
+        get
+        {
+            int paperAt = paper?.value ?? 0, marginsAt = margins?.value ?? 0;
+            bool turned = landscape?.isOn ?? false;
+            // The workspace's own paper is named only when it is to be turned from how it stands.
+            var own = workspace == null ? (PaperSize?)null : PaperSize.For(workspace.PrintSettings.Width, workspace.PrintSettings.Height);
+            return new ExportOptions
+            {
+                Paper = paperAt > 0 ? PaperSize.Standard[paperAt - 1] : own is { } p && p.IsLandscape != turned ? p : null,
+                Landscape = turned,
+                Margins = marginsAt == 0 ? null : PageMargins.All(MarginPresets[marginsAt - 1]),
+                Scale = scale,
+                Overlap = OverlapPresets[Math.Clamp(overlap?.value ?? 2, 0, OverlapPresets.Length - 1)],
+                Sheets = allSheets?.isOn == true ? SheetSelection.All : SheetSelection.Inked,
+                SheetMap = sheetMap?.isOn ?? false,
+                Numbers = numbers?.isOn ?? true,
+                Textured = textures?.isOn ?? true,
+                Foam = workspace?.BuiltForFoam ?? false,
+            };
+        }
+    }
+
+    /// <summary>The scale the panel prints at, in percent; the −/+ buttons move it by one.</summary>
+    public double Scale
+    {
+        get => scale;
+        set
+        {
+            if (ExportOptions.ScaleProblem(value) == null)
+            {
+                scale = value;
+                FillScales();
+                dirty = true;
+            }
+        }
+    }
+
+    /// <summary>Hands the settings on to be saved, unless they cannot print.</summary>
+    public void Save()
+    {
+        Refresh();
+        if (HasProblem || workspace == null)
+        {
+            return;
+        }
+        var options = Options;
+        Close();
+        OnSave?.Invoke(options);
+    }
+
+    /// <summary>Works out what the settings come to, and says it.</summary>
+    private void Refresh()
+    {
+        if (workspace == null || status == null)
+        {
+            return;
+        }
+        try
+        {
+            status.label = PatternExport.Preview(workspace, Options).Text;
+            status.warning = false;
+        }
+        catch (ExportException e)
+        {
+            status.label = e.Message;
+            status.warning = true;
+        }
+    }
+
+    private static string Percent(double value) => value.ToString("0.##", CultureInfo.InvariantCulture) + " %";
+}

@@ -1,0 +1,21 @@
+namespace Vantrel.Export;
+
+/// <summary>
+/// What a print comes to, worked out without drawing it: its paper and scale, its pages (the sheet map among them
+/// when asked for), the sheets printed, and how many pieces are tiled over several sheets.
+/// </summary>
+public sealed record PrintPreview(PaperSize Paper, double ScalePercent, int Pages, int Sheets, int TiledPieces, bool KeepsOwnLayout)
+{
+    /// <summary>As the export panel says it: "A4 · 250 % · 24 sheets, 20 pieces tiled".</summary>
+    public string Text
+    {
+        get
+        {
+            string scale = ScalePercent.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + " %";
+            string sheets = $"{Sheets} {(Sheets == 1 ? "sheet" : "sheets")}";
+            string map = Pages > Sheets ? " + map" : "";
+            string tiled = TiledPieces == 0 ? "" : $", {TiledPieces} {(TiledPieces == 1 ? "piece" : "pieces")} tiled";
+            return $"{Paper.Text} · {scale} · {sheets}{map}{tiled}";
+        }
+    }
+}
