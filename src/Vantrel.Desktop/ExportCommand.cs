@@ -14,14 +14,15 @@ namespace Vantrel.Desktop;
 /// does (with --foam, without glue tabs) and prints the sheets of one workspace, by default the inked ones of its own
 /// paper at true scale with piece and edge numbers: as a PDF to print, and as SVG or DXF files a cutting machine takes.
 /// On another paper, margins or scale the pieces are packed afresh onto the sheets, and a piece larger than a sheet
-/// tiles over several.
+/// tiles over several. For foam, --one-of-each prints one piece of each group cut alike and --allowance cuts each
+/// piece MM outside its outline.
 /// </summary>
 public static class ExportCommand
 {
     public const string Usage = "usage: vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR | --dxf OUT_DIR [--workspace NAME]"
         + " [--paper NAME|WxH] [--landscape] [--margins MM|T,R,B,L] [--scale PCT | --fit-height MM | --fit-width MM] [--pieces N,N,...] [--sheets all|inked|LIST] [--overlap MM] [--sheet-map]"
         + " [--plain] [--no-numbers] [--foam] [--steps] [--layers tabs,print,valley,mountain,cut,labels,registration]"
-        + " [--registration [--registration-size MM] [--registration-inset MM]]";
+        + " [--registration [--registration-size MM] [--registration-inset MM]] [--one-of-each] [--allowance MM]";
 
     internal sealed record Options(string File, string? Pdf, string? Svg, string? Workspace, bool Plain, bool NoNumbers, SheetSelection Sheets, bool Foam = false, bool Steps = false)
     {
@@ -51,6 +52,12 @@ public static class ExportCommand
         /// <summary>The numbers of the pieces to print; null for every piece.</summary>
         public IReadOnlySet<int>? Pieces { get; init; }
 
+        /// <summary>For foam: one piece of each group cut alike, marked with how many to cut.</summary>
+        public bool OneOfEach { get; init; }
+
+        /// <summary>For foam: the seam allowance in millimetres; 0 cuts on the outline.</summary>
+        public float Allowance { get; init; }
+
         /// <summary>The print settings these options choose.</summary>
         public ExportOptions ToExportOptions() => new()
         {
@@ -68,6 +75,8 @@ public static class ExportCommand
             Overlap = Overlap,
             SheetMap = SheetMap,
             Pieces = Pieces,
+            OneOfEach = OneOfEach,
+            Allowance = Allowance,
         };
     }
 
@@ -150,7 +159,7 @@ public static class ExportCommand
         return 0;
     }
 
-    private static readonly string[] ValueOptions = ["--pdf", "--svg", "--dxf", "--workspace", "--sheets", "--layers", "--registration-size", "--registration-inset", "--paper", "--margins", "--scale", "--overlap", "--fit-height", "--fit-width", "--pieces"];
+    private static readonly string[] ValueOptions = ["--pdf", "--svg", "--dxf", "--workspace", "--sheets", "--layers", "--registration-size", "--registration-inset", "--paper", "--margins", "--scale", "--overlap", "--fit-height", "--fit-width", "--pieces", "--allowance"];
 
     internal static bool TryParse(string[] args, out Options options, out string problem)
     {
@@ -158,7 +167,7 @@ public static class ExportCommand
         problem = "";
         string? file = null;
         var values = new Dictionary<string, string>();
-        bool plain = false, noNumbers = false, foam = false, steps = false, registration = false, landscape = false, sheetMap = false;
+        bool plain = false, noNumbers = false, foam = false, steps = false, registration = false, landscape = false, sheetMap = false, oneOfEach = false;
         for (int i = 0; i < args.Length; i++)
         {
             var arg = args[i];
@@ -185,6 +194,9 @@ public static class ExportCommand
                     break;
                 case "--steps":
                     steps = true;
+                    break;
+                case "--one-of-each":
+                    oneOfEach = true;
                     break;
                 case "--registration":
                     registration = true;
@@ -219,6 +231,18 @@ public static class ExportCommand
         if (pdf == null && svg == null && dxf == null)
         {
             problem = $"export needs --pdf OUT.pdf, --svg OUT_DIR or --dxf OUT_DIR; {Usage}";
+            return false;
+        }
+        float allowance = 0;
+        if (values.TryGetValue("--allowance", out var allowanceText) &&
+            (!float.TryParse(allowanceText, NumberStyles.Float, CultureInfo.InvariantCulture, out allowance) || !(allowance >= 0 && allowance <= PrintJob.MaxAllowance)))
+        {
+            problem = $"--allowance: \"{allowanceText}\" is not a length in millimetres from 0 to {PrintJob.MaxAllowance}";
+            return false;
+        }
+        if ((oneOfEach || allowance > 0) && !foam)
+        {
+            problem = $"{(oneOfEach ? "--one-of-each" : "--allowance")} needs --foam: with glue tabs the pieces' outlines are not their cut lines";
             return false;
         }
         var sheets = SheetSelection.Inked;
@@ -263,6 +287,8 @@ public static class ExportCommand
             SheetMap = sheetMap,
             Fit = fit,
             Pieces = pieces,
+            OneOfEach = oneOfEach,
+            Allowance = allowance,
         };
         return true;
     }

@@ -28,6 +28,11 @@ internal static class DxfSheets
     public static List<string> Write(PrintJob job, string directory)
     {
         var pages = job.ComposeForCutting();
+        if (pages.Any(p => p.Allowances.Count > 0))
+        {
+            // The cut line around an allowance has round corners the DXF polylines do not carry yet; refused before any file is written.
+            throw new ExportException("a seam allowance is printed to PDF and SVG only, not to DXF files");
+        }
         Directory.CreateDirectory(directory);
         int digits = job.SheetCount.ToString(CultureInfo.InvariantCulture).Length;
         var files = new List<string>(pages.Count);

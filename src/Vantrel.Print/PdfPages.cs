@@ -6,7 +6,7 @@ using Vantrel.Export;
 namespace Vantrel.Print;
 
 /// <summary>Draws sheets onto Skia canvases in millimetres: the PDF pages, and any other canvas that takes them.</summary>
-internal static class PdfPages
+internal static partial class PdfPages
 {
     public const float PointsPerMillimetre = 72f / 25.4f;
 
@@ -94,11 +94,12 @@ internal static class PdfPages
         }
         DrawFolds(canvas, page.Valley, page.Mountain);
         StrokeSegments(canvas, page.Cut, CutWidth, LineColor);
+        DrawAllowances(canvas, page);
         StrokeSegments(canvas, page.Guides, GuideWidth, GuideColor);
         StrokeSegments(canvas, page.AlignmentMarks, MarkWidth, MarkColor);
         using (var backing = new SKPaint { Color = SKColors.White, IsAntialias = true })
         {
-            foreach (var number in page.EdgeNumbers)
+            foreach (var number in page.BoxedTexts)
             {
                 var (min, max) = number.Backing;
                 canvas.DrawRoundRect(new SKRect(min.X, min.Y, max.X, max.Y), NumberCorner, NumberCorner, backing);
@@ -115,7 +116,7 @@ internal static class PdfPages
                 canvas.DrawCircle(mark.Centre.X, mark.Centre.Y, mark.Radius, ring);
             }
         }
-        DrawTexts(canvas, page.EdgeNumbers, font, typeface);
+        DrawTexts(canvas, page.BoxedTexts.ToList(), font, typeface);
         DrawTexts(canvas, page.PieceNumbers.Select(m => m.Text).ToList(), font, typeface);
         canvas.Restore();
 
@@ -127,6 +128,7 @@ internal static class PdfPages
             DrawFolds(canvas, entry.Fold == Fold.Valley ? entry.Sample : [], entry.Fold == Fold.Mountain ? entry.Sample : []);
         }
         DrawTexts(canvas, page.Legend.Select(l => l.Caption).ToList(), font, typeface);
+        DrawLineLegend(canvas, page);
         FillMarks(canvas, page.RegistrationMarks);
     }
 

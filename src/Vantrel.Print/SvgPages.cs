@@ -69,6 +69,7 @@ internal static partial class SvgPages
 
         var print = layers.HasFlag(PrintLayers.Print) ? PrintShapes(page, images) : [];
         WriteDefs(xml, print, encoded);
+        WriteAllowanceClip(xml, page);
 
         if (StartLayer(xml, layers, PrintLayers.Tabs))
         {
@@ -87,6 +88,7 @@ internal static partial class SvgPages
             {
                 Polygon(xml, shape.Points, shape.Fill);
             }
+            WriteGlueLines(xml, page);
             xml.WriteEndElement();
         }
         WriteFolds(xml, layers, PrintLayers.Valley, page.Folds.Where(f => !f.Mountain), ValleyColor);
@@ -94,7 +96,8 @@ internal static partial class SvgPages
         if (StartLayer(xml, layers, PrintLayers.Cut))
         {
             Stroke(xml, CutColor, PdfPages.CutWidth);
-            foreach (var cut in page.Cuts)
+            // With a seam allowance, each piece's closed cut line runs around its allowance instead of its outline.
+            foreach (var cut in page.Allowances.Count > 0 ? [] : page.Cuts)
             {
                 xml.WriteStartElement("path");
                 xml.WriteAttributeString("id", "cut-piece-" + cut.Piece.ToString(CultureInfo.InvariantCulture));
@@ -102,6 +105,7 @@ internal static partial class SvgPages
                 xml.WriteAttributeString("d", PathData(cut.Outline.Paths));
                 xml.WriteEndElement();
             }
+            WriteAllowanceCuts(xml, page);
             xml.WriteEndElement();
         }
         // A tiled piece's neighbouring sheets: where the other sheet ends, and the crosses both carry.
@@ -225,7 +229,7 @@ internal static partial class SvgPages
         xml.WriteAttributeString("fill", LineColor);
         xml.WriteAttributeString("stroke", LineColor);
         xml.WriteAttributeString("stroke-width", N(PdfPages.CheckWidth));
-        foreach (var number in page.EdgeNumbers)
+        foreach (var number in page.BoxedTexts)
         {
             var (min, max) = number.Backing;
             xml.WriteStartElement("rect");
@@ -269,6 +273,7 @@ internal static partial class SvgPages
         {
             Line(xml, s);
         }
+        WriteLineLegend(xml, page);
     }
 
     private static void Line(XmlWriter xml, Segment s, string? color = null, float width = 0f)

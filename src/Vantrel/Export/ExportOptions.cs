@@ -45,6 +45,19 @@ public sealed class ExportOptions
     /// </summary>
     public bool Steps { get; init; }
 
+    /// <summary>
+    /// One piece of each group of pieces cut alike (a repeat or a mirrored pair) printed, marked with how many
+    /// to cut and how many of them flipped ("cut 2, one flipped: 1 and 3"); the others are left off the paper.
+    /// Only for foam (<see cref="Foam"/>): with glue tabs the pieces of a group differ.
+    /// </summary>
+    public bool OneOfEach { get; init; }
+
+    /// <summary>
+    /// The seam allowance in millimetres: each piece is cut this far outside its own outline (round corners),
+    /// and its outline is printed dashed, as the line to glue or sew along. 0 cuts on the outline. Only for foam.
+    /// </summary>
+    public float Allowance { get; init; }
+
     /// <summary>Print-and-cut registration marks on every sheet; null prints none.</summary>
     public RegistrationMarks? Registration { get; init; }
 

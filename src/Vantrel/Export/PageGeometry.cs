@@ -132,6 +132,44 @@ internal static class PageGeometry
     /// <summary>Twice the signed area; positive when the corners turn anticlockwise with y up.</summary>
     public static float Winding(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
 
+    /// <summary>How far segment <paramref name="s"/> comes to the rectangle from <paramref name="min"/> to <paramref name="max"/>: 0 where it reaches into it.</summary>
+    public static float DistanceToBox(Segment s, Vector2 min, Vector2 max)
+    {
+        if (Clip(s, min, max) != null || (s.A.X >= min.X && s.A.X <= max.X && s.A.Y >= min.Y && s.A.Y <= max.Y))
+        {
+            return 0f;
+        }
+        // Outside it, the nearest points are an end of the segment or a corner of the rectangle.
+        float nearest = MathF.Min(DistanceToBox(s.A, min, max), DistanceToBox(s.B, min, max));
+        Span<Vector2> corners = [min, new Vector2(max.X, min.Y), max, new Vector2(min.X, max.Y)];
+        foreach (var corner in corners)
+        {
+            nearest = MathF.Min(nearest, DistanceToSegment(corner, s));
+        }
+        return nearest;
+    }
+
+    private static float DistanceToBox(Vector2 p, Vector2 min, Vector2 max) => Vector2.Distance(p, Vector2.Clamp(p, min, max));
+
+    public static float DistanceToSegment(Vector2 p, Segment s)
+    {
+        var d = s.B - s.A;
+        float length = d.LengthSquared();
+        float along = length > 0 ? Math.Clamp(Vector2.Dot(p - s.A, d) / length, 0f, 1f) : 0f;
+        return Vector2.Distance(p, s.A + d * along);
+    }
+
+    /// <summary>How close two segments come: 0 where they cross or touch.</summary>
+    public static float Distance(Segment s, Segment t)
+    {
+        float d1 = Winding(s.A, s.B, t.A), d2 = Winding(s.A, s.B, t.B), d3 = Winding(t.A, t.B, s.A), d4 = Winding(t.A, t.B, s.B);
+        if (((d1 < 0 && d2 > 0) || (d1 > 0 && d2 < 0)) && ((d3 < 0 && d4 > 0) || (d3 > 0 && d4 < 0)))
+        {
+            return 0f;
+        }
+        return MathF.Min(MathF.Min(DistanceToSegment(s.A, t), DistanceToSegment(s.B, t)), MathF.Min(DistanceToSegment(t.A, s), DistanceToSegment(t.B, s)));
+    }
+
     /// <summary>Whether the triangle and the sheet share more than a boundary: no side of either separates them.</summary>
     public static bool TriangleTouches(Vector2 a, Vector2 b, Vector2 c, Vector2 min, Vector2 max)
     {

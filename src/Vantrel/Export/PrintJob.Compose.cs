@@ -76,6 +76,7 @@ public sealed partial class PrintJob
 
         var joins = AddJoins(page, index, offset);
         AddMarginTexts(page, SheetLabel(page, sheet), joins);
+        AddFoamMarks(page, sheet, offset);
         return page;
     }
 

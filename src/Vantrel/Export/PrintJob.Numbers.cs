@@ -49,12 +49,10 @@ public sealed partial class PrintJob
                 // A piece left out of the print carries no numbers.
                 continue;
             }
-            var a = piece.ToPrint(edge.Start);
-            var b = piece.ToPrint(edge.End);
-            string text = edge.Number.ToString(CultureInfo.InvariantCulture);
+            string text = EdgeLabel(edge.Number);
             float width = Font.Measure(text, NumberSize);
             var half = new Vector2(width, height) / 2f + new Vector2(NumberPadding);
-            var centre = NumberedEdge.LabelCentre(a, b, piece.ToPrint(edge.Opposite), 2f * half, NumberGap);
+            var centre = EdgeLabelCentre(numbering, edge, piece, half);
             if (!float.IsFinite(centre.X) || !float.IsFinite(centre.Y))
             {
                 continue;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Vantrel.Foam;
 using Vantrel.Registry;
 using Vantrel.Steps;
 using Vantrel.Workspace;
@@ -43,12 +44,16 @@ public sealed partial class PrintJob
         Margin = margin;
         BottomMargin = bottomMargin;
         pieces = layout.Pieces;
+        var groups = options.OneOfEach ? PieceGroups.Of(workspace) : null;
         if (options.Numbers)
         {
             var numbering = EdgeNumbering.Compute(workspace);
-            PlaceEdgeNumbers(numbering);
+            MeasureSeams(numbering);
+            // The piece numbers first: in foam the longer edge numbers are placed clear of them.
             PlacePieceNumbers(options.Steps ? AssemblyOrder.Of(workspace, numbering) : null);
+            PlaceEdgeNumbers(numbering);
         }
+        PlaceFoamMarks(groups);
     }
 
     public CostumeWorkspace Workspace { get; }
@@ -113,15 +118,20 @@ public sealed partial class PrintJob
         {
             throw new ExportException(missing);
         }
+        CheckFoamOptions(workspace, options);
         var setup = PrintSetup.Resolve(workspace, options);
         options.Registration?.Check(setup.Paper.Width, setup.Paper.Height);
+        if (options.Allowance > 0 && !setup.KeepsOwnLayout)
+        {
+            throw new ExportException("a seam allowance is printed only on the document's own layout: leave the paper, turn, margins and scale as the workspace has them");
+        }
         if (setup.KeepsOwnLayout)
         {
             var (own, paper, margin) = PlanOwn(workspace, options);
             return (own, paper, margin, margin.Y, setup.ScalePercent);
         }
         setup = KeepClearOfMarks(setup, options);
-        var layout = PrintLayout.Repack(PrintedPiece.Collect(workspace, options.Pieces), setup.Factor, setup.Printable, options.Overlap);
+        var layout = PrintLayout.Repack(PiecesToPrint(workspace, options), setup.Factor, setup.Printable, options.Overlap);
         if (layout.Sheets.Count == 0)
         {
             throw new ExportException($"workspace \"{workspace.Name}\" has no pieces on paper, so there is nothing to print");
@@ -169,7 +179,7 @@ public sealed partial class PrintJob
         var margin = paper == new PaperSize(null, settings.Width, settings.Height)
             ? new Vector2(settings.HorizontalMargin, settings.VerticalMargin)
             : new Vector2(paper.Width - grid.PrintableWidth, paper.Height - grid.PrintableHeight) / 2f;
-        return (PrintLayout.Own(PrintedPiece.Collect(workspace, options.Pieces), grid), paper, margin);
+        return (PrintLayout.Own(PiecesToPrint(workspace, options), grid), paper, margin);
     }
 
     /// <summary>

@@ -63,6 +63,26 @@ internal sealed partial record PrintedPiece
 
     public bool Touches(Vector2 min, Vector2 max) => Min.X <= max.X && Max.X >= min.X && Min.Y <= max.Y && Max.Y >= min.Y;
 
+    /// <summary>Whether the layout point lies on one of the piece's triangles (its edges count).</summary>
+    public bool Holds(Vector2 p)
+    {
+        if (!(p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y))
+        {
+            return false;
+        }
+        for (int i = 0; i + 2 < Corners.Length; i += 3)
+        {
+            float d1 = PageGeometry.Winding(Corners[i], Corners[i + 1], p);
+            float d2 = PageGeometry.Winding(Corners[i + 1], Corners[i + 2], p);
+            float d3 = PageGeometry.Winding(Corners[i + 2], Corners[i], p);
+            if (!((d1 < 0 || d2 < 0 || d3 < 0) && (d1 > 0 || d2 > 0 || d3 > 0)) && PageGeometry.Winding(Corners[i], Corners[i + 1], Corners[i + 2]) != 0)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>
     /// The pieces of a built workspace, in its order; a piece without a layout, or not among <paramref name="chosen"/>
     /// (by number, null for every piece), prints nothing.
@@ -124,7 +144,8 @@ internal sealed partial record PrintedPiece
 
     private static Vector2 Uv(ReadOnlySpan<Vector2> uv, int i) => i < uv.Length ? uv[i] : Vector2.Zero;
 
-    private static PrintedPiece Empty(Material? look) => new()
+    /// <summary>A piece that prints nothing: one without a layout, or one left off the paper.</summary>
+    internal static PrintedPiece Empty(Material? look) => new()
     {
         Corners = [],
         TexCoords = [],

@@ -23,6 +23,18 @@ internal enum Fold
 /// <summary>One line of the fold legend: a short sample of the fold's dashes, and its name after it.</summary>
 internal readonly record struct LegendEntry(Fold Fold, Segment[] Sample, PageText Caption);
 
+/// <summary>A short stretch of a line style in the margin's legend, drawn as the pieces' lines of that style are; its name is among the labels.</summary>
+internal readonly record struct LineSample(Segment Line, bool Dashed);
+
+/// <summary>A piece's outline, or a run of it, as a line through its corners in order; closed when it ends where it starts.</summary>
+internal readonly record struct OutlineRun(Vector2[] Points, bool Closed);
+
+/// <summary>
+/// One piece cut with a seam allowance: its own outline (printed dashed, the line to glue or sew along) and the
+/// distance outside it that the cut line runs, in millimetres, and the piece's number. The backend draws the cut line around it.
+/// </summary>
+internal sealed record AllowanceOutline(IReadOnlyList<OutlineRun> Runs, float Allowance, int Piece = 0);
+
 /// <summary>
 /// A filled triangle, and for a textured one the map from texel coordinates (pixels, row 0 at v = 0) onto the
 /// page; null when the piece has no texture or the triangle's texture coordinates lie on one line.
@@ -99,7 +111,19 @@ internal sealed partial class SheetPage
     /// <summary>The numbers of the pieces whose number stands on this sheet.</summary>
     public List<PieceMark> PieceNumbers { get; } = new();
 
-    /// <summary>The sheet label and the check line's caption, in the margin.</summary>
+    /// <summary>In foam, each drawn fold line's turn ("90° ∧") beside its middle, on a white box.</summary>
+    public List<PageText> FoldAngles { get; } = new();
+
+    /// <summary>In foam, beside a piece's number, the group of pieces it is cut with ("pair A: 1 and 3, mirrored", "cut 2, one flipped: 1 and 3"), on a white box.</summary>
+    public List<PageText> GroupMarks { get; } = new();
+
+    /// <summary>With a seam allowance, every piece whose cut line reaches into the sheet; its outline is then not in <see cref="Cut"/>.</summary>
+    public List<AllowanceOutline> Allowances { get; } = new();
+
+    /// <summary>Samples of the cut and glue lines in the margin, beside their names among the labels; empty without an allowance or without room.</summary>
+    public List<LineSample> LineLegend { get; } = new();
+
+    /// <summary>The sheet label and the check line's caption, in the margin, and the foam legend's texts.</summary>
     public List<PageText> Labels { get; } = new();
 
     /// <summary>The fold legend in the margin; empty when the page has no room for it.</summary>
@@ -113,7 +137,10 @@ internal sealed partial class SheetPage
     /// <summary>Whether anything of a piece lies on the sheet's printable area, even where it prints as bare paper.</summary>
     public bool HasPieces { get; set; }
 
+    /// <summary>Every text that stands on a white box inside the printable area: the edge numbers, fold angles and group marks.</summary>
+    public IEnumerable<PageText> BoxedTexts => EdgeNumbers.Concat(FoldAngles).Concat(GroupMarks);
+
     /// <summary>Every text printed on the sheet.</summary>
     public IEnumerable<PageText> Texts =>
-        EdgeNumbers.Concat(PieceNumbers.Select(p => p.Text)).Concat(Labels).Concat(Legend.Select(l => l.Caption));
+        BoxedTexts.Concat(PieceNumbers.Select(p => p.Text)).Concat(Labels).Concat(Legend.Select(l => l.Caption));
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vantrel.Workspace;
 
 namespace Vantrel.Foam;
@@ -9,6 +10,9 @@ namespace Vantrel.Foam;
 public sealed record PieceRepeat(IReadOnlyList<int> Pieces)
 {
     public string Label => $"cut {Pieces.Count}: {PieceGroups.List(Pieces)}";
+
+    /// <summary>The label with runs of numbers shortened, as it is printed beside a piece: "cut 20: 2–21".</summary>
+    public string ShortLabel => $"cut {Pieces.Count}: {PieceGroups.Runs(Pieces)}";
 }
 
 /// <summary>
@@ -19,6 +23,9 @@ public sealed record PieceRepeat(IReadOnlyList<int> Pieces)
 public sealed record MirrorPair(string Letter, IReadOnlyList<int> First, IReadOnlyList<int> Second)
 {
     public string Label => $"pair {Letter}: {Side(First)} and {Side(Second)}, mirrored";
+
+    /// <summary>The label with runs of numbers shortened, as it is printed beside a piece: "pair A: 1–3 and 4–6, mirrored".</summary>
+    public string ShortLabel => $"pair {Letter}: {PieceGroups.Runs(First, "+")} and {PieceGroups.Runs(Second, "+")}, mirrored";
 
     private static string Side(IReadOnlyList<int> pieces) => string.Join("+", pieces);
 }
@@ -91,6 +98,38 @@ public sealed class PieceGroups
     /// <summary>"3 and 9", "3, 5 and 9".</summary>
     internal static string List(IReadOnlyList<int> pieces) =>
         pieces.Count == 1 ? pieces[0].ToString() : $"{string.Join(", ", pieces.Take(pieces.Count - 1))} and {pieces[^1]}";
+
+    /// <summary>
+    /// The numbers in order with every run of three or more in a row shortened to its ends: "2–21", "1, 4–6 and 9";
+    /// with a <paramref name="separator"/>, joined by it alone: "1+4–6+9".
+    /// </summary>
+    internal static string Runs(IReadOnlyList<int> pieces, string? separator = null)
+    {
+        var parts = new List<string>();
+        var sorted = pieces.Order().ToList();
+        for (int i = 0; i < sorted.Count;)
+        {
+            int j = i;
+            while (j + 1 < sorted.Count && sorted[j + 1] == sorted[j] + 1)
+            {
+                j++;
+            }
+            if (j - i >= 2)
+            {
+                parts.Add($"{sorted[i]}–{sorted[j]}");
+            }
+            else
+            {
+                parts.AddRange(sorted.Skip(i).Take(j - i + 1).Select(n => n.ToString(CultureInfo.InvariantCulture)));
+            }
+            i = j + 1;
+        }
+        if (separator != null || parts.Count < 2)
+        {
+            return string.Join(separator ?? "", parts);
+        }
+        return $"{string.Join(", ", parts.Take(parts.Count - 1))} and {parts[^1]}";
+    }
 
     private static List<int> Numbers(IReadOnlyList<PieceLayout?> pieces, List<int> members) =>
         members.Select(i => pieces[i]!.Number).Order().ToList();

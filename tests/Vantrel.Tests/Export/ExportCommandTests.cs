@@ -128,6 +128,11 @@ public sealed class ExportCommandTests : FreshProcessState, IDisposable
     [InlineData("{file} --pdf a.pdf --sheets")]         // a sheet list missing
     [InlineData("{file} --pdf a.pdf --sheets 2-1")]     // a range that runs backwards
     [InlineData("{file} --pdf a.pdf --sheets 40")]      // a sheet the paper does not have
+    [InlineData("{file} --pdf a.pdf --one-of-each")]    // one of each for pieces with tabs
+    [InlineData("{file} --pdf a.pdf --allowance 3")]    // an allowance for pieces with tabs
+    [InlineData("{file} --pdf a.pdf --foam --allowance")]      // an allowance missing
+    [InlineData("{file} --pdf a.pdf --foam --allowance wide")] // an allowance that is no figure
+    [InlineData("{file} --pdf a.pdf --foam --allowance 101")]  // more than any allowance
     public void Bad_requests_fail_with_one_error_line(string args)
     {
         var file = PdoFile();
@@ -146,7 +151,31 @@ public sealed class ExportCommandTests : FreshProcessState, IDisposable
         {
             Assert.Contains("sheet 40 is not on the paper", line);
         }
+        if (args.Contains("--one-of-each") || args.EndsWith("--allowance 3", StringComparison.Ordinal))
+        {
+            Assert.Contains("needs --foam", line);
+        }
         Assert.False(File.Exists(Path.Combine(Environment.CurrentDirectory, "a.pdf")));
+    }
+
+    [Fact]
+    public void Foam_prints_one_of_each_with_an_allowance_and_warns_where_the_cut_lines_do_not_fit()
+    {
+        var file = Path.Combine(SampleFixtures.SamplesFolder(), "greaves.vantrel");
+        var (all, one) = (Path.Combine(folder, "all.pdf"), Path.Combine(folder, "one.pdf"));
+
+        Assert.Equal(0, Run(file, "--pdf", all, "--foam").Exit);
+        var (exit, output, errors) = Run(file, "--pdf", one, "--foam", "--one-of-each", "--allowance", "2.5");
+
+        Assert.True(exit == 0, errors);
+        Assert.Contains("wrote 2 pages", output);
+        // The greaves lie at the top of their sheets, so their cut lines run off the paper there.
+        Assert.Contains("warning: piece 1's cut line runs up to", errors);
+        Assert.True(ExportCommand.TryParse([file, "--pdf", one, "--foam", "--allowance", "2.5", "--one-of-each"], out var options, out _));
+        Assert.True(options.OneOfEach && options.Allowance == 2.5f);
+        using var document = PdfDocument.Open(one);
+        var settings = Vantrel.VantrelLoader.Workspaces[0].PrintSettings;
+        Assert.Equal([1, 2], PdfReading.PieceNumbers(document, settings).Select(p => p.Number).Order());
     }
 
     [Theory]

@@ -72,6 +72,10 @@ public sealed class SampleExportTests : FreshProcessState
                 Assert.True(numbers.Count > 0, $"{where}: no edge numbers");
                 Assert.All(numbers.GroupBy(n => n), pair => Assert.True(pair.Count() == 2, $"{where}: number {pair.Key} is printed {pair.Count()} times"));
                 Assert.Equal(EdgeNumbering.Compute(workspace).Count, numbers.Distinct().Count());
+                // For foam each of them reads with its seam's turn and mark ("17 · 90° ∧"), and the legend gives the bevels.
+                var seams = PdfReading.LinesInside(pdf, workspace.PrintSettings).Where(l => l.Kind == PdfReading.TextKind.EdgeNumber).ToList();
+                Assert.All(seams, l => Assert.Equal(foam, l.Text.Contains(" · ", StringComparison.Ordinal)));
+                Assert.Equal(foam, pdf.GetPages().Any(p => p.Text.Contains("bevel each edge by half the turn", StringComparison.Ordinal)));
             }
         }
     }

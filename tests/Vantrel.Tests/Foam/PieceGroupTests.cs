@@ -57,16 +57,34 @@ public sealed class PieceGroupTests : FreshProcessState
         Assert.Equal(expected, Labels(groups));
     }
 
-    [Fact]
-    public void Several_of_each_side_make_one_pair_of_repeats()
+    /// <summary>Five pieces: a lopsided one twice, its mirror image twice, and a symmetric one.</summary>
+    internal static CostumeFileData PairOfRepeats()
     {
         var mirrored = Lopsided.Select(p => new Vector2(-p.X, p.Y)).Reverse().ToArray();
         var faces = new[] { Lopsided, mirrored, Lopsided, Symmetric, mirrored }
             .Select((shape, i) => new FoamFace(i, shape.Select(p => Place(p, 20 * i, new Vector2(40 * i, 0))).ToArray(),
                 shape.Select(p => new Vector3(p, 40 * i)).ToArray()))
             .ToList();
-        var groups = Groups(FoamFixtures.FromFaces(faces));
+        return FoamFixtures.FromFaces(faces);
+    }
+
+    [Fact]
+    public void Several_of_each_side_make_one_pair_of_repeats()
+    {
+        var groups = Groups(PairOfRepeats());
         Assert.Equal(["cut 2: 1 and 3", "cut 2: 2 and 5", "pair A: 1+3 and 2+5, mirrored"], Labels(groups));
+        Assert.Equal(["cut 2: 1 and 3", "cut 2: 2 and 5", "pair A: 1+3 and 2+5, mirrored"], [.. groups.Repeats.Select(r => r.ShortLabel), .. groups.Pairs.Select(p => p.ShortLabel)]);
+    }
+
+    [Theory]
+    [InlineData(new[] { 7 }, "7", "7")]
+    [InlineData(new[] { 3, 9 }, "3 and 9", "3+9")]
+    [InlineData(new[] { 4, 2, 3 }, "2–4", "2–4")]                       // a run of three, in any order
+    [InlineData(new[] { 1, 2, 4, 5, 6, 9 }, "1, 2, 4–6 and 9", "1+2+4–6+9")] // two in a row stay apart
+    public void Printed_labels_shorten_runs_of_three_or_more_numbers(int[] pieces, string listed, string joined)
+    {
+        Assert.Equal(listed, PieceGroups.Runs(pieces));
+        Assert.Equal(joined, PieceGroups.Runs(pieces, "+"));
     }
 
     [Fact]

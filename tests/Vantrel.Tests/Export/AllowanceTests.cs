@@ -1,0 +1,247 @@
+using System.Numerics;
+using System.Xml.Linq;
+using SkiaSharp;
+using UglyToad.PdfPig;
+using UglyToad.PdfPig.Core;
+using Vantrel.Engine;
+using Vantrel.Export;
+using Vantrel.Model;
+using Vantrel.Print;
+using Vantrel.Tests.Builder;
+using Vantrel.Tests.Foam;
+using Vantrel.Tests.Samples;
+using Vantrel.Workspace;
+
+namespace Vantrel.Tests.Export;
+
+/// <summary>A seam allowance: the cut line runs the allowance outside each piece's outline, which is printed dashed.</summary>
+public sealed class AllowanceTests : FreshProcessState, IDisposable
+{
+    private const double Pt = PdfReading.PointsPerMillimetre;
+
+    /// <summary>How far the cut line may stray from the allowance.</summary>
+    private const float Tolerance = 0.05f;
+
+    private static readonly XNamespace Svg = "http://www.w3.org/2000/svg";
+    private static readonly SkiaPrintBackend Printer = new();
+    private readonly string folder = Directory.CreateTempSubdirectory("vantrel-allowance-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private static FoamFace Flat(int piece, float x0, float y0, float x1, float y1)
+    {
+        Vector2[] corners = [new(x0, y0), new(x0, y1), new(x1, y1), new(x1, y0)];
+        return new FoamFace(piece, corners, corners.Select(c => new Vector3(c, 10 * piece)).ToArray());
+    }
+
+    /// <summary>A flat U, 20 wide and 30 high, whose slot is 4 mm wide and 22 deep: an allowance of over 2 mm closes it.</summary>
+    private static CostumeFileData U() => FoamFixtures.FromFaces(
+    [
+        Flat(0, 0, 0, 8, 8), Flat(0, 0, 8, 8, 30), Flat(0, 8, 0, 12, 8), Flat(0, 12, 0, 20, 8), Flat(0, 12, 8, 20, 30),
+    ]);
+
+    /// <summary>A flat square frame, 30 on a side around a hole of 10.</summary>
+    private static CostumeFileData Frame() => FoamFixtures.FromFaces(
+        [.. from i in Enumerable.Range(0, 3) from j in Enumerable.Range(0, 3) where i != 1 || j != 1 select Flat(0, 10 * i, 10 * j, 10 * i + 10, 10 * j + 10)]);
+
+    public static TheoryData<string, float, int> Shapes => new()
+    {
+        // shape             allowance  outlines of the cut line
+        { "U", 1f, 1 },                 // the slot stays open, narrower
+        { "U", 3f, 1 },                 // the slot closes, with no loop left inside it
+        { "frame", 3f, 2 },             // the hole shrinks
+        { "frame", 6f, 1 },             // the hole closes
+        { "greaves", 5f, 4 },           // curved outlines, one per piece
+    };
+
+    private static CostumeWorkspace BuildForFoam(string shape)
+    {
+        var doc = shape switch
+        {
+            "U" => U(),
+            "frame" => Frame(),
+            _ => SampleFixtures.Load("greaves.vantrel"),
+        };
+        new VantrelLoader().CreateGeometryFromCostumeData(doc, foam: true);
+        var workspace = VantrelLoader.Workspaces[0];
+        if (shape == "greaves")
+        {
+            // One large sheet, so every piece and its whole cut line lie on it.
+            (workspace.PrintSettings.Width, workspace.PrintSettings.Height) = (1000, 1000);
+        }
+        VantrelLoader.ActiveWorkspace = workspace;
+        return workspace;
+    }
+
+    /// <summary>Every piece's outline, on the page of a one-sheet print: the layout's cut lines moved by the margin.</summary>
+    private static List<(Vector2 A, Vector2 B)> Outline(CostumeWorkspace workspace, Vector2 margin) =>
+        workspace.Patterns.SelectMany(p => p.Layout!.Cut.ToArray()).Select(s => (s.A + margin, s.B + margin)).ToList();
+
+    private static float Distance(Vector2 p, List<(Vector2 A, Vector2 B)> outline) => outline.Min(s =>
+    {
+        var d = s.B - s.A;
+        float along = Math.Clamp(Vector2.Dot(p - s.A, d) / d.LengthSquared(), 0, 1);
+        return Vector2.Distance(p, s.A + d * along);
+    });
+
+    /// <summary>Points every quarter millimetre along each outline of the path, one list per outline.</summary>
+    private static List<List<Vector2>> Sample(SKPath path)
+    {
+        var contours = new List<List<Vector2>>();
+        using var measure = new SKPathMeasure(path, false, 1);
+        do
+        {
+            var points = new List<Vector2>();
+            for (float at = 0; at < measure.Length; at += 0.25f)
+            {
+                var p = measure.GetPosition(at);
+                points.Add(new Vector2(p.X, p.Y));
+            }
+            if (points.Count > 0)
+            {
+                contours.Add(points);
+            }
+        }
+        while (measure.NextContour());
+        return contours;
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_svg_cut_line_lies_the_allowance_outside_the_outline_everywhere(string shape, float allowance, int outlines)
+    {
+        var workspace = BuildForFoam(shape);
+        var files = PatternExport.WriteSvg(Printer, workspace, folder, new ExportOptions { Foam = true, Allowance = allowance });
+        using var font = Printer.LoadFont(ExportOptions.DefaultFontPath);
+        var margin = PrintJob.Prepare(workspace, new ExportOptions(), font).Margin;
+        var outline = Outline(workspace, margin);
+
+        var svg = XDocument.Load(Assert.Single(files));
+        // The cut layer holds one closed cut line per piece, in the pieces' order, each measured from its own piece's
+        // outline: nothing of the pieces' own outline is cut any more, it is the dashed glue line.
+        var cut = Assert.Single(svg.Root!.Elements(Svg + "g"), g => (string?)g.Attribute("id") == "cut");
+        var paths = cut.Elements(Svg + "path").ToList();
+        Assert.All(paths, p => Assert.StartsWith("cut-piece-", (string?)p.Attribute("id")));
+        Assert.Equal(workspace.Patterns.Count, paths.Count);
+        int contours = 0;
+        for (int i = 0; i < paths.Count; i++)
+        {
+            using var path = SKPath.ParseSvgPathData((string)paths[i].Attribute("d")!);
+            var own = workspace.Patterns[i].Layout!.Cut.ToArray().Select(s => (s.A + margin, s.B + margin)).ToList();
+            var sampled = Sample(path);
+            contours += sampled.Count;
+            foreach (var p in sampled.SelectMany(c => c))
+            {
+                Assert.InRange(Distance(p, own), allowance - Tolerance, allowance + Tolerance);
+            }
+        }
+        Assert.Equal(outlines, contours);
+        // The cut line goes all the way round the pieces, outside every point of their outlines.
+        using var around = new SKPathBuilder();
+        foreach (var element in cut.Elements(Svg + "path"))
+        {
+            using var path = SKPath.ParseSvgPathData((string)element.Attribute("d")!);
+            around.AddPath(path);
+        }
+        using var whole = around.Detach();
+        Assert.All(outline, s => Assert.True(whole.Contains(s.A.X, s.A.Y) && whole.Contains((s.A.X + s.B.X) / 2, (s.A.Y + s.B.Y) / 2), $"{s.A} is not inside the cut line"));
+        var print = Assert.Single(svg.Root.Elements(Svg + "g"), g => (string?)g.Attribute("id") == "print");
+        var glue = Assert.Single(print.Elements(Svg + "g"), g => (string?)g.Attribute("id") == "glue");
+        Assert.Equal("1 1", (string?)glue.Attribute("stroke-dasharray"));
+        foreach (var element in glue.Elements(Svg + "path"))
+        {
+            using var path = SKPath.ParseSvgPathData((string)element.Attribute("d")!);
+            Assert.All(Sample(path).SelectMany(c => c), p => Assert.True(Distance(p, outline) < 0.01f, $"glue line at {p}"));
+        }
+    }
+
+    [Fact]
+    public void The_pdf_cut_line_lies_the_allowance_outside_the_outline_and_the_outline_is_dashed()
+    {
+        var workspace = BuildForFoam("U");
+        const float allowance = 3f;
+        var stream = new MemoryStream();
+        PatternExport.WritePdf(Printer, workspace, stream, new ExportOptions { Foam = true, Allowance = allowance, Numbers = false });
+        using var pdf = PdfDocument.Open(stream.ToArray());
+        using var font = Printer.LoadFont(ExportOptions.DefaultFontPath);
+        var margin = PrintJob.Prepare(workspace, new ExportOptions(), font).Margin;
+        var outline = Outline(workspace, margin);
+
+        var page = pdf.GetPage(1);
+        Vector2 Mm(PdfPoint p) => new((float)(p.X / Pt), (float)((page.Height - p.Y) / Pt));
+        bool Dark(UglyToad.PdfPig.Graphics.Colors.IColor? c) => c?.ToRGBValues() is var (r, g, b) && r < 0.05 && g < 0.05 && b < 0.05;
+        bool Inside(Vector2 p) => p.X > margin.X && p.Y > margin.Y && p.Y < workspace.PrintSettings.Height - margin.Y;
+        static IEnumerable<PdfPoint> Points(PdfSubpath s) => s.Commands.Select(c => c switch
+        {
+            PdfSubpath.Line l => l.To,
+            PdfSubpath.BezierCurve q => q.EndPoint,
+            PdfSubpath.Move m => m.Location,
+            _ => new PdfPoint(double.NaN, double.NaN),
+        }).Where(p => !double.IsNaN(p.X));
+
+        // Inside the printable area the one dark stroke is the cut line, the allowance out all round.
+        var cut = page.Paths.Where(p => p.IsStroked && Dark(p.StrokeColor)).SelectMany(p => p).SelectMany(Points).Select(Mm).Where(Inside).ToList();
+        Assert.NotEmpty(cut);
+        Assert.All(cut, p => Assert.InRange(Distance(p, outline), allowance - Tolerance, allowance + Tolerance));
+        // The outline is dashed: the dashes, a millimetre long and as far apart, are drawn as small dark shapes along it.
+        var dashes = page.Paths.Where(p => p.IsFilled && Dark(p.FillColor)).SelectMany(p => p)
+            .Select(s => Points(s).Select(Mm).ToList()).Where(d => d.Count > 0 && Inside(d[0])).ToList();
+        float perimeter = outline.Sum(s => Vector2.Distance(s.A, s.B));
+        Assert.InRange(dashes.Count, perimeter / 2 - outline.Count, perimeter / 2 + outline.Count);
+        foreach (var dash in dashes)
+        {
+            Assert.All(dash, p => Assert.True(Distance(p, outline) < PdfPages.GlueWidth, $"a dash at {p} is off the outline"));
+            Assert.True(dash.Max(p => dash.Max(q => Vector2.Distance(p, q))) < 1.05f, "a dash longer than a millimetre");
+        }
+        Assert.Contains("glue or sew line", page.Text);
+    }
+
+    [Fact]
+    public void Cut_lines_that_run_into_each_other_or_off_the_sheets_are_warned_of()
+    {
+        // Two squares 4 mm apart, the first 10 mm from the grid's corner.
+        var doc = FoamFixtures.FromFaces([Flat(0, 0, 0, 20, 20), Flat(1, 0, 0, 20, 20)]);
+        doc.PatternData[1].Transform = Matrix4x4.CreateTranslation(34, 10, 0);
+        new VantrelLoader().CreateGeometryFromCostumeData(doc, foam: true);
+        var workspace = VantrelLoader.Workspaces[0];
+        using var font = Printer.LoadFont(ExportOptions.DefaultFontPath);
+
+        Assert.Empty(PrintJob.Prepare(workspace, new ExportOptions { Foam = true, Allowance = 1.5f }, font).Warnings);
+        var crossing = PrintJob.Prepare(workspace, new ExportOptions { Foam = true, Allowance = 3f }, font).Warnings;
+        Assert.Equal("the cut lines of pieces 1 and 2 run into each other: the pieces lie 4 mm apart, less than twice the allowance of 3 mm", Assert.Single(crossing));
+        var off = PrintJob.Prepare(workspace, new ExportOptions { Foam = true, Allowance = 12f }, font).Warnings;
+        Assert.Contains("piece 1's cut line runs up to 2 mm off the sheets with an allowance of 12 mm; it is cut off at their edge", off);
+        Assert.Contains(Log.History, l => l == "warning: " + crossing[0]);
+    }
+
+    [Theory]
+    [InlineData(false, 2f, false)] // an allowance on pieces with tabs
+    [InlineData(false, 0f, true)]  // one of each with tabs
+    [InlineData(true, -1f, false)] // no length
+    [InlineData(true, float.NaN, false)]
+    [InlineData(true, 101f, false)]
+    public void An_allowance_or_one_of_each_is_refused_where_it_cannot_be_cut(bool foam, float allowance, bool oneOfEach)
+    {
+        new VantrelLoader().CreateGeometryFromCostumeData(U(), foam);
+        using var font = Printer.LoadFont(ExportOptions.DefaultFontPath);
+        var options = new ExportOptions { Foam = true, Allowance = allowance, OneOfEach = oneOfEach };
+
+        var refusal = Assert.Throws<ExportException>(() => PrintJob.Prepare(VantrelLoader.Workspaces[0], options, font));
+        Assert.Contains(foam ? "is not one" : "only for foam", refusal.Message);
+    }
+
+    [Fact]
+    public void Outline_runs_join_segments_end_to_end_whichever_way_they_point()
+    {
+        PaperSegment S(float ax, float ay, float bx, float by) => new(new Vector2(ax, ay), new Vector2(bx, by));
+        // A square given out of order, one side reversed; an open line of two; a segment of no length.
+        var runs = CutOutline.Chain([S(10, 0, 10, 10), S(0, 0, 10, 0), S(0, 10, 10, 10), S(0, 10, 0, 0), S(20, 0, 25, 0), S(30, 0, 25, 0), S(5, 5, 5, 5)]);
+
+        Assert.Equal(2, runs.Length);
+        var loop = Assert.Single(runs, r => r.Closed);
+        Assert.Equal(4, loop.Points.Length);
+        Assert.Equal(4, loop.Points.Distinct().Count());
+        var line = Assert.Single(runs, r => !r.Closed);
+        Assert.Equal([new Vector2(20, 0), new Vector2(25, 0), new Vector2(30, 0)], line.Points.First().X == 20 ? line.Points : line.Points.Reverse().ToArray());
+    }
+}
