@@ -144,6 +144,38 @@ public sealed class CutterFileTests : FreshProcessState, IDisposable
 
     public static TheoryData<string> Samples => SampleFixtures.Stems;
 
+    [Fact]
+    public void Tiled_at_250_percent_every_sheet_cuts_closed_outlines_once_in_svg_and_dxf_alike()
+    {
+        var data = new CostumeFileData();
+        new VantrelLoader().LoadCostumeFile(File.ReadAllText(Path.Combine(SampleFixtures.SamplesFolder(), "dome.vantrel"), Encoding.UTF8), data);
+        Build(data);
+        var workspace = VantrelLoader.Workspaces[0];
+        var options = new ExportOptions { Paper = PaperSize.For(210, 297), Scale = 250 };
+        using (var font = new SkiaPrintBackend().LoadFont(ExportOptions.DefaultFontPath))
+        {
+            Assert.True(PrintJob.Prepare(workspace, options, font).TiledPieces > 0);
+        }
+
+        var (svg, dxf) = Export(workspace, options);
+
+        Assert.Equal(svg.Count, dxf.Count);
+        for (int sheet = 0; sheet < svg.Count; sheet++)
+        {
+            var cuts = new SvgSheet(svg[sheet]).Cuts();
+            foreach (var (piece, paths) in cuts)
+            {
+                // A tiled piece's part on a sheet is closed along the sheet's edge, its overlap strip included.
+                Assert.True(paths[0].Closed, $"sheet {sheet + 1}, piece {piece}: the first subpath is open");
+                var steps = paths.SelectMany(p => p.Steps()).ToList();
+                Assert.True(steps.Count == steps.Distinct().Count(), $"sheet {sheet + 1}, piece {piece}: a line is cut twice");
+            }
+            var drawing = new DxfDrawing(dxf[sheet], 297);
+            AssertSameShapes(cuts.Values.SelectMany(p => p), drawing.Polylines.Where(p => p.Layer == "CUT").Select(p => p.Path), $"sheet {sheet + 1}, CUT");
+        }
+    }
+
+
     [Theory]
     [InlineData("box.vantrel", 150.0, 297, 420)]
     [InlineData("dome.vantrel", 150.0, 297, 420)]
