@@ -1,3 +1,7 @@
+using Vantrel.Builder;
+using Vantrel.Engine;
+using Vantrel.Model;
+
 namespace Vantrel.Desktop;
 
 /// <summary>The `vantrel` commands: the viewer, and the inspection commands. Errors print one line and exit 1.</summary>
@@ -45,6 +49,29 @@ public static class CommandLine
     public static int Fail(string message) => Fail(Console.Error, message);
 
     /// <summary>Prints "error: MESSAGE" on <paramref name="errors"/> and returns the exit code 1.</summary>
+    /// <summary>
+    /// Loads FILE as the viewer does and runs <paramref name="work"/> on the document, the log's warnings going to
+    /// <paramref name="errors"/>: a file that cannot be read, is refused, or does not build is one error line naming it.
+    /// </summary>
+    internal static int WithDocument(string file, TextWriter errors, Func<CostumeFileData, int> work)
+    {
+        var previousLog = Log.Output;
+        Log.Output = errors;
+        try
+        {
+            var refusal = DumpCommand.Load(file, out var document);
+            return refusal != null ? Fail(errors, $"{file}: {refusal}") : work(document);
+        }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or WorkspaceBuildException)
+        {
+            return Fail(errors, $"{file}: {e.Message}");
+        }
+        finally
+        {
+            Log.Output = previousLog;
+        }
+    }
+
     public static int Fail(TextWriter errors, string message)
     {
         errors.WriteLine("error: " + message);

@@ -88,29 +88,17 @@ public static class ExportCommand
         {
             return CommandLine.Fail(errors, problem);
         }
-        var previousLog = Log.Output;
-        Log.Output = errors;
-        try
+        return CommandLine.WithDocument(options.File, errors, document =>
         {
-            var refusal = DumpCommand.Load(options.File, out var document);
-            if (refusal != null)
+            try
             {
-                return CommandLine.Fail(errors, $"{options.File}: {refusal}");
+                return Export(document, options, output, errors);
             }
-            return Export(document, options, output, errors);
-        }
-        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or WorkspaceBuildException)
-        {
-            return CommandLine.Fail(errors, $"{options.File}: {e.Message}");
-        }
-        catch (ExportException e)
-        {
-            return CommandLine.Fail(errors, e.Message);
-        }
-        finally
-        {
-            Log.Output = previousLog;
-        }
+            catch (ExportException e)
+            {
+                return CommandLine.Fail(errors, e.Message);
+            }
+        });
     }
 
     private static int Export(CostumeFileData document, Options options, TextWriter output, TextWriter errors)

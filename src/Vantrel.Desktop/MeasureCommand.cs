@@ -27,15 +27,8 @@ public static class MeasureCommand
         {
             return CommandLine.Fail(errors, problem);
         }
-        var previousLog = Log.Output;
-        Log.Output = errors;
-        try
+        return CommandLine.WithDocument(options.File, errors, document =>
         {
-            var refusal = DumpCommand.Load(options.File, out var document);
-            if (refusal != null)
-            {
-                return CommandLine.Fail(errors, $"{options.File}: {refusal}");
-            }
             var lines = new List<string>();
             if (Measure(document, options, lines) is { } failure)
             {
@@ -46,15 +39,7 @@ public static class MeasureCommand
                 output.WriteLine(line);
             }
             return 0;
-        }
-        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or WorkspaceBuildException)
-        {
-            return CommandLine.Fail(errors, $"{options.File}: {e.Message}");
-        }
-        finally
-        {
-            Log.Output = previousLog;
-        }
+        });
     }
 
     /// <summary>Builds, fits when asked, and collects the lines to print; returns why it cannot, printing nothing then.</summary>

@@ -24,25 +24,7 @@ public static class StepsCommand
         {
             return CommandLine.Fail(errors, problem);
         }
-        var previousLog = Log.Output;
-        Log.Output = errors;
-        try
-        {
-            var refusal = DumpCommand.Load(options.File, out var document);
-            if (refusal != null)
-            {
-                return CommandLine.Fail(errors, $"{options.File}: {refusal}");
-            }
-            return PrintSteps(document, options, output, errors);
-        }
-        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or WorkspaceBuildException)
-        {
-            return CommandLine.Fail(errors, $"{options.File}: {e.Message}");
-        }
-        finally
-        {
-            Log.Output = previousLog;
-        }
+        return CommandLine.WithDocument(options.File, errors, document => PrintSteps(document, options, output, errors));
     }
 
     private static int PrintSteps(CostumeFileData document, Options options, TextWriter output, TextWriter errors)
