@@ -46,7 +46,7 @@ internal static class FoldLines
                     }
                 }
             }
-            var sets = new DisjointSet(list.Count);
+            var sets = new DisjointSets(list.Count);
             foreach (var (corner, at) in atCorner)
             {
                 // Only where a line simply goes on: two folds at a corner, not a star of them.
@@ -110,24 +110,5 @@ internal static class FoldLines
         }
         centre /= total;
         return members.MinBy(i => Vector2.DistanceSquared((ends[i].A + ends[i].B) / 2, centre));
-    }
-
-    private sealed class DisjointSet
-    {
-        private readonly int[] parent;
-
-        public DisjointSet(int count) => parent = Enumerable.Range(0, count).ToArray();
-
-        public int Find(int i)
-        {
-            while (parent[i] != i)
-            {
-                parent[i] = parent[parent[i]];
-                i = parent[i];
-            }
-            return i;
-        }
-
-        public void Union(int a, int b) => parent[Find(b)] = Find(a);
     }
 }
