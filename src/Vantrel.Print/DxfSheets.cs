@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using SkiaSharp;
 using Vantrel.Export;
 
 namespace Vantrel.Print;
@@ -28,11 +29,6 @@ internal static class DxfSheets
     public static List<string> Write(PrintJob job, string directory)
     {
         var pages = job.ComposeForCutting();
-        if (pages.Any(p => p.Allowances.Count > 0))
-        {
-            // The cut line around an allowance has round corners the DXF polylines do not carry yet; refused before any file is written.
-            throw new ExportException("a seam allowance is printed to PDF and SVG only, not to DXF files");
-        }
         Directory.CreateDirectory(directory);
         int digits = job.SheetCount.ToString(CultureInfo.InvariantCulture).Length;
         var files = new List<string>(pages.Count);
@@ -55,7 +51,15 @@ internal static class DxfSheets
         var dxf = new DxfWriter(output);
         // DXF's y points up: the page's top edge lies at y = its height.
         Vector2 Up(Vector2 p) => new(p.X, page.Height - p.Y);
-        dxf.Begin(new Vector2(page.Width, page.Height), layers.Select(l => (l.Name, l.Color)).ToList());
+        // With a seam allowance the blade follows the allowance's cut line, and the piece's own outline is the glue or sewing line.
+        bool glue = chosen.HasFlag(PrintLayers.Cut) && page.Allowances.Count > 0;
+        var names = layers.Select(l => (l.Name, l.Color)).ToList();
+        if (glue)
+        {
+            names.Add((GlueLayer, 6));
+        }
+        dxf.Begin(new Vector2(page.Width, page.Height), names);
+        var allowed = page.Allowances.Select(a => a.Piece).ToHashSet();
 
         foreach (var (layer, name, _) in layers)
         {
@@ -74,9 +78,16 @@ internal static class DxfSheets
                     }
                     break;
                 case PrintLayers.Cut:
-                    foreach (var path in page.Cuts.SelectMany(c => c.Outline.Paths))
+                    foreach (var path in page.Cuts.Where(c => !allowed.Contains(c.Piece)).SelectMany(c => c.Outline.Paths))
                     {
                         dxf.Polyline(name, path.Points.Select(Up), path.Closed);
+                    }
+                    foreach (var allowance in page.Allowances)
+                    {
+                        foreach (var (points, closed) in AllowanceLines(allowance, page.PrintableMin, page.PrintableMax))
+                        {
+                            dxf.Polyline(name, points.Select(Up), closed);
+                        }
                     }
                     break;
                 case PrintLayers.Labels:
@@ -106,6 +117,59 @@ internal static class DxfSheets
                     break;
             }
         }
+        if (glue)
+        {
+            foreach (var run in page.Allowances.SelectMany(a => a.Runs).Where(r => r.Points.Length >= 2))
+            {
+                dxf.Polyline(GlueLayer, run.Points.Select(Up), run.Closed);
+            }
+        }
         dxf.End();
+    }
+
+    /// <summary>The layer of the pieces' own outlines when a seam allowance moves the cut line out from them.</summary>
+    public const string GlueLayer = "GLUE";
+
+    /// <summary>Steps along the allowance's round corners: fine enough that the polyline stays within 0.01 mm of the arc.</summary>
+    private const float StepAlongCut = 0.2f;
+
+    /// <summary>
+    /// The allowance's cut line on the sheet as polylines: the path the print strokes, cut off at the printable area,
+    /// each contour followed in short steps, so round corners keep their shape in a format without arcs in polylines.
+    /// </summary>
+    private static List<(List<Vector2> Points, bool Closed)> AllowanceLines(AllowanceOutline allowance, Vector2 min, Vector2 max)
+    {
+        using var cut = AllowancePath.Of(allowance);
+        using var rect = new SKPathBuilder();
+        rect.AddRect(new SKRect(min.X, min.Y, max.X, max.Y));
+        using var sheet = rect.Detach();
+        using var onSheet = cut.Op(sheet, SKPathOp.Intersect) ?? new SKPath(cut);
+        var lines = new List<(List<Vector2>, bool)>();
+        using var measure = new SKPathMeasure(onSheet, false, 1f);
+        do
+        {
+            float length = measure.Length;
+            if (!(length > 0))
+            {
+                continue;
+            }
+            int steps = Math.Clamp((int)MathF.Ceiling(length / StepAlongCut), 4, 200_000);
+            var points = new List<Vector2>(steps + 1);
+            for (int i = 0; i <= steps; i++)
+            {
+                if (measure.GetPosition(length * i / steps, out var p))
+                {
+                    points.Add(new Vector2(p.X, p.Y));
+                }
+            }
+            bool closed = measure.IsClosed;
+            if (closed && points.Count > 1)
+            {
+                points.RemoveAt(points.Count - 1);
+            }
+            lines.Add((points, closed));
+        }
+        while (measure.NextContour());
+        return lines;
     }
 }

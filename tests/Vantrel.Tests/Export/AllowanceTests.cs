@@ -155,6 +155,40 @@ public sealed class AllowanceTests : FreshProcessState, IDisposable
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_dxf_cut_line_lies_the_allowance_outside_the_outline_and_the_outline_is_the_glue_layer(string shape, float allowance, int outlines)
+    {
+        var workspace = BuildForFoam(shape);
+        var files = PatternExport.WriteDxf(Printer, workspace, folder, new ExportOptions { Foam = true, Allowance = allowance });
+        using var font = Printer.LoadFont(ExportOptions.DefaultFontPath);
+        var job = PrintJob.Prepare(workspace, new ExportOptions(), font);
+        var outline = Outline(workspace, job.Margin);
+
+        var dxf = new DxfDrawing(Assert.Single(files), job.PageHeight);
+        var cut = dxf.Polylines.Where(p => p.Layer == "CUT").ToList();
+        // The blade's line, followed in short steps round its corners: every point the allowance out from the outline,
+        // but where it is cut off at the printable area's edge.
+        var page = job.ComposePrinted()[0];
+        // (within one step along the line of it: the step that meets the edge ends a little inside)
+        const float Step = 0.25f;
+        bool OnEdge(Vector2 p) => MathF.Abs(p.X - page.PrintableMin.X) < Step || MathF.Abs(p.X - page.PrintableMax.X) < Step
+            || MathF.Abs(p.Y - page.PrintableMin.Y) < Step || MathF.Abs(p.Y - page.PrintableMax.Y) < Step;
+        Assert.Equal(outlines, cut.Count);
+        Assert.All(cut, p => Assert.True(p.Path.Closed));
+        var owns = workspace.Patterns.Select(p => p.Layout!.Cut.ToArray().Select(s => (s.A + job.Margin, s.B + job.Margin)).ToList()).ToList();
+        foreach (var line in cut)
+        {
+            // Each line is measured from its own piece's outline: neighbours' cut lines may run into each other.
+            var points = line.Path.Points.Where(p => !OnEdge(p)).ToList();
+            Assert.Contains(owns, own => points.All(p => MathF.Abs(Distance(p, own) - allowance) <= Tolerance));
+        }
+        // The piece's own outline is the glue or sewing line, on a layer of its own.
+        var glue = dxf.Polylines.Where(p => p.Layer == Vantrel.Print.DxfSheets.GlueLayer).ToList();
+        Assert.NotEmpty(glue);
+        Assert.All(glue.SelectMany(p => p.Path.Points), p => Assert.True(Distance(p, outline) < 0.01f, $"glue line at {p}"));
+    }
+
     [Fact]
     public void The_pdf_cut_line_lies_the_allowance_outside_the_outline_and_the_outline_is_dashed()
     {
