@@ -40,8 +40,13 @@ public static class SheetUse
     public static string? Implausibility(CostumeWorkspace workspace)
     {
         var grid = PaperLayout.ComputePaperGrid(workspace.PrintSettings, workspace.Dimensions);
+        // A grid of few sheets is plausible however empty: its pieces need not be laid on the paper to say so.
+        if ((long)grid.SheetColumns * grid.SheetRows <= PlausibleSheets)
+        {
+            return null;
+        }
         var (sheets, empty) = Count(workspace, grid);
-        if (sheets <= PlausibleSheets || 2 * empty <= sheets)
+        if (2 * empty <= sheets)
         {
             return null;
         }
