@@ -50,6 +50,27 @@ public static class CommandLine
 
     /// <summary>Prints "error: MESSAGE" on <paramref name="errors"/> and returns the exit code 1.</summary>
     /// <summary>
+    /// An argument that is not one of the command's options: an unknown option, or the one FILE the command
+    /// reads. False, with the problem to report, for an unknown option or a second FILE.
+    /// </summary>
+    internal static bool TryTakeFile(string arg, ref string? file, string usage, out string problem)
+    {
+        problem = "";
+        if (arg.StartsWith("--", StringComparison.Ordinal))
+        {
+            problem = $"unknown option {arg}; {usage}";
+            return false;
+        }
+        if (file != null)
+        {
+            problem = $"only one FILE at a time (got \"{file}\" and \"{arg}\")";
+            return false;
+        }
+        file = arg;
+        return true;
+    }
+
+    /// <summary>
     /// Loads FILE as the viewer does and runs <paramref name="work"/> on the document, the log's warnings going to
     /// <paramref name="errors"/>: a file that cannot be read, is refused, or does not build is one error line naming it.
     /// </summary>

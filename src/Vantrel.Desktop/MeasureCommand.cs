@@ -139,19 +139,9 @@ public static class MeasureCommand
                         break;
                 }
             }
-            else if (arg.StartsWith("--", StringComparison.Ordinal))
+            else if (!CommandLine.TryTakeFile(arg, ref file, Usage, out problem))
             {
-                problem = $"unknown option {arg}; {Usage}";
                 return false;
-            }
-            else if (file != null)
-            {
-                problem = $"only one FILE at a time (got \"{file}\" and \"{arg}\")";
-                return false;
-            }
-            else
-            {
-                file = arg;
             }
         }
         if (file == null)

@@ -84,19 +84,9 @@ public static class StepsCommand
                     return false;
                 }
             }
-            else if (arg.StartsWith("--", StringComparison.Ordinal))
+            else if (!CommandLine.TryTakeFile(arg, ref file, Usage, out problem))
             {
-                problem = $"unknown option {arg}; {Usage}";
                 return false;
-            }
-            else if (file != null)
-            {
-                problem = $"only one FILE at a time (got \"{file}\" and \"{arg}\")";
-                return false;
-            }
-            else
-            {
-                file = arg;
             }
         }
         if (file == null)
