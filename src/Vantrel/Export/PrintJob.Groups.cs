@@ -14,14 +14,14 @@ public sealed partial class PrintJob
     /// The pieces to lay out. With one of each, every piece of a pair or repeat but one leaves the paper before the
     /// sheets are planned; what is kept of a pair is its first side's first piece.
     /// </summary>
-    private static List<PrintedPiece> PiecesToPrint(CostumeWorkspace workspace, ExportOptions options)
+    private static List<PrintedPiece> PiecesToPrint(CostumeWorkspace workspace, ExportOptions options, PieceGroups? groups)
     {
         var pieces = PrintedPiece.Collect(workspace, options.Pieces);
         if (!options.OneOfEach)
         {
             return pieces;
         }
-        var groups = PieceGroups.Of(workspace);
+        groups ??= PieceGroups.Of(workspace);
         var paired = groups.Pairs.SelectMany(p => p.First.Concat(p.Second)).ToHashSet();
         var kept = groups.Pairs.Select(p => p.First[0])
             .Concat(groups.Repeats.Where(r => !r.Pieces.Any(paired.Contains)).Select(r => r.Pieces[0])).ToHashSet();

@@ -34,7 +34,7 @@ public sealed partial class PrintJob
     private readonly List<PrintedPiece> pieces;
     private readonly ExportOptions options;
 
-    private PrintJob(CostumeWorkspace workspace, PrintLayout layout, PaperSize paper, Vector2 margin, float bottomMargin, ExportOptions options, IPrintFont font)
+    private PrintJob(CostumeWorkspace workspace, PrintLayout layout, PaperSize paper, Vector2 margin, float bottomMargin, ExportOptions options, IPrintFont font, PieceGroups? groups)
     {
         Workspace = workspace;
         Layout = layout;
@@ -44,7 +44,6 @@ public sealed partial class PrintJob
         Margin = margin;
         BottomMargin = bottomMargin;
         pieces = layout.Pieces;
-        var groups = options.OneOfEach ? PieceGroups.Of(workspace) : null;
         if (options.Numbers)
         {
             var numbering = EdgeNumbering.Compute(workspace);
@@ -93,8 +92,10 @@ public sealed partial class PrintJob
     /// </summary>
     internal static PrintJob Prepare(CostumeWorkspace workspace, ExportOptions options, IPrintFont font)
     {
-        var (layout, paper, margin, bottom, scale) = Plan(workspace, options);
-        var job = new PrintJob(workspace, layout, paper, margin, bottom, options, font) { ScalePercent = scale };
+        // Which pieces are cut alike decides both which of them print and how they are marked: found once.
+        var groups = options.OneOfEach ? PieceGroups.Of(workspace) : null;
+        var (layout, paper, margin, bottom, scale) = Plan(workspace, options, groups);
+        var job = new PrintJob(workspace, layout, paper, margin, bottom, options, font, groups) { ScalePercent = scale };
         if (options.Sheets.IsList)
         {
             // A sheet asked for that the print does not have is refused before anything is written.
@@ -107,7 +108,7 @@ public sealed partial class PrintJob
     /// Where the pieces go and on what paper: the document's own layout on its own settings, else the pieces packed
     /// afresh onto the chosen sheets.
     /// </summary>
-    private static (PrintLayout Layout, PaperSize Paper, Vector2 Margin, float Bottom, double Scale) Plan(CostumeWorkspace workspace, ExportOptions options)
+    private static (PrintLayout Layout, PaperSize Paper, Vector2 Margin, float Bottom, double Scale) Plan(CostumeWorkspace workspace, ExportOptions options, PieceGroups? groups)
     {
         var settings = workspace.PrintSettings;
         if (!(settings.Width > 0 && settings.Height > 0 && settings.Width <= MaxPageSide && settings.Height <= MaxPageSide))
@@ -127,11 +128,11 @@ public sealed partial class PrintJob
         }
         if (setup.KeepsOwnLayout)
         {
-            var (own, paper, margin) = PlanOwn(workspace, options);
+            var (own, paper, margin) = PlanOwn(workspace, options, groups);
             return (own, paper, margin, margin.Y, setup.ScalePercent);
         }
         setup = KeepClearOfMarks(setup, options);
-        var layout = PrintLayout.Repack(PiecesToPrint(workspace, options), setup.Factor, setup.Printable, options.Overlap);
+        var layout = PrintLayout.Repack(PiecesToPrint(workspace, options, groups), setup.Factor, setup.Printable, options.Overlap);
         if (layout.Sheets.Count == 0)
         {
             throw new ExportException($"workspace \"{workspace.Name}\" has no pieces on paper, so there is nothing to print");
@@ -147,7 +148,7 @@ public sealed partial class PrintJob
     /// <summary>What a print with these options comes to, without laying out its numbers or drawing anything.</summary>
     internal static PrintPreview Preview(CostumeWorkspace workspace, ExportOptions options)
     {
-        var (layout, paper, _, _, scale) = Plan(workspace, options);
+        var (layout, paper, _, _, scale) = Plan(workspace, options, options.OneOfEach ? PieceGroups.Of(workspace) : null);
         int sheets = options.Sheets.IsList ? options.Sheets.Listed(layout.Sheets.Count).Count
             : options.Sheets == SheetSelection.All ? layout.Sheets.Count
             : layout.Sheets.Count(s => layout.Pieces.Any(p => PrintLayout.Inks(p, s.Min, s.Max)));
@@ -155,7 +156,7 @@ public sealed partial class PrintJob
     }
 
     /// <summary>The document's own layout: the sheet grid the pattern view shows, on the workspace's paper.</summary>
-    private static (PrintLayout Layout, PaperSize Paper, Vector2 Margin) PlanOwn(CostumeWorkspace workspace, ExportOptions options)
+    private static (PrintLayout Layout, PaperSize Paper, Vector2 Margin) PlanOwn(CostumeWorkspace workspace, ExportOptions options, PieceGroups? groups)
     {
         // With registration marks the printable area shrinks to keep clear of them, and the grid is laid out again.
         var settings = SettingsFor(workspace.PrintSettings, options);
@@ -179,7 +180,7 @@ public sealed partial class PrintJob
         var margin = paper == new PaperSize(null, settings.Width, settings.Height)
             ? new Vector2(settings.HorizontalMargin, settings.VerticalMargin)
             : new Vector2(paper.Width - grid.PrintableWidth, paper.Height - grid.PrintableHeight) / 2f;
-        return (PrintLayout.Own(PiecesToPrint(workspace, options), grid), paper, margin);
+        return (PrintLayout.Own(PiecesToPrint(workspace, options, groups), grid), paper, margin);
     }
 
     /// <summary>
