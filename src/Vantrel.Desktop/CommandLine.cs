@@ -11,7 +11,7 @@ public static class CommandLine
         "usage: vantrel [FILE [--scale PCT]]\n" +
         "       vantrel dump [--json] [--built] FILE\n" +
         "       vantrel render FILE --out shot.png [--size 1280x720] [--select N] [--foam] [--numbers]\n" +
-        "       vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR | --dxf OUT_DIR [--workspace NAME] [--paper NAME|WxH] [--landscape] [--margins MM|T,R,B,L] [--scale PCT] [--sheets all|inked|LIST] [--overlap MM] [--sheet-map] [--plain] [--no-numbers] [--foam] [--steps] [--layers LIST] [--registration] [--one-of-each] [--allowance MM]\n" +
+        "       vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR | --dxf OUT_DIR [--workspace NAME] [--paper NAME|WxH] [--landscape] [--margins MM|T,R,B,L] [--scale PCT] [--sheets all|inked|LIST] [--overlap MM] [--sheet-map] [--pack] [--plain] [--no-numbers] [--foam] [--steps] [--layers LIST] [--registration] [--one-of-each] [--allowance MM]\n" +
         "       vantrel steps FILE [--workspace NAME] [--start PIECE]\n" +
         "       vantrel measure FILE [--workspace NAME] [--scale PCT | --fit-height MM | --fit-width MM] [--section-at Y]";
 

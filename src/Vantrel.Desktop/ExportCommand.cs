@@ -14,13 +14,13 @@ namespace Vantrel.Desktop;
 /// does (with --foam, without glue tabs) and prints the sheets of one workspace, by default the inked ones of its own
 /// paper at true scale with piece and edge numbers: as a PDF to print, and as SVG or DXF files a cutting machine takes.
 /// On another paper, margins or scale the pieces are packed afresh onto the sheets, and a piece larger than a sheet
-/// tiles over several. For foam, --one-of-each prints one piece of each group cut alike and --allowance cuts each
+/// tiles over several; --pack packs them afresh on the workspace's own paper too. For foam, --one-of-each prints one piece of each group cut alike and --allowance cuts each
 /// piece MM outside its outline.
 /// </summary>
 public static class ExportCommand
 {
     public const string Usage = "usage: vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR | --dxf OUT_DIR [--workspace NAME]"
-        + " [--paper NAME|WxH] [--landscape] [--margins MM|T,R,B,L] [--scale PCT | --fit-height MM | --fit-width MM] [--pieces N,N,...] [--sheets all|inked|LIST] [--overlap MM] [--sheet-map]"
+        + " [--paper NAME|WxH] [--landscape] [--margins MM|T,R,B,L] [--scale PCT | --fit-height MM | --fit-width MM] [--pieces N,N,...] [--sheets all|inked|LIST] [--overlap MM] [--sheet-map] [--pack]"
         + " [--plain] [--no-numbers] [--foam] [--steps] [--layers tabs,print,valley,mountain,cut,labels,registration]"
         + " [--registration [--registration-size MM] [--registration-inset MM]] [--one-of-each] [--allowance MM]";
 
@@ -58,6 +58,9 @@ public static class ExportCommand
         /// <summary>For foam: the seam allowance in millimetres; 0 cuts on the outline.</summary>
         public float Allowance { get; init; }
 
+        /// <summary>The pieces packed afresh even on the workspace's own paper, margins and scale.</summary>
+        public bool Pack { get; init; }
+
         /// <summary>The print settings these options choose.</summary>
         public ExportOptions ToExportOptions() => new()
         {
@@ -77,6 +80,7 @@ public static class ExportCommand
             Pieces = Pieces,
             OneOfEach = OneOfEach,
             Allowance = Allowance,
+            PackAfresh = Pack,
         };
     }
 
@@ -155,7 +159,7 @@ public static class ExportCommand
         problem = "";
         string? file = null;
         var values = new Dictionary<string, string>();
-        bool plain = false, noNumbers = false, foam = false, steps = false, registration = false, landscape = false, sheetMap = false, oneOfEach = false;
+        bool plain = false, noNumbers = false, foam = false, steps = false, registration = false, landscape = false, sheetMap = false, oneOfEach = false, pack = false;
         for (int i = 0; i < args.Length; i++)
         {
             var arg = args[i];
@@ -194,6 +198,9 @@ public static class ExportCommand
                     break;
                 case "--sheet-map":
                     sheetMap = true;
+                    break;
+                case "--pack":
+                    pack = true;
                     break;
                 default:
                     if (arg.StartsWith("--", StringComparison.Ordinal))
@@ -277,6 +284,7 @@ public static class ExportCommand
             Pieces = pieces,
             OneOfEach = oneOfEach,
             Allowance = allowance,
+            Pack = pack,
         };
         return true;
     }

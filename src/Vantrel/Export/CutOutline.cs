@@ -16,6 +16,54 @@ internal static class CutOutline
     public static OutlineRun[] Of(PieceLayout layout) => Chain(layout.Cut);
 
     /// <summary>
+    /// The printed piece's outline in the print plane: its layout's outline taken through its placement. Without tabs
+    /// a piece scales exactly, so this is the outline the print draws at any scale and turn.
+    /// </summary>
+    public static OutlineRun[] Of(PrintedPiece piece)
+    {
+        if (piece.Layout is not { } layout)
+        {
+            return [];
+        }
+        var runs = Of(layout);
+        if (piece.Placement.IsIdentity)
+        {
+            return runs;
+        }
+        return runs.Select(r => new OutlineRun(r.Points.Select(piece.Placement.Apply).ToArray(), r.Closed)).ToArray();
+    }
+
+    /// <summary>Whether some part of the outline comes within <paramref name="reach"/> of the box, so a cut line that far out shows on it.</summary>
+    public static bool Reaches(OutlineRun[] runs, Vector2 min, Vector2 max, float reach) =>
+        Sides(runs).Any(s => PageGeometry.DistanceToBox(s, min, max) <= reach);
+
+    /// <summary>The sides of the runs, each run's last point joined back to its first where it is closed.</summary>
+    public static IEnumerable<Segment> Sides(OutlineRun[] runs)
+    {
+        foreach (var run in runs)
+        {
+            int count = run.Closed ? run.Points.Length : run.Points.Length - 1;
+            for (int i = 0; i < count; i++)
+            {
+                yield return new Segment(run.Points[i], run.Points[(i + 1) % run.Points.Length]);
+            }
+        }
+    }
+
+    /// <summary>Smallest and largest coordinates of the runs' points.</summary>
+    public static (Vector2 Min, Vector2 Max) Bounds(OutlineRun[] runs)
+    {
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        foreach (var p in runs.SelectMany(r => r.Points))
+        {
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return (min, max);
+    }
+
+    /// <summary>
     /// Joins segments that share ends into runs: closed loops where the outline closes, open runs where it does
     /// not (a damaged piece). Each segment is in exactly one run; segments of no length or not of numbers are left out.
     /// </summary>

@@ -58,6 +58,13 @@ public sealed class ExportOptions
     /// </summary>
     public float Allowance { get; init; }
 
+    /// <summary>
+    /// The pieces packed afresh onto the sheets even on the workspace's own paper, margins and scale: closer together
+    /// than the document lays them, with room for a seam allowance, and with one of each without the gaps the pieces
+    /// left off would leave. Off unless asked for: the document's own layout is what the pattern view shows.
+    /// </summary>
+    public bool PackAfresh { get; init; }
+
     /// <summary>Print-and-cut registration marks on every sheet; null prints none.</summary>
     public RegistrationMarks? Registration { get; init; }
 

@@ -9,11 +9,11 @@ public partial class ExportPanel
     public const string SaveButtonName = "ExportSaveButton";
     public const string CancelButtonName = "ExportCancelButton";
 
-    private const int Width = 340;
+    private const int Width = 384;
     private const int RowHeight = 30;
     private const int Gap = 6;
     private const int Padding = 10;
-    private const int Rows = 12;
+    private const int Rows = 13;
 
     /// <summary>How far below the window's top the panel starts: under the toolbar.</summary>
     private const int Top = 56;
@@ -21,8 +21,11 @@ public partial class ExportPanel
     private readonly List<SceneObject> objects = new();
     private Button? save;
     private TextBlock? status;
-    private Dropdown? paper, margins, scales, overlap, format, layers;
-    private Toggle? landscape, allSheets, sheetMap, numbers, textures, steps, registration, selectedPieces;
+    private Dropdown? paper, margins, scales, overlap, format, layers, allowance;
+    private Toggle? landscape, allSheets, sheetMap, numbers, textures, steps, registration, selectedPieces, pack, oneOfEach;
+
+    /// <summary>The controls only a workspace built for foam shows: one of each and the seam allowance.</summary>
+    private readonly HashSet<SceneObject> foamOnly = new();
     private List<double> scaleEntries = new();
 
     private void MakeControls(Scene scene)
@@ -59,23 +62,30 @@ public partial class ExportPanel
         layers = Add<Dropdown>(scene, "ExportLayers", (w, h) => Cell(w, h, 7, 1, 1));
         layers.AddOptions(LayerPresets.Select(l => l.Name));
         layers.SetValueWithoutNotify(0);
-        registration = Add<Toggle>(scene, "ExportRegistration", (w, h) => Cell(w, h, 8, 0, 2));
+        registration = Add<Toggle>(scene, "ExportRegistration", (w, h) => Cell(w, h, 8, 0, 1));
         registration.label = "Registration marks";
+        pack = Add<Toggle>(scene, "ExportPackAfresh", (w, h) => Cell(w, h, 8, 1, 1));
+        pack.label = "Pack afresh";
         selectedPieces = Add<Toggle>(scene, "ExportSelectedPieces", (w, h) => Cell(w, h, 9, 0, 2));
         selectedPieces.label = "Print selected pieces";
-        status = Add<TextBlock>(scene, "ExportStatus", (w, h) => Cell(w, h, 10, 0, 2));
-        save = Add<Button>(scene, SaveButtonName, (w, h) => Cell(w, h, 11, 0, 1));
+        oneOfEach = Add<Toggle>(scene, "ExportOneOfEach", (w, h) => Cell(w, h, 10, 0, 1));
+        oneOfEach.label = "One of each";
+        allowance = Add<Dropdown>(scene, "ExportAllowance", (w, h) => Cell(w, h, 10, 1, 1));
+        allowance.AddOptions(AllowancePresets.Select(a => a == 0 ? "no allowance" : $"allowance {a.ToString("0", CultureInfo.InvariantCulture)} mm"));
+        foamOnly.UnionWith([oneOfEach.sceneObject, allowance.sceneObject]);
+        status = Add<TextBlock>(scene, "ExportStatus", (w, h) => Cell(w, h, 11, 0, 2));
+        save = Add<Button>(scene, SaveButtonName, (w, h) => Cell(w, h, 12, 0, 1));
         save.onClick += Save;
-        var cancel = Add<Button>(scene, CancelButtonName, (w, h) => Cell(w, h, 11, 1, 1));
+        var cancel = Add<Button>(scene, CancelButtonName, (w, h) => Cell(w, h, 12, 1, 1));
         cancel.label = "Cancel";
         cancel.onClick += Close;
 
-        foreach (var dropdown in new[] { paper, margins, scales, overlap, format, layers })
+        foreach (var dropdown in new[] { paper, margins, scales, overlap, format, layers, allowance })
         {
             dropdown.onValueChanged += _ => dirty = true;
         }
         scales.onValueChanged += i => Scale = i < scaleEntries.Count ? scaleEntries[i] : scale;
-        foreach (var toggle in new[] { landscape, allSheets, sheetMap, numbers, textures, steps, registration, selectedPieces })
+        foreach (var toggle in new[] { landscape, allSheets, sheetMap, numbers, textures, steps, registration, selectedPieces, pack, oneOfEach })
         {
             toggle.onValueChanged += _ => dirty = true;
         }
@@ -113,6 +123,9 @@ public partial class ExportPanel
         steps!.SetIsOnWithoutNotify(false);
         registration!.SetIsOnWithoutNotify(false);
         selectedPieces!.SetIsOnWithoutNotify(false);
+        pack!.SetIsOnWithoutNotify(false);
+        oneOfEach!.SetIsOnWithoutNotify(false);
+        allowance!.SetValueWithoutNotify(0);
         // The format and layers stay as last chosen: a maker who cuts by machine keeps cutting by machine.
         FillScales();
     }
@@ -133,11 +146,13 @@ public partial class ExportPanel
 
     private void Show(bool shown)
     {
+        bool foam = workspace?.BuiltForFoam == true;
         foreach (var obj in objects)
         {
-            if (obj.activeSelf != shown)
+            bool active = shown && (foam || !foamOnly.Contains(obj));
+            if (obj.activeSelf != active)
             {
-                obj.SetActive(shown);
+                obj.SetActive(active);
             }
         }
     }

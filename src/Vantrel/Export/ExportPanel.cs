@@ -6,7 +6,7 @@ namespace Vantrel.Export;
 
 /// <summary>
 /// The export panel that "Export PDF" and Ctrl+P open: the print settings (paper, turn, margins, scale, overlap,
-/// which sheets, sheet map, numbers, textures) with a live count of the pages and the pieces tiled, then "Save PDF…"
+/// which sheets, sheet map, numbers, textures, packing afresh; for foam, one of each and the seam allowance) with a live count of the pages and the pieces tiled, then "Save PDF…"
 /// for the save dialog. It starts from the workspace's own paper, margins and scale, which print the document's
 /// layout as it is. Escape or "Cancel" closes it; Enter saves.
 /// </summary>
@@ -21,6 +21,9 @@ public partial class ExportPanel : Behaviour
     internal static readonly float[] MarginPresets = [5, 10, 15, 20];
 
     internal static readonly float[] OverlapPresets = [0, 5, 10, 15, 20];
+
+    /// <summary>The seam allowances offered for foam, in millimetres; 0 cuts on the outline.</summary>
+    internal static readonly float[] AllowancePresets = [0, 2, 3, 5, 6, 10];
 
     /// <summary>The formats offered, in the order of <see cref="ExportFormat"/>.</summary>
     internal static readonly string[] FormatNames = ["PDF", "SVG sheets", "DXF sheets"];
@@ -131,7 +134,7 @@ public partial class ExportPanel : Behaviour
         get
         {
             int paperAt = paper?.value ?? 0, marginsAt = margins?.value ?? 0;
-            bool turned = landscape?.isOn ?? false, marked = registration?.isOn ?? false;
+            bool turned = landscape?.isOn ?? false, marked = registration?.isOn ?? false, foam = workspace?.BuiltForFoam ?? false;
             // The workspace's own paper is named only when it is to be turned from how it stands.
             var own = workspace == null ? (PaperSize?)null : PaperSize.For(workspace.PrintSettings.Width, workspace.PrintSettings.Height);
             return new ExportOptions
@@ -145,11 +148,14 @@ public partial class ExportPanel : Behaviour
                 SheetMap = sheetMap?.isOn ?? false,
                 Numbers = numbers?.isOn ?? true,
                 Textured = textures?.isOn ?? true,
-                Foam = workspace?.BuiltForFoam ?? false,
+                Foam = foam,
                 Steps = steps?.isOn ?? false,
                 Registration = marked ? new RegistrationMarks() : null,
                 Layers = LayerPresets[Math.Clamp(layers?.value ?? 0, 0, LayerPresets.Length - 1)].Layers | (marked ? PrintLayers.Registration : PrintLayers.None),
                 Pieces = selectedPieces?.isOn == true ? SelectedPieces() : null,
+                PackAfresh = pack?.isOn ?? false,
+                OneOfEach = foam && (oneOfEach?.isOn ?? false),
+                Allowance = foam ? AllowancePresets[Math.Clamp(allowance?.value ?? 0, 0, AllowancePresets.Length - 1)] : 0f,
             };
         }
     }

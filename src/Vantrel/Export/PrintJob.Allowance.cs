@@ -9,13 +9,16 @@ public sealed partial class PrintJob
     /// <summary>A larger seam allowance than this (10 cm) is no allowance but a mistyped figure.</summary>
     public const float MaxAllowance = 100f;
 
-    /// <summary>With a seam allowance, each printed piece's outline, in the print plane (the layout, as only the document's own layout takes an allowance).</summary>
+    /// <summary>With a seam allowance, each printed piece's outline, in the print plane.</summary>
     private readonly List<(PrintedPiece Piece, OutlineRun[] Runs)> allowanceOutlines = new();
 
     private readonly List<string> warnings = new();
 
     /// <summary>What the print cannot do as asked, each also written to the log: cut lines off the paper or crossing each other.</summary>
     internal IReadOnlyList<string> Warnings => warnings;
+
+    /// <summary>What to do about cut lines that do not fit the document's own layout, which keeps the pieces where they lie.</summary>
+    private const string PackHint = " (packed afresh, the pieces get room for their cut lines)";
 
     /// <summary>Each printed piece's outline, and a warning wherever the cut lines it makes cannot all be cut.</summary>
     private void PrepareAllowance()
@@ -24,38 +27,63 @@ public sealed partial class PrintJob
         {
             return;
         }
-        foreach (var piece in pieces.Where(p => p.Layout != null))
+        allowanceOutlines.AddRange(Outlines(Layout));
+        foreach (var problem in CutLineProblems(Layout, allowanceOutlines, options.Allowance))
         {
-            allowanceOutlines.Add((piece, CutOutline.Of(piece.Layout!)));
-        }
-        float a = options.Allowance;
-        var bounds = allowanceOutlines.Select(o => Bounds(o.Runs)).ToList();
-        // An allowance prints only on the document's own layout, whose sheets tile the paper from its corner.
-        var paperMax = Layout.Sheets.Aggregate(Vector2.Zero, (max, sheet) => Vector2.Max(max, sheet.Max));
-        for (int i = 0; i < allowanceOutlines.Count; i++)
-        {
-            var (min, max) = bounds[i];
-            float beyond = MathF.Max(MathF.Max(a - min.X, a - min.Y), MathF.Max(max.X + a - paperMax.X, max.Y + a - paperMax.Y));
-            if (beyond > 0.05f)
-            {
-                Warn(F($"piece {NumberOf(i)}'s cut line runs up to {beyond:0.#} mm off the sheets with an allowance of {a:0.##} mm; it is cut off at their edge"));
-            }
-        }
-        for (int i = 0; i < allowanceOutlines.Count; i++)
-        {
-            for (int j = i + 1; j < allowanceOutlines.Count; j++)
-            {
-                if (bounds[i].Min.X - 2 * a < bounds[j].Max.X && bounds[j].Min.X - 2 * a < bounds[i].Max.X &&
-                    bounds[i].Min.Y - 2 * a < bounds[j].Max.Y && bounds[j].Min.Y - 2 * a < bounds[i].Max.Y &&
-                    Apart(allowanceOutlines[i].Runs, allowanceOutlines[j].Runs, 2 * a) is { } apart)
-                {
-                    Warn(F($"the cut lines of pieces {NumberOf(i)} and {NumberOf(j)} run into each other: the pieces lie {apart:0.#} mm apart, less than twice the allowance of {a:0.##} mm"));
-                }
-            }
+            Warn(problem);
         }
     }
 
-    private int NumberOf(int outline) => allowanceOutlines[outline].Piece.Layout!.Number;
+    /// <summary>The outline of every piece that prints, in the print plane.</summary>
+    private static List<(PrintedPiece Piece, OutlineRun[] Runs)> Outlines(PrintLayout layout) =>
+        layout.Pieces.Where(p => p.Layout != null && p.HasBounds).Select(p => (p, CutOutline.Of(p))).ToList();
+
+    /// <summary>Where the cut lines an allowance of <paramref name="a"/> out from the outlines cannot all be cut: off the sheets, or into each other.</summary>
+    private static List<string> CutLineProblems(PrintLayout layout, List<(PrintedPiece Piece, OutlineRun[] Runs)> outlines, float a)
+    {
+        var problems = new List<string>();
+        string hint = layout.IsOwn ? PackHint : "";
+        int NumberOf(int outline) => outlines[outline].Piece.Layout!.Number;
+        var bounds = outlines.Select(o => CutOutline.Bounds(o.Runs)).ToList();
+        for (int i = 0; i < outlines.Count; i++)
+        {
+            var (min, max) = bounds[i];
+            var (paperMin, paperMax) = PaperUnder(layout, outlines[i].Piece);
+            float beyond = MathF.Max(MathF.Max(paperMin.X + a - min.X, paperMin.Y + a - min.Y), MathF.Max(max.X + a - paperMax.X, max.Y + a - paperMax.Y));
+            if (beyond > 0.05f)
+            {
+                problems.Add(F($"piece {NumberOf(i)}'s cut line runs up to {beyond:0.#} mm off the sheets with an allowance of {a:0.##} mm; it is cut off at their edge{hint}"));
+            }
+        }
+        for (int i = 0; i < outlines.Count; i++)
+        {
+            for (int j = i + 1; j < outlines.Count; j++)
+            {
+                if (bounds[i].Min.X - 2 * a < bounds[j].Max.X && bounds[j].Min.X - 2 * a < bounds[i].Max.X &&
+                    bounds[i].Min.Y - 2 * a < bounds[j].Max.Y && bounds[j].Min.Y - 2 * a < bounds[i].Max.Y &&
+                    Apart(outlines[i].Runs, outlines[j].Runs, 2 * a) is { } apart)
+                {
+                    problems.Add(F($"the cut lines of pieces {NumberOf(i)} and {NumberOf(j)} run into each other: the pieces lie {apart:0.#} mm apart, less than twice the allowance of {a:0.##} mm{hint}"));
+                }
+            }
+        }
+        return problems;
+    }
+
+    /// <summary>
+    /// The paper a piece's cut line has to stay on: the document's whole grid, whose sheets tile the paper edge to
+    /// edge; on sheets packed afresh, the sheets the piece lies on (its own, or its tiled block's), which lie apart.
+    /// </summary>
+    private static (Vector2 Min, Vector2 Max) PaperUnder(PrintLayout layout, PrintedPiece piece)
+    {
+        var under = layout.IsOwn ? layout.Sheets : layout.Sheets.Where(s => piece.Touches(s.Min, s.Max)).ToList();
+        if (under.Count == 0)
+        {
+            return (piece.Min, piece.Max);
+        }
+        return (under.Aggregate(new Vector2(float.PositiveInfinity), (min, s) => Vector2.Min(min, s.Min)),
+            under.Aggregate(new Vector2(float.NegativeInfinity), (max, s) => Vector2.Max(max, s.Max)));
+    }
 
     private void Warn(string message)
     {
@@ -75,7 +103,7 @@ public sealed partial class PrintJob
         var reach = new Vector2(options.Allowance);
         foreach (var (piece, runs) in allowanceOutlines)
         {
-            if (piece.Touches(sheetMin - reach, sheetMax + reach) && Reaches(runs, sheetMin, sheetMax, options.Allowance))
+            if (piece.Touches(sheetMin - reach, sheetMax + reach) && CutOutline.Reaches(runs, sheetMin, sheetMax, options.Allowance))
             {
                 var moved = runs.Select(r => new OutlineRun(r.Points.Select(p => p + offset).ToArray(), r.Closed)).ToList();
                 page.Allowances.Add(new AllowanceOutline(moved, options.Allowance, piece.Layout!.Number));
@@ -84,16 +112,12 @@ public sealed partial class PrintJob
         }
     }
 
-    /// <summary>Whether some part of the outline comes within <paramref name="reach"/> of the sheet, so its cut line shows on it.</summary>
-    private static bool Reaches(OutlineRun[] runs, Vector2 min, Vector2 max, float reach) =>
-        Sides(runs).Any(s => PageGeometry.DistanceToBox(s, min, max) <= reach);
-
     /// <summary>How close the two outlines come where that is under <paramref name="within"/>; null where they stay farther apart.</summary>
     private static float? Apart(OutlineRun[] first, OutlineRun[] second, float within)
     {
-        var others = Sides(second).ToList();
+        var others = CutOutline.Sides(second).ToList();
         float nearest = float.PositiveInfinity;
-        foreach (var s in Sides(first))
+        foreach (var s in CutOutline.Sides(first))
         {
             var lo = Vector2.Min(s.A, s.B) - new Vector2(within);
             var hi = Vector2.Max(s.A, s.B) + new Vector2(within);
@@ -106,30 +130,5 @@ public sealed partial class PrintJob
             }
         }
         return nearest < within ? nearest : null;
-    }
-
-    /// <summary>The sides of the runs, each run's last point joined back to its first where it is closed.</summary>
-    private static IEnumerable<Segment> Sides(OutlineRun[] runs)
-    {
-        foreach (var run in runs)
-        {
-            int count = run.Closed ? run.Points.Length : run.Points.Length - 1;
-            for (int i = 0; i < count; i++)
-            {
-                yield return new Segment(run.Points[i], run.Points[(i + 1) % run.Points.Length]);
-            }
-        }
-    }
-
-    private static (Vector2 Min, Vector2 Max) Bounds(OutlineRun[] runs)
-    {
-        var min = new Vector2(float.PositiveInfinity);
-        var max = new Vector2(float.NegativeInfinity);
-        foreach (var p in runs.SelectMany(r => r.Points))
-        {
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
-        }
-        return (min, max);
     }
 }

@@ -122,17 +122,13 @@ public sealed partial class PrintJob
         CheckFoamOptions(workspace, options);
         var setup = PrintSetup.Resolve(workspace, options);
         options.Registration?.Check(setup.Paper.Width, setup.Paper.Height);
-        if (options.Allowance > 0 && !setup.KeepsOwnLayout)
-        {
-            throw new ExportException("a seam allowance is printed only on the document's own layout: leave the paper, turn, margins and scale as the workspace has them");
-        }
         if (setup.KeepsOwnLayout)
         {
             var (own, paper, margin) = PlanOwn(workspace, options, groups);
             return (own, paper, margin, margin.Y, setup.ScalePercent);
         }
         setup = KeepClearOfMarks(setup, options);
-        var layout = PrintLayout.Repack(PiecesToPrint(workspace, options, groups), setup.Factor, setup.Printable, options.Overlap);
+        var layout = PrintLayout.Repack(PiecesToPrint(workspace, options, groups), setup.Factor, setup.Printable, options.Overlap, options.Allowance);
         if (layout.Sheets.Count == 0)
         {
             throw new ExportException($"workspace \"{workspace.Name}\" has no pieces on paper, so there is nothing to print");
@@ -149,10 +145,14 @@ public sealed partial class PrintJob
     internal static PrintPreview Preview(CostumeWorkspace workspace, ExportOptions options)
     {
         var (layout, paper, _, _, scale) = Plan(workspace, options, options.OneOfEach ? PieceGroups.Of(workspace) : null);
+        float allowance = options.Allowance > 0 ? options.Allowance : 0f;
+        var outlines = allowance > 0f ? Outlines(layout) : [];
         int sheets = options.Sheets.IsList ? options.Sheets.Listed(layout.Sheets.Count).Count
             : options.Sheets == SheetSelection.All ? layout.Sheets.Count
-            : layout.Sheets.Count(s => layout.Pieces.Any(p => PrintLayout.Inks(p, s.Min, s.Max)));
-        return new PrintPreview(paper, scale, sheets + (options.SheetMap ? 1 : 0), sheets, layout.TiledPieces, layout.IsOwn);
+            : layout.Sheets.Count(s => layout.Pieces.Any(p => PrintLayout.Inks(p, s.Min, s.Max)) ||
+                outlines.Any(o => PrintLayout.Inks(o.Piece, s.Min, s.Max, o.Runs, allowance)));
+        int problems = allowance > 0f ? CutLineProblems(layout, outlines, allowance).Count : 0;
+        return new PrintPreview(paper, scale, sheets + (options.SheetMap ? 1 : 0), sheets, layout.TiledPieces, layout.IsOwn) { CutLineProblems = problems };
     }
 
     /// <summary>The document's own layout: the sheet grid the pattern view shows, on the workspace's paper.</summary>

@@ -28,10 +28,13 @@ internal sealed partial class PrintLayout
     /// Packs the pieces afresh at <paramref name="factor"/> times their laid-out size onto sheets whose printable
     /// area is <paramref name="printable"/>: each piece with its tabs, turned a quarter when that lies flatter or is
     /// the only way it fits, first fit onto shelves, the highest pieces first; the same pieces and settings always
-    /// pack alike. Pieces that fit no sheet are tiled with strips of <paramref name="overlap"/>.
+    /// pack alike. Pieces that fit no sheet are tiled with strips of <paramref name="overlap"/>. With a seam allowance
+    /// (<paramref name="allowance"/>, at its printed size) each piece is packed with room for its cut line all round,
+    /// so the cut lines stay on their sheets and the gap between pieces lies between their cut lines.
     /// </summary>
-    public static PrintLayout Repack(List<PrintedPiece> laidOut, float factor, Vector2 printable, float overlap)
+    public static PrintLayout Repack(List<PrintedPiece> laidOut, float factor, Vector2 printable, float overlap, float allowance = 0f)
     {
+        var room = new Vector2(allowance > 0f ? allowance : 0f);
         var unturned = new PrintPlacement(factor, 0, Vector2.Zero);
         var sized = laidOut.Select(p => p.HasBounds ? p.Placed(unturned) : p).ToList();
         var items = new List<(int Piece, int[] Turns)>();
@@ -42,7 +45,7 @@ internal sealed partial class PrintLayout
             {
                 continue;
             }
-            var turns = FittingTurns(Size(sized[i]), printable);
+            var turns = FittingTurns(Size(sized[i]) + 2f * room, printable);
             if (turns.Length == 0)
             {
                 tiled.Add(i);
@@ -52,7 +55,7 @@ internal sealed partial class PrintLayout
                 items.Add((i, turns));
             }
         }
-        var bins = Pack(items, sized, printable);
+        var bins = Pack(items, sized.Select(p => Size(p) + 2f * room).ToList(), printable);
 
         var placements = Enumerable.Repeat(PrintPlacement.Identity, laidOut.Count).ToArray();
         var sheets = new List<PlannedSheet>();
@@ -63,13 +66,13 @@ internal sealed partial class PrintLayout
             sheets.Add(new PlannedSheet(origin, origin + printable));
             foreach (var (piece, turns, at) in bins[k].Items)
             {
-                placements[piece] = Placing(sized[piece], factor, turns, origin + at);
+                placements[piece] = Placing(sized[piece], factor, turns, origin + at + room);
             }
         }
         float blocksTop = (bins.Count + columns - 1) / columns * (printable.Y + SheetGap);
         var joins = new List<SheetJoin>();
         var placed = new PrintedPiece?[laidOut.Count];
-        TileAll(tiled, laidOut, sized, factor, printable, overlap, new Vector2(0f, blocksTop), sheets, joins, placements, placed);
+        TileAll(tiled, laidOut, sized, room, factor, printable, overlap, new Vector2(0f, blocksTop), sheets, joins, placements, placed);
         var pieces = new List<PrintedPiece>(laidOut.Count);
         for (int i = 0; i < laidOut.Count; i++)
         {
@@ -97,15 +100,16 @@ internal sealed partial class PrintLayout
         return placement.MovedTo(min, at);
     }
 
-    private static List<Bin> Pack(List<(int Piece, int[] Turns)> items, List<PrintedPiece> sized, Vector2 printable)
+    /// <summary>Packs the pieces by the room each takes (<paramref name="sizes"/>, unturned) onto as few sheets as first fit finds.</summary>
+    private static List<Bin> Pack(List<(int Piece, int[] Turns)> items, List<Vector2> sizes, Vector2 printable)
     {
-        var order = items.OrderByDescending(i => Turned(Size(sized[i.Piece]), i.Turns[0]).Y)
-            .ThenByDescending(i => Turned(Size(sized[i.Piece]), i.Turns[0]).X)
+        var order = items.OrderByDescending(i => Turned(sizes[i.Piece], i.Turns[0]).Y)
+            .ThenByDescending(i => Turned(sizes[i.Piece], i.Turns[0]).X)
             .ThenBy(i => i.Piece);
         var bins = new List<Bin>();
         foreach (var (piece, turns) in order)
         {
-            var size = Size(sized[piece]);
+            var size = sizes[piece];
             if (!bins.Any(bin => TryPlace(bin, piece, size, turns, printable)))
             {
                 var bin = new Bin();

@@ -22,14 +22,14 @@ internal sealed partial class PrintLayout
     /// each piece turned the way that takes fewer sheets, the pieces needing as many rows of sheets sharing one block,
     /// stacked in columns, the highest first. Adds the blocks' sheets that carry anything, and the joins between them.
     /// </summary>
-    private static void TileAll(List<int> tiled, List<PrintedPiece> laidOut, List<PrintedPiece> sized, float factor, Vector2 printable,
+    private static void TileAll(List<int> tiled, List<PrintedPiece> laidOut, List<PrintedPiece> sized, Vector2 room, float factor, Vector2 printable,
         float overlap, Vector2 corner, List<PlannedSheet> sheets, List<SheetJoin> joins, PrintPlacement[] placements, PrintedPiece?[] placed)
     {
         var step = printable - new Vector2(overlap);
         var items = new List<(int Piece, int Turns, Vector2 Size, int Rows)>();
         foreach (int piece in tiled)
         {
-            var size = Size(sized[piece]);
+            var size = Size(sized[piece]) + 2f * room;
             long Sheets(Vector2 s) => (long)Count(s.X, printable.X, step.X) * Count(s.Y, printable.Y, step.Y);
             // Fewer sheets first; of two alike, the one lying flatter, which stacks with others.
             long unturned = Sheets(size), turned = Sheets(Turned(size, 1));
@@ -68,19 +68,24 @@ internal sealed partial class PrintLayout
             var inset = corner + (span - content) / 2f;
             foreach (var (piece, turns, at) in spots)
             {
-                placements[piece] = Placing(sized[piece], factor, turns, inset + at);
+                placements[piece] = Placing(sized[piece], factor, turns, inset + at + room);
                 placed[piece] = laidOut[piece].Placed(placements[piece]);
             }
             var onBlock = spots.Select(s => placed[s.Piece]!).ToList();
-            AddBlock(new TileBlock(++number, columns, rows), onBlock, corner, printable, overlap, sheets, joins);
+            AddBlock(new TileBlock(++number, columns, rows), onBlock, room.X, corner, printable, overlap, sheets, joins);
             corner.X += span.X + SheetGap;
         }
     }
 
-    /// <summary>The sheets of a block that carry anything of its pieces, and the joins between neighbouring ones.</summary>
-    private static void AddBlock(TileBlock block, List<PrintedPiece> pieces, Vector2 corner, Vector2 printable, float overlap,
+    /// <summary>
+    /// The sheets of a block that carry anything of its pieces, or of their cut lines <paramref name="allowance"/> out,
+    /// and the joins between neighbouring ones.
+    /// </summary>
+    private static void AddBlock(TileBlock block, List<PrintedPiece> pieces, float allowance, Vector2 corner, Vector2 printable, float overlap,
         List<PlannedSheet> sheets, List<SheetJoin> joins)
     {
+        var outlines = allowance > 0f ? pieces.Select(CutOutline.Of).ToList() : null;
+        bool Carries(int piece, Vector2 min, Vector2 max) => Inks(pieces[piece], min, max, outlines?[piece], allowance);
         var step = printable - new Vector2(overlap);
         int columns = block.Columns, rows = block.Rows;
         var index = new int?[columns, rows];
@@ -91,7 +96,7 @@ internal sealed partial class PrintLayout
             {
                 var min = corner + new Vector2(c * step.X, r * step.Y);
                 var max = min + printable;
-                if (!pieces.Any(p => Inks(p, min, max)))
+                if (!Enumerable.Range(0, pieces.Count).Any(p => Carries(p, min, max)))
                 {
                     continue;
                 }

@@ -115,6 +115,11 @@ internal sealed partial class PrintLayout
         return false;
     }
 
+    /// <summary>Whether anything of the piece lies on the rectangle, or its cut line <paramref name="allowance"/> out from <paramref name="outline"/> does.</summary>
+    public static bool Inks(PrintedPiece piece, Vector2 min, Vector2 max, OutlineRun[]? outline, float allowance) =>
+        Inks(piece, min, max) || (outline != null && allowance > 0f && piece.Touches(min - new Vector2(allowance), max + new Vector2(allowance)) &&
+            CutOutline.Reaches(outline, min, max, allowance));
+
     private static bool AnyTriangle(Vector2[] corners, Vector2 min, Vector2 max)
     {
         for (int i = 0; i + 2 < corners.Length; i += 3)

@@ -30,7 +30,7 @@ internal readonly record struct PrintSetup(PaperSize Paper, PageMargins Margins,
             throw new ExportException(problem);
         }
         float factor = (float)(scale / starting);
-        var setup = new PrintSetup(paper, margins, scale, factor, paper.SameAs(own) && margins == ownMargins && factor == 1f);
+        var setup = new PrintSetup(paper, margins, scale, factor, paper.SameAs(own) && margins == ownMargins && factor == 1f && !options.PackAfresh);
         if (setup.KeepsOwnLayout)
         {
             return setup;

@@ -242,10 +242,83 @@ public sealed class AllowanceTests : FreshProcessState, IDisposable
 
         Assert.Empty(PrintJob.Prepare(workspace, new ExportOptions { Foam = true, Allowance = 1.5f }, font).Warnings);
         var crossing = PrintJob.Prepare(workspace, new ExportOptions { Foam = true, Allowance = 3f }, font).Warnings;
-        Assert.Equal("the cut lines of pieces 1 and 2 run into each other: the pieces lie 4 mm apart, less than twice the allowance of 3 mm", Assert.Single(crossing));
+        const string Hint = " (packed afresh, the pieces get room for their cut lines)";
+        Assert.Equal("the cut lines of pieces 1 and 2 run into each other: the pieces lie 4 mm apart, less than twice the allowance of 3 mm" + Hint, Assert.Single(crossing));
         var off = PrintJob.Prepare(workspace, new ExportOptions { Foam = true, Allowance = 12f }, font).Warnings;
-        Assert.Contains("piece 1's cut line runs up to 2 mm off the sheets with an allowance of 12 mm; it is cut off at their edge", off);
+        Assert.Contains("piece 1's cut line runs up to 2 mm off the sheets with an allowance of 12 mm; it is cut off at their edge" + Hint, off);
         Assert.Contains(Log.History, l => l == "warning: " + crossing[0]);
+        // Packed afresh, on the same paper, the pieces lie far enough apart and in from the edges.
+        Assert.Empty(PrintJob.Prepare(workspace, new ExportOptions { Foam = true, Allowance = 12f, PackAfresh = true }, font).Warnings);
+    }
+
+    public static TheoryData<string, string, float> Repacked => new()
+    {
+        // sample           how it is packed        allowance
+        { "greaves.vantrel", "A4 landscape", 5f },  // packed afresh on another paper, some pieces turned
+        { "greaves.vantrel", "scale 300", 8f },     // larger than a sheet: tiled over blocks
+        { "greaves.vantrel", "one of each", 5f },   // on its own paper, packed afresh without the pieces left off
+        { "dome.vantrel", "scale 60", 3f },         // twenty gores, smaller
+        { "box-v6.pdo", "A3", 10f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Repacked))]
+    public void Pieces_packed_afresh_get_room_for_their_cut_lines_on_every_sheet(string sample, string packing, float allowance)
+    {
+        new VantrelLoader().CreateGeometryFromCostumeData(SampleFixtures.Load(sample), foam: true);
+        var workspace = VantrelLoader.Workspaces[0];
+        var options = new ExportOptions
+        {
+            Foam = true,
+            Allowance = allowance,
+            Numbers = false,
+            Paper = packing switch { "A4 landscape" => PaperSize.A4, "A3" => PaperSize.A3, _ => null },
+            Landscape = packing == "A4 landscape",
+            Scale = packing.StartsWith("scale ", StringComparison.Ordinal) ? double.Parse(packing["scale ".Length..], System.Globalization.CultureInfo.InvariantCulture) : null,
+            PackAfresh = packing == "one of each",
+            OneOfEach = packing == "one of each",
+        };
+        using var font = Printer.LoadFont(ExportOptions.DefaultFontPath);
+        var job = PrintJob.Prepare(workspace, options, font);
+        Assert.False(job.Layout.IsOwn);
+        Assert.Empty(job.Warnings);
+        Assert.Equal(packing == "scale 300", job.TiledPieces > 0);
+
+        // The outline the cut line is measured from is the printed piece's own: every corner of it a printed corner.
+        foreach (var piece in job.Layout.Pieces.Where(p => p.HasBounds))
+        {
+            var corners = piece.Corners;
+            Assert.All(CutOutline.Of(piece).SelectMany(r => r.Points), p => Assert.True(corners.Min(c => Vector2.Distance(c, p)) < 0.01f, $"outline point {p} is no corner of piece {piece.Layout!.Number}"));
+        }
+        var pages = job.ComposePrinted();
+        Assert.All(pages, page => Assert.NotEmpty(page.Allowances));
+        Assert.Equal(pages.Count, PrintJob.Preview(workspace, options).Sheets);
+        foreach (var page in pages)
+        {
+            var cutLines = new List<List<Vector2>>();
+            foreach (var outline in page.Allowances)
+            {
+                using var path = AllowancePath.Of(outline);
+                var own = CutOutline.Sides([.. outline.Runs]).Select(s => (s.A, s.B)).ToList();
+                var points = Sample(path).SelectMany(c => c).ToList();
+                Assert.All(points, p => Assert.InRange(Distance(p, own), allowance - Tolerance, allowance + Tolerance));
+                cutLines.Add(points);
+                if (page.Row == 0)
+                {
+                    // A packed sheet holds its pieces' whole cut lines: none is cut off at the printable area's edge.
+                    Assert.All(points, p => Assert.True(p.X >= page.PrintableMin.X && p.Y >= page.PrintableMin.Y && p.X <= page.PrintableMax.X && p.Y <= page.PrintableMax.Y, $"cut line at {p} off sheet {page.Number}"));
+                }
+            }
+            // Neighbouring pieces' cut lines keep the packing's gap between them.
+            for (int i = 0; i < cutLines.Count; i++)
+            {
+                for (int j = i + 1; j < cutLines.Count; j++)
+                {
+                    float apart = cutLines[i].Where((_, k) => k % 4 == 0).Min(p => cutLines[j].Where((_, k) => k % 4 == 0).Min(q => Vector2.Distance(p, q)));
+                    Assert.True(apart > PrintLayout.PieceGap - 1f, $"the cut lines of pieces {page.Allowances[i].Piece} and {page.Allowances[j].Piece} come {apart} mm close on sheet {page.Number}");
+                }
+            }
+        }
     }
 
     [Theory]

@@ -176,6 +176,13 @@ public sealed class ExportCommandTests : FreshProcessState, IDisposable
         using var document = PdfDocument.Open(one);
         var settings = Vantrel.VantrelLoader.Workspaces[0].PrintSettings;
         Assert.Equal([1, 2], PdfReading.PieceNumbers(document, settings).Select(p => p.Number).Order());
+
+        // Packed afresh, the two pieces share a sheet with room for their cut lines.
+        var packed = Path.Combine(folder, "packed.pdf");
+        (exit, output, errors) = Run(file, "--pdf", packed, "--foam", "--one-of-each", "--allowance", "2.5", "--pack");
+        Assert.True(exit == 0, errors);
+        Assert.Contains("wrote 1 page", output);
+        Assert.DoesNotContain("warning", errors);
     }
 
     [Theory]

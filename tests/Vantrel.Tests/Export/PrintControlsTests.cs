@@ -36,7 +36,7 @@ public sealed class PrintControlsTests : IDisposable
         var panel = ViewerHarness.Scene.FindAll<ExportPanel>().Single();
         Assert.True(panel.IsOpen && !FilePicker.IsDialogOpen);
         // The panel starts from the workspace's own paper at the built scale: the document's layout as it is.
-        Assert.StartsWith("A4 · 100 % · 1 sheet", panel.StatusText);
+        Assert.Equal("A4 · 100 % · 1 sheet", panel.StatusText);
         viewer.Click(ViewerHarness.Centre(ViewerHarness.Object(ExportPanel.SaveButtonName).GetComponent<Button>()!.rect));
         Assert.False(panel.IsOpen);
         Assert.True(FilePicker.IsDialogOpen && FilePicker.IsSaveMode);
@@ -247,5 +247,40 @@ public sealed class PrintControlsTests : IDisposable
         viewer.Keys(Key.Enter);
         viewer.Idle();
         Assert.True(panel.IsOpen && !FilePicker.IsDialogOpen);
+    }
+
+    [Theory]
+    [InlineData(false)] // with glue tabs: no foam choices
+    [InlineData(true)]  // foam mode: one of each and the seam allowance
+    public void Foam_offers_one_of_each_and_an_allowance_and_pack_afresh_makes_room_for_it(bool foam)
+    {
+        using var viewer = OpenSample("greaves.vantrel");
+        if (foam)
+        {
+            Tick(viewer, FoamModeHandler.ObjectName);
+        }
+        var panel = OpenPanel(viewer);
+        Assert.Equal(foam, ViewerHarness.Object("ExportOneOfEach").activeSelf);
+        Assert.Equal(foam, ViewerHarness.Object("ExportAllowance").activeSelf);
+        Assert.True(ViewerHarness.Object("ExportPackAfresh").activeSelf);
+        Assert.False(panel.Options.PackAfresh || panel.Options.OneOfEach || panel.Options.Allowance > 0);
+        if (!foam)
+        {
+            return;
+        }
+
+        Tick(viewer, "ExportOneOfEach");
+        Pick(viewer, "ExportAllowance", "allowance 5 mm");
+        viewer.Frame(new InputSnapshot());
+        Assert.True(panel.Options.OneOfEach);
+        Assert.Equal(5f, panel.Options.Allowance);
+        Assert.True(panel.Options.Foam && !panel.Options.PackAfresh);
+        // It still prints, but says that the document's own layout leaves the cut lines no room.
+        Assert.False(panel.HasProblem, panel.StatusText);
+        Assert.EndsWith("cut lines do not fit: pack afresh", panel.StatusText);
+        Tick(viewer, "ExportPackAfresh");
+        viewer.Frame(new InputSnapshot());
+        Assert.True(panel.Options.PackAfresh);
+        Assert.Equal("A4 · 100 % · 1 sheet", panel.StatusText);
     }
 }
