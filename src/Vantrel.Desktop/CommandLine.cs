@@ -93,6 +93,27 @@ public static class CommandLine
         }
     }
 
+    /// <summary>
+    /// The built workspace a command works on: the first, or the one named; -1 when the document has none or none of
+    /// that name, with the reason.
+    /// </summary>
+    internal static int WorkspaceAt(string? name, out string problem)
+    {
+        var workspaces = VantrelLoader.Workspaces;
+        problem = "";
+        if (workspaces.Count == 0)
+        {
+            problem = "the document has no workspaces";
+            return -1;
+        }
+        int at = name == null ? 0 : workspaces.FindIndex(w => w.Name == name);
+        if (at < 0)
+        {
+            problem = $"no workspace named \"{name}\"; the document has {string.Join(", ", workspaces.Select(w => $"\"{w.Name}\""))}";
+        }
+        return at;
+    }
+
     public static int Fail(TextWriter errors, string message)
     {
         errors.WriteLine("error: " + message);

@@ -108,17 +108,12 @@ public static class ExportCommand
     private static int Export(CostumeFileData document, Options options, TextWriter output, TextWriter errors)
     {
         new VantrelLoader().CreateGeometryFromCostumeData(document, options.Foam);
-        var workspaces = VantrelLoader.Workspaces;
-        if (workspaces.Count == 0)
+        int at = CommandLine.WorkspaceAt(options.Workspace, out string problem);
+        if (at < 0)
         {
-            return CommandLine.Fail(errors, $"{options.File}: the document has no workspaces");
+            return CommandLine.Fail(errors, $"{options.File}: {problem}");
         }
-        var workspace = options.Workspace == null ? workspaces[0] : workspaces.FirstOrDefault(w => w.Name == options.Workspace);
-        if (workspace == null)
-        {
-            var names = string.Join(", ", workspaces.Select(w => $"\"{w.Name}\""));
-            return CommandLine.Fail(errors, $"{options.File}: no workspace named \"{options.Workspace}\"; the document has {names}");
-        }
+        var workspace = VantrelLoader.Workspaces[at];
         // Printed as the pattern view would show it with this workspace picked.
         VantrelLoader.ActiveWorkspace = workspace;
         if (options.Fit is { } fit)

@@ -48,14 +48,10 @@ public static class MeasureCommand
         float scale = options.Percent is { } percent ? DocumentScale.FromPercent(percent) : 1;
         new VantrelLoader().CreateGeometryFromCostumeData(document, scale);
         var workspaces = VantrelLoader.Workspaces;
-        if (workspaces.Count == 0)
-        {
-            return "the document has no workspaces";
-        }
-        int at = options.Workspace == null ? 0 : workspaces.FindIndex(w => w.Name == options.Workspace);
+        int at = CommandLine.WorkspaceAt(options.Workspace, out string problem);
         if (at < 0)
         {
-            return $"no workspace named \"{options.Workspace}\"; the document has {string.Join(", ", workspaces.Select(w => $"\"{w.Name}\""))}";
+            return problem;
         }
         var measure = WorkspaceMeasure.Of(workspaces[at]);
         if (!measure.HasModel)

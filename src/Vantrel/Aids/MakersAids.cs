@@ -56,10 +56,7 @@ public partial class MakersAids : Behaviour
 
     public override void Start()
     {
-        modelCameraObject = SceneObject.Find(Pattern.MainCameraName);
-        patternCameraObject = SceneObject.Find(Pattern.UnfoldCameraName);
-        modelCamera = modelCameraObject?.GetComponent<Camera>();
-        patternCamera = patternCameraObject?.GetComponent<Camera>();
+        (modelCameraObject, patternCameraObject, modelCamera, patternCamera) = ViewCameras.Find();
         openButton = SceneObject.Find("OpenButton");
         viewReset.Remember(modelCameraObject, patternCameraObject);
     }

@@ -106,10 +106,7 @@ public partial class SizingMode : Behaviour
 
     public override void Start()
     {
-        modelCameraObject = SceneObject.Find(Pattern.MainCameraName);
-        patternCameraObject = SceneObject.Find(Pattern.UnfoldCameraName);
-        modelCamera = modelCameraObject?.GetComponent<Camera>();
-        patternCamera = patternCameraObject?.GetComponent<Camera>();
+        (modelCameraObject, patternCameraObject, modelCamera, patternCamera) = ViewCameras.Find();
         modelControls = modelCameraObject?.GetComponent<CameraControls>();
         patternControls = patternCameraObject?.GetComponent<UnfoldViewport>();
         openButton = SceneObject.Find("OpenButton");

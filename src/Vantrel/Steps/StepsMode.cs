@@ -67,10 +67,7 @@ public partial class StepsMode : Behaviour
 
     public override void Start()
     {
-        modelCameraObject = SceneObject.Find(Pattern.MainCameraName);
-        patternCameraObject = SceneObject.Find(Pattern.UnfoldCameraName);
-        modelCamera = modelCameraObject?.GetComponent<Camera>();
-        patternCamera = patternCameraObject?.GetComponent<Camera>();
+        (modelCameraObject, patternCameraObject, modelCamera, patternCamera) = ViewCameras.Find();
         openButton = SceneObject.Find("OpenButton");
     }
 
