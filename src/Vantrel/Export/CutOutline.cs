@@ -4,20 +4,14 @@ using Vantrel.Workspace;
 namespace Vantrel.Export;
 
 /// <summary>
-/// A piece's own outline on the paper as runs of its cut lines joined end to end: what a seam allowance is
-/// measured from. Built for foam a piece has no tabs, so its cut lines are exactly its outline.
+/// A piece's own outline in the print plane as runs of points: what a seam allowance is measured from. Built for
+/// foam a piece has no tabs, so its outline is exactly the outline of its triangles.
 /// </summary>
 internal static class CutOutline
 {
-    /// <summary>Ends closer than this (a thousandth of a millimetre) are one corner.</summary>
-    private const float Snap = 1000f;
-
-    /// <summary>The piece's outline on the paper, in layout coordinates.</summary>
-    public static OutlineRun[] Of(PieceLayout layout) => Chain(layout.Cut);
-
     /// <summary>
-    /// The printed piece's outline in the print plane: its layout's outline taken through its placement. Without tabs
-    /// a piece scales exactly, so this is the outline the print draws at any scale and turn.
+    /// The printed piece's outline in the print plane: its layout's outlines, holes and slits taken through its
+    /// placement. Without tabs a piece scales exactly, so this is the outline the print draws at any scale and turn.
     /// </summary>
     public static OutlineRun[] Of(PrintedPiece piece)
     {
@@ -25,12 +19,8 @@ internal static class CutOutline
         {
             return [];
         }
-        var runs = Of(layout);
-        if (piece.Placement.IsIdentity)
-        {
-            return runs;
-        }
-        return runs.Select(r => new OutlineRun(r.Points.Select(piece.Placement.Apply).ToArray(), r.Closed)).ToArray();
+        var place = piece.Placement;
+        return layout.Outline.Paths.Select(p => new OutlineRun(p.Points.Select(place.Apply).ToArray(), p.Closed)).ToArray();
     }
 
     /// <summary>Whether some part of the outline comes within <paramref name="reach"/> of the box, so a cut line that far out shows on it.</summary>
@@ -62,90 +52,4 @@ internal static class CutOutline
         }
         return (min, max);
     }
-
-    /// <summary>
-    /// Joins segments that share ends into runs: closed loops where the outline closes, open runs where it does
-    /// not (a damaged piece). Each segment is in exactly one run; segments of no length or not of numbers are left out.
-    /// </summary>
-    public static OutlineRun[] Chain(ReadOnlySpan<PaperSegment> segments)
-    {
-        var usable = new List<PaperSegment>(segments.Length);
-        foreach (var s in segments)
-        {
-            if (float.IsFinite(s.A.X) && float.IsFinite(s.A.Y) && float.IsFinite(s.B.X) && float.IsFinite(s.B.Y) && Key(s.A) != Key(s.B))
-            {
-                usable.Add(s);
-            }
-        }
-        var atCorner = new Dictionary<(long, long), List<int>>();
-        for (int i = 0; i < usable.Count; i++)
-        {
-            foreach (var key in new[] { Key(usable[i].A), Key(usable[i].B) })
-            {
-                if (!atCorner.TryGetValue(key, out var list))
-                {
-                    atCorner[key] = list = new();
-                }
-                list.Add(i);
-            }
-        }
-        var used = new bool[usable.Count];
-        var runs = new List<OutlineRun>();
-        // Open runs first from their loose ends, so each comes out whole; what is left are loops.
-        var starts = Enumerable.Range(0, usable.Count).OrderBy(i => IsLooseEnd(atCorner, usable[i]) ? 0 : 1).ToList();
-        foreach (int first in starts)
-        {
-            if (used[first])
-            {
-                continue;
-            }
-            used[first] = true;
-            // Grown both ways from its first segment, a run is the same whichever way that segment points.
-            var points = new List<Vector2> { usable[first].A, usable[first].B };
-            Extend(points, usable, atCorner, used);
-            points.Reverse();
-            Extend(points, usable, atCorner, used);
-            bool closed = points.Count > 3 && Key(points[0]) == Key(points[^1]);
-            if (closed)
-            {
-                points.RemoveAt(points.Count - 1);
-            }
-            runs.Add(new OutlineRun([.. points], closed));
-        }
-        return [.. runs];
-    }
-
-    /// <summary>Goes on from the run's last point along unused segments for as long as one starts there.</summary>
-    private static void Extend(List<Vector2> points, List<PaperSegment> segments, Dictionary<(long, long), List<int>> atCorner, bool[] used)
-    {
-        while (true)
-        {
-            var end = Key(points[^1]);
-            int next = -1;
-            foreach (int i in atCorner[end])
-            {
-                if (!used[i])
-                {
-                    next = i;
-                    break;
-                }
-            }
-            if (next < 0)
-            {
-                return;
-            }
-            used[next] = true;
-            var s = segments[next];
-            points.Add(Key(s.A) == end ? s.B : s.A);
-        }
-    }
-
-    /// <summary>Whether either end of the segment is a corner an odd number of segments meet at: an end of an open run.</summary>
-    private static bool IsLooseEnd(Dictionary<(long, long), List<int>> atCorner, PaperSegment s) =>
-        atCorner[Key(s.A)].Count % 2 == 1 || atCorner[Key(s.B)].Count % 2 == 1;
-
-    private static (long, long) Key(Vector2 p) => (Grid(p.X), Grid(p.Y));
-
-    /// <summary>A coordinate on the grid, held within what a long takes so that damaged coordinates still have a key.</summary>
-    private static long Grid(float v) => (long)Math.Clamp(Math.Round((double)v * Snap), -1e17, 1e17);
 }

@@ -336,19 +336,4 @@ public sealed class AllowanceTests : FreshProcessState, IDisposable
         var refusal = Assert.Throws<ExportException>(() => PrintJob.Prepare(VantrelLoader.Workspaces[0], options, font));
         Assert.Contains(foam ? "is not one" : "only for foam", refusal.Message);
     }
-
-    [Fact]
-    public void Outline_runs_join_segments_end_to_end_whichever_way_they_point()
-    {
-        PaperSegment S(float ax, float ay, float bx, float by) => new(new Vector2(ax, ay), new Vector2(bx, by));
-        // A square given out of order, one side reversed; an open line of two; a segment of no length.
-        var runs = CutOutline.Chain([S(10, 0, 10, 10), S(0, 0, 10, 0), S(0, 10, 10, 10), S(0, 10, 0, 0), S(20, 0, 25, 0), S(30, 0, 25, 0), S(5, 5, 5, 5)]);
-
-        Assert.Equal(2, runs.Length);
-        var loop = Assert.Single(runs, r => r.Closed);
-        Assert.Equal(4, loop.Points.Length);
-        Assert.Equal(4, loop.Points.Distinct().Count());
-        var line = Assert.Single(runs, r => !r.Closed);
-        Assert.Equal([new Vector2(20, 0), new Vector2(25, 0), new Vector2(30, 0)], line.Points.First().X == 20 ? line.Points : line.Points.Reverse().ToArray());
-    }
 }
