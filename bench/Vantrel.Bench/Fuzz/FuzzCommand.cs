@@ -6,7 +6,7 @@ namespace Vantrel.Bench.Fuzz;
 
 /// <summary>
 /// `fuzz [--seconds N | --minutes N] [--seed S] [--out DIR]`: mutates valid documents of both formats and
-/// loads and builds every result. Prints the counts of inputs and failures; every failure is written to DIR
+/// loads and builds every result, printing one in a few of them. Prints the counts of inputs and failures; every failure is written to DIR
 /// as a file that reproduces it.
 /// </summary>
 public static class FuzzCommand

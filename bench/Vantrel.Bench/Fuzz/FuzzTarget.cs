@@ -4,6 +4,7 @@ using Vantrel.CostumeText;
 using Vantrel.Engine;
 using Vantrel.Model;
 using Vantrel.Pdo;
+using Vantrel.Print;
 
 namespace Vantrel.Bench.Fuzz;
 
@@ -25,12 +26,17 @@ public sealed record RunResult(Outcome Outcome, string Detail, long AllocatedByt
 
 /// <summary>
 /// Loads and builds one input as the viewer does, on a worker thread with a time limit, and measures what
-/// it allocated. Any exception other than the format's own error type is a failure, and so is a text that
-/// loads differently when it is read ahead.
+/// it allocated; one in a few that load is printed as well. Any exception other than the format's own error
+/// type (or a print's refusal) is a failure, and so is a text that loads differently when it is read ahead.
 /// </summary>
 public static class FuzzTarget
 {
     public static readonly TimeSpan TimeLimit = TimeSpan.FromSeconds(2);
+
+    /// <summary>How long printing a loaded input may take on top of loading it: a print of many sheets draws each.</summary>
+    public static readonly TimeSpan PrintTimeLimit = TimeSpan.FromSeconds(15);
+
+    private static readonly SkiaPrintBackend Printer = new();
     public const long AllocationAllowance = 64L << 20;
     public const long AllocationPerFileByte = 16;
 
@@ -40,9 +46,10 @@ public static class FuzzTarget
         var worker = new Thread(() => result = RunHere(input), maxStackSize: 16 << 20) { IsBackground = true };
         var clock = Stopwatch.StartNew();
         worker.Start();
-        if (!worker.Join(TimeLimit))
+        var limit = PrintStage.Takes(input) ? TimeLimit + PrintTimeLimit : TimeLimit;
+        if (!worker.Join(limit))
         {
-            return new RunResult(Outcome.Hang, $"still running after {TimeLimit.TotalSeconds:0} s", 0, clock.Elapsed);
+            return new RunResult(Outcome.Hang, $"still running after {limit.TotalSeconds:0} s", 0, clock.Elapsed);
         }
         return result!;
     }
@@ -62,6 +69,9 @@ public static class FuzzTarget
         var clock = Stopwatch.StartNew();
         Outcome outcome;
         string detail;
+        // What loading and building took; a print after it is bounded by the sheets it may have instead.
+        TimeSpan? loaded = null;
+        long? allocated = null;
         try
         {
             var document = Load(input);
@@ -75,6 +85,17 @@ public static class FuzzTarget
                 new VantrelLoader().CreateGeometryFromCostumeData(document);
                 outcome = Outcome.Loaded;
                 detail = $"{document.WorkspaceData.Count} workspaces";
+                loaded = clock.Elapsed;
+                allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+                if (PrintStage.Takes(input))
+                {
+                    detail += "; " + PrintStage.Run(document, input, Printer, out var failure);
+                    if (failure != null)
+                    {
+                        outcome = Outcome.WrongException;
+                        detail += ": " + failure;
+                    }
+                }
             }
         }
         catch (Exception e) when (IsFormatError(input.Format, e))
@@ -87,12 +108,16 @@ public static class FuzzTarget
             outcome = Outcome.WrongException;
             detail = e.ToString();
         }
-        long allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
-        if (outcome != Outcome.WrongException && allocated > AllocationAllowance + AllocationPerFileByte * input.Bytes.LongLength)
+        long used = allocated ?? GC.GetTotalAllocatedBytes(precise: true) - before;
+        if (outcome != Outcome.WrongException && used > AllocationAllowance + AllocationPerFileByte * input.Bytes.LongLength)
         {
-            return new RunResult(Outcome.TooMuchMemory, $"allocated {allocated:N0} bytes for a {input.Bytes.Length:N0}-byte file ({outcome}: {detail})", allocated, clock.Elapsed);
+            return new RunResult(Outcome.TooMuchMemory, $"allocated {used:N0} bytes for a {input.Bytes.Length:N0}-byte file ({outcome}: {detail})", used, clock.Elapsed);
         }
-        return new RunResult(outcome, detail, allocated, clock.Elapsed);
+        if (loaded > TimeLimit)
+        {
+            return new RunResult(Outcome.Hang, $"loading took {loaded.Value.TotalSeconds:0.#} s, more than {TimeLimit.TotalSeconds:0} s", used, clock.Elapsed);
+        }
+        return new RunResult(outcome, detail, used, clock.Elapsed);
     }
 
     private static CostumeFileData? Load(FuzzInput input)
