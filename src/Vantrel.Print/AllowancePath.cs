@@ -16,10 +16,13 @@ internal static class AllowancePath
     /// </summary>
     private const float Precision = 100f;
 
-    /// <summary>The cut line around the piece, in page millimetres; empty when the piece has no outline.</summary>
+    /// <summary>
+    /// The cut line around the piece, in page millimetres; empty when the piece has no outline. It is measured from
+    /// the paper's edge, the closed outlines and holes: a slit has paper on both sides, so its band lies inside what
+    /// the outline's band and the piece already cover.
+    /// </summary>
     public static SKPath Of(AllowanceOutline outline)
     {
-        using var runs = Runs(outline.Runs, closedOnly: false);
         using var area = Runs(outline.Runs, closedOnly: true);
         using var stroke = new SKPaint
         {
@@ -28,7 +31,7 @@ internal static class AllowancePath
             StrokeJoin = SKStrokeJoin.Round,
             StrokeCap = SKStrokeCap.Round,
         };
-        using var band = stroke.GetFillPath(runs, Precision);
+        using var band = stroke.GetFillPath(area, Precision);
         if (band == null)
         {
             return new SKPath();

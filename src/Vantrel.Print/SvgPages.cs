@@ -97,7 +97,8 @@ internal static partial class SvgPages
         {
             Stroke(xml, CutColor, PdfPages.CutWidth);
             // With a seam allowance, each piece's closed cut line runs around its allowance instead of its outline.
-            foreach (var cut in page.Allowances.Count > 0 ? [] : page.Cuts)
+            var allowed = page.Allowances.Select(a => a.Piece).ToHashSet();
+            foreach (var cut in page.Cuts.Where(c => !allowed.Contains(c.Piece)))
             {
                 xml.WriteStartElement("path");
                 xml.WriteAttributeString("id", "cut-piece-" + cut.Piece.ToString(CultureInfo.InvariantCulture));

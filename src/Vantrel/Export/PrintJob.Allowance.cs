@@ -27,16 +27,39 @@ public sealed partial class PrintJob
         {
             return;
         }
-        allowanceOutlines.AddRange(Outlines(Layout));
+        allowanceOutlines.AddRange(Outlines(Layout, out var unclosed));
+        foreach (var piece in unclosed)
+        {
+            Warn(F($"piece {piece.Layout!.Number}'s cut lines close no outline to measure a seam allowance from; it is cut on its own lines"));
+        }
         foreach (var problem in CutLineProblems(Layout, allowanceOutlines, options.Allowance))
         {
             Warn(problem);
         }
     }
 
-    /// <summary>The outline of every piece that prints, in the print plane.</summary>
-    private static List<(PrintedPiece Piece, OutlineRun[] Runs)> Outlines(PrintLayout layout) =>
-        layout.Pieces.Where(p => p.Layout != null && p.HasBounds).Select(p => (p, CutOutline.Of(p))).ToList();
+    /// <summary>
+    /// The outline of every piece that prints, in the print plane. A piece whose cut lines close no outline (only a
+    /// damaged one) has no paper edge to measure an allowance from: it is one of <paramref name="unclosed"/> instead.
+    /// </summary>
+    private static List<(PrintedPiece Piece, OutlineRun[] Runs)> Outlines(PrintLayout layout, out List<PrintedPiece> unclosed)
+    {
+        var outlines = new List<(PrintedPiece, OutlineRun[])>();
+        unclosed = new List<PrintedPiece>();
+        foreach (var piece in layout.Pieces.Where(p => p.Layout != null && p.HasBounds))
+        {
+            var runs = CutOutline.Of(piece);
+            if (runs.Any(r => r.Closed))
+            {
+                outlines.Add((piece, runs));
+            }
+            else if (runs.Length > 0)
+            {
+                unclosed.Add(piece);
+            }
+        }
+        return outlines;
+    }
 
     /// <summary>Where the cut lines an allowance of <paramref name="a"/> out from the outlines cannot all be cut: off the sheets, or into each other.</summary>
     private static List<string> CutLineProblems(PrintLayout layout, List<(PrintedPiece Piece, OutlineRun[] Runs)> outlines, float a)
@@ -98,8 +121,13 @@ public sealed partial class PrintJob
         {
             return;
         }
-        // The outlines are drawn from the runs now, dashed; the cut line is the allowance's.
+        // The outlines are drawn from the runs now, dashed; the cut line is the allowance's. A piece without an
+        // allowance keeps its own cut lines.
         page.Cut.Clear();
+        foreach (var piece in pieces.Where(p => p.Layout != null && p.HasBounds && !allowanceOutlines.Any(o => ReferenceEquals(o.Piece, p))))
+        {
+            AddSegments(piece.Cut, page.Cut, sheetMin, sheetMax, offset);
+        }
         var reach = new Vector2(options.Allowance);
         foreach (var (piece, runs) in allowanceOutlines)
         {

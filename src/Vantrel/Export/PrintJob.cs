@@ -146,7 +146,7 @@ public sealed partial class PrintJob
     {
         var (layout, paper, _, _, scale) = Plan(workspace, options, options.OneOfEach ? PieceGroups.Of(workspace) : null);
         float allowance = options.Allowance > 0 ? options.Allowance : 0f;
-        var outlines = allowance > 0f ? Outlines(layout) : [];
+        var outlines = allowance > 0f ? Outlines(layout, out _) : [];
         int sheets = options.Sheets.IsList ? options.Sheets.Listed(layout.Sheets.Count).Count
             : options.Sheets == SheetSelection.All ? layout.Sheets.Count
             : layout.Sheets.Count(s => layout.Pieces.Any(p => PrintLayout.Inks(p, s.Min, s.Max)) ||

@@ -251,6 +251,35 @@ public sealed class AllowanceTests : FreshProcessState, IDisposable
         Assert.Empty(PrintJob.Prepare(workspace, new ExportOptions { Foam = true, Allowance = 12f, PackAfresh = true }, font).Warnings);
     }
 
+    [Fact]
+    public void A_piece_whose_cut_lines_close_no_outline_is_cut_on_its_own_lines()
+    {
+        // Piece 1: two squares on one flat place, the second folded over the first along x = 0, so the fold lies on the
+        // piece's edge and its cut lines close no outline. Piece 2: a square beside it, cut with its allowance.
+        Vector2[] square = [new(0, 0), new(0, 10), new(10, 10), new(10, 0)];
+        var doc = FoamFixtures.FromFaces(
+        [
+            new FoamFace(0, square, square.Select(p => new Vector3(p, 0)).ToArray()),
+            new FoamFace(0, square, square.Select(p => new Vector3(0f - p.X, p.Y, 0)).ToArray()),
+            Flat(1, 40, 0, 60, 20),
+        ]);
+        new VantrelLoader().CreateGeometryFromCostumeData(doc, foam: true);
+        var workspace = VantrelLoader.Workspaces[0];
+        using var font = Printer.LoadFont(ExportOptions.DefaultFontPath);
+        var options = new ExportOptions { Foam = true, Allowance = 2f, PackAfresh = true };
+
+        var job = PrintJob.Prepare(workspace, options, font);
+        Assert.Equal("piece 1's cut lines close no outline to measure a seam allowance from; it is cut on its own lines", Assert.Single(job.Warnings));
+        var page = Assert.Single(job.ComposePrinted());
+        Assert.Equal([2], page.Allowances.Select(a => a.Piece));
+        // Piece 1's own cut lines stay on the page; piece 2's outline is its glue line now.
+        var own = job.Layout.Pieces.Single(p => p.Layout?.Number == 1);
+        Assert.Equal(own.Cut.Length, page.Cut.Count);
+        var svg = XDocument.Load(Assert.Single(PatternExport.WriteSvg(Printer, workspace, folder, options)));
+        var cut = Assert.Single(svg.Root!.Elements(Svg + "g"), g => (string?)g.Attribute("id") == "cut");
+        Assert.Equal(["cut-piece-1", "cut-piece-2"], cut.Elements(Svg + "path").Select(p => (string?)p.Attribute("id")).Order());
+    }
+
     public static TheoryData<string, string, float> Repacked => new()
     {
         // sample           how it is packed        allowance
