@@ -19,6 +19,9 @@ internal sealed class PieceOutline
     /// <summary>An outline needing more grid entries than this comes from damaged coordinates; such a piece is not compared.</summary>
     private const long MostGridEntries = 4_000_000;
 
+    /// <summary>Nor is one needing more samples than this: a kilometre of outline.</summary>
+    private const double MostSamples = 2_000_000;
+
     private readonly (Point A, Point B)[] sides;
     private readonly Dictionary<(long, long), List<int>> grid = new();
     private readonly double cell;
@@ -87,7 +90,7 @@ internal sealed class PieceOutline
         double perimeter = sides.Sum(s => (s.B - s.A).Length);
         double extent = Math.Max(max.X - min.X, max.Y - min.Y);
         double cell = Math.Max(4 * tolerance, Math.Max(1.0, extent / 1024));
-        if (perimeter / cell * 18 + sides.Count * 9 > MostGridEntries)
+        if (perimeter / cell * 18 + sides.Count * 9 > MostGridEntries || perimeter / SampleStep + 2.0 * sides.Count > MostSamples)
         {
             return null;
         }

@@ -57,6 +57,23 @@ public sealed class PieceGroupTests : FreshProcessState
         Assert.Equal(expected, Labels(groups));
     }
 
+    [Fact]
+    public void Pieces_with_kilometres_of_outline_are_not_compared_and_cost_little_memory()
+    {
+        // Two squares 2 km on a side, as damaged coordinates make them: sampled every half millimetre their outlines
+        // would take sixteen million points each.
+        Vector2[] huge = [new(0, 0), new(0, 2e6f), new(2e6f, 2e6f), new(2e6f, 0)];
+        var document = FoamFixtures.FromFaces(
+        [
+            new FoamFace(0, huge, huge.Select(p => new Vector3(p, 0)).ToArray()),
+            new FoamFace(1, huge, huge.Select(p => new Vector3(p, 50)).ToArray()),
+        ]);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+
+        Assert.Empty(Labels(Groups(document)));
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 64L << 20);
+    }
+
     /// <summary>Five pieces: a lopsided one twice, its mirror image twice, and a symmetric one.</summary>
     internal static CostumeFileData PairOfRepeats()
     {
