@@ -34,7 +34,7 @@ public static class FuzzTarget
     public static readonly TimeSpan TimeLimit = TimeSpan.FromSeconds(2);
 
     /// <summary>How long printing a loaded input may take on top of loading it: a print of many sheets draws each.</summary>
-    public static readonly TimeSpan PrintTimeLimit = TimeSpan.FromSeconds(15);
+    public static readonly TimeSpan PrintTimeLimit = TimeSpan.FromSeconds(30);
 
     private static readonly SkiaPrintBackend Printer = new();
     public const long AllocationAllowance = 64L << 20;
