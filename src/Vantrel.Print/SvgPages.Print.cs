@@ -8,6 +8,12 @@ namespace Vantrel.Print;
 
 internal static partial class SvgPages
 {
+    /// <summary>
+    /// How far a piece's triangles reach over the seams between them: over a pixel at the resolutions sheets are
+    /// viewed at, and no more than half the cut line, which covers what reaches past the outline at its corners.
+    /// </summary>
+    private const float SeamReach = PdfPages.CutWidth / 2f;
+
     /// <summary>One filled shape of the "Print" layer: a piece's triangle cut off at the printable area, in a colour or in a pattern of its texture.</summary>
     private sealed record PrintShape(Vector2[] Points, string Fill, SKImage? Image, string? PatternId, Matrix3x2 TextureMap);
 
@@ -21,9 +27,13 @@ internal static partial class SvgPages
             var c = fill.Color.ToColor32();
             string plain = $"#{c.r:x2}{c.g:x2}{c.b:x2}";
             var image = fill.Texture == null ? null : images.Get(fill.Texture, fill.Color);
-            foreach (var t in fill.Triangles)
+            // Each triangle reaches over its neighbours' seams, where some readers would show light lines; the
+            // piece's outline stays where it is (no clip: some readers drop them).
+            var widened = SeamCover.Widen(fill.Area, SeamReach);
+            for (int i = 0; i < fill.Triangles.Count; i++)
             {
-                var shape = PageGeometry.ClipPolygon([t.A, t.B, t.C], page.PrintableMin, page.PrintableMax);
+                var t = fill.Triangles[i];
+                var shape = PageGeometry.ClipPolygon(i < widened.Length ? widened[i] : [t.A, t.B, t.C], page.PrintableMin, page.PrintableMax);
                 if (shape.Length == 0)
                 {
                     continue;
