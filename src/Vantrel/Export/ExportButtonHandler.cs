@@ -106,15 +106,23 @@ public class ExportButtonHandler : Behaviour
         {
             // Textures as the pattern view shows them; the numbers always, as the view's switches only change the view.
             var options = chosen ?? new ExportOptions { Textured = workspace.ShowTextures, Foam = workspace.BuiltForFoam };
+            var warnings = new List<string>();
             string written = chosenFormat switch
             {
-                ExportFormat.Svg => Count(PatternExport.WriteSvg(printer, workspace, path, options).Count, "sheet"),
-                ExportFormat.Dxf => Count(PatternExport.WriteDxf(printer, workspace, path, options).Count, "sheet"),
-                _ => Count(PatternExport.WritePdf(printer, workspace, path, options), "page"),
+                ExportFormat.Svg => Count(PatternExport.WriteSvg(printer, workspace, path, options, warnings).Count, "sheet"),
+                ExportFormat.Dxf => Count(PatternExport.WriteDxf(printer, workspace, path, options, warnings).Count, "sheet"),
+                _ => Count(PatternExport.WritePdf(printer, workspace, path, options, warnings), "page"),
             };
             Log.Write($"wrote {written} of \"{workspace.Name}\" to {path}");
-            // A success is a notice in the status line; only a failure stops the user with a message.
-            StatusBar.Notify($"Wrote {written} to {path}");
+            // A success is a notice in the status line; only a failure stops the user with a message. What the print
+            // could not do as asked is said there too, the first of it in full.
+            string warned = warnings.Count switch
+            {
+                0 => "",
+                1 => "; warning: " + warnings[0],
+                _ => $"; warning: {warnings[0]} (and {warnings.Count - 1} more in the log)",
+            };
+            StatusBar.Notify($"Wrote {written} to {path}{warned}");
         }
         catch (Exception e) when (e is ExportException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

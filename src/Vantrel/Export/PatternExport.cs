@@ -8,30 +8,36 @@ namespace Vantrel.Export;
 /// </summary>
 public static class PatternExport
 {
-    /// <summary>Writes the workspace's sheets as PDF pages; returns the number of pages.</summary>
-    public static int WritePdf(IPrintBackend backend, CostumeWorkspace workspace, Stream output, ExportOptions? options = null)
+    /// <summary>
+    /// Writes the workspace's sheets as PDF pages; returns the number of pages. What the print cannot do as asked
+    /// (cut lines off the sheets or into each other) is added to <paramref name="warnings"/>, and logged.
+    /// </summary>
+    public static int WritePdf(IPrintBackend backend, CostumeWorkspace workspace, Stream output, ExportOptions? options = null, List<string>? warnings = null)
     {
         options ??= new ExportOptions();
         using var font = backend.LoadFont(options.FontPath ?? ExportOptions.DefaultFontPath);
-        return backend.WritePdf(PrintJob.Prepare(workspace, options, font), output);
+        var job = PrintJob.Prepare(workspace, options, font);
+        warnings?.AddRange(job.Warnings);
+        return backend.WritePdf(job, output);
     }
 
     /// <summary>
     /// Writes the PDF to <paramref name="path"/> through a file beside it, so a failed export never leaves a
     /// broken file in its place; returns the number of pages.
     /// </summary>
-    public static int WritePdf(IPrintBackend backend, CostumeWorkspace workspace, string path, ExportOptions? options = null) =>
-        OutputTarget.WriteFile(path, stream => WritePdf(backend, workspace, stream, options));
+    public static int WritePdf(IPrintBackend backend, CostumeWorkspace workspace, string path, ExportOptions? options = null, List<string>? warnings = null) =>
+        OutputTarget.WriteFile(path, stream => WritePdf(backend, workspace, stream, options, warnings));
 
     /// <summary>
     /// Writes one SVG file per sheet into <paramref name="directory"/>, replacing the sheets of an earlier SVG export
     /// there; returns their paths in sheet order.
     /// </summary>
-    public static IReadOnlyList<string> WriteSvg(IPrintBackend backend, CostumeWorkspace workspace, string directory, ExportOptions? options = null)
+    public static IReadOnlyList<string> WriteSvg(IPrintBackend backend, CostumeWorkspace workspace, string directory, ExportOptions? options = null, List<string>? warnings = null)
     {
         options ??= new ExportOptions();
         using var font = backend.LoadFont(options.FontPath ?? ExportOptions.DefaultFontPath);
         var job = PrintJob.Prepare(workspace, options, font);
+        warnings?.AddRange(job.Warnings);
         return OutputTarget.WriteSet(directory, SvgSheets, staging => backend.WriteSvg(job, staging));
     }
 
@@ -39,11 +45,12 @@ public static class PatternExport
     /// Writes one DXF drawing per sheet into <paramref name="directory"/>, replacing the sheets of an earlier DXF export
     /// there; returns their paths in sheet order.
     /// </summary>
-    public static IReadOnlyList<string> WriteDxf(IPrintBackend backend, CostumeWorkspace workspace, string directory, ExportOptions? options = null)
+    public static IReadOnlyList<string> WriteDxf(IPrintBackend backend, CostumeWorkspace workspace, string directory, ExportOptions? options = null, List<string>? warnings = null)
     {
         options ??= new ExportOptions();
         using var font = backend.LoadFont(options.FontPath ?? ExportOptions.DefaultFontPath);
         var job = PrintJob.Prepare(workspace, options, font);
+        warnings?.AddRange(job.Warnings);
         return OutputTarget.WriteSet(directory, DxfSheets, staging => backend.WriteDxf(job, staging));
     }
 

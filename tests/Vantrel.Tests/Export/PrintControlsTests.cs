@@ -275,12 +275,23 @@ public sealed class PrintControlsTests : IDisposable
         Assert.True(panel.Options.OneOfEach);
         Assert.Equal(5f, panel.Options.Allowance);
         Assert.True(panel.Options.Foam && !panel.Options.PackAfresh);
-        // It still prints, but says that the document's own layout leaves the cut lines no room.
-        Assert.False(panel.HasProblem, panel.StatusText);
-        Assert.EndsWith("cut lines do not fit: pack afresh", panel.StatusText);
         Tick(viewer, "ExportPackAfresh");
         viewer.Frame(new InputSnapshot());
         Assert.True(panel.Options.PackAfresh);
         Assert.Equal("A4 · 100 % · 1 sheet", panel.StatusText);
+
+        // On the document's own layout it still prints, but says beforehand and after that the cut lines have no room.
+        Tick(viewer, "ExportPackAfresh");
+        viewer.Frame(new InputSnapshot());
+        Assert.False(panel.HasProblem, panel.StatusText);
+        Assert.EndsWith("cut lines do not fit: pack afresh", panel.StatusText);
+        viewer.Keys(Key.Enter);
+        viewer.Idle();
+        FilePicker.TypedPath = Path.Combine(folder, "foam");
+        viewer.Keys(Key.Enter);
+        Assert.True(File.Exists(Path.Combine(folder, "foam.pdf")));
+        Assert.StartsWith("Wrote 2 pages to ", StatusBar.Notice);
+        Assert.True(StatusBar.Notice!.Contains("; warning: piece 1's cut line runs up to 3 mm off the sheets"), StatusBar.Notice);
+        Assert.EndsWith("(and 2 more in the log)", StatusBar.Notice);
     }
 }
