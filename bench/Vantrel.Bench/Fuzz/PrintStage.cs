@@ -6,7 +6,8 @@ namespace Vantrel.Bench.Fuzz;
 
 /// <summary>
 /// Prints a damaged document that loaded, as a maker would go on to: its first workspace with one of a
-/// handful of settings chosen by the input, laid out and drawn to memory. A print may refuse what it cannot do with
+/// handful of settings chosen by the input, laid out and drawn: a PDF to memory, or SVG or DXF sheets into a
+/// folder removed afterwards. A print may refuse what it cannot do with
 /// an <see cref="ExportException"/>; anything else it throws is a failure.
 /// </summary>
 internal static class PrintStage
@@ -39,10 +40,23 @@ internal static class PrintStage
         int pages = 0, refused = 0;
         foreach (var workspace in VantrelLoader.Workspaces.Take(MostWorkspaces))
         {
+            // The re-packed print is written as SVG sheets and the one with marks as DXF sheets, the others as PDF.
+            string? folder = variant is 1 or 3 ? Directory.CreateTempSubdirectory("vantrel-fuzz-").FullName : null;
             try
             {
-                using var output = new MemoryStream();
-                pages += PatternExport.WritePdf(printer, workspace, output, options);
+                if (variant == 1)
+                {
+                    pages += PatternExport.WriteSvg(printer, workspace, folder!, options).Count;
+                }
+                else if (variant == 3)
+                {
+                    pages += PatternExport.WriteDxf(printer, workspace, folder!, options).Count;
+                }
+                else
+                {
+                    using var output = new MemoryStream();
+                    pages += PatternExport.WritePdf(printer, workspace, output, options);
+                }
             }
             catch (ExportException)
             {
@@ -52,6 +66,13 @@ internal static class PrintStage
             {
                 failure = e;
                 return $"print {variant} of workspace \"{workspace.Name}\" failed";
+            }
+            finally
+            {
+                if (folder != null)
+                {
+                    Directory.Delete(folder, recursive: true);
+                }
             }
         }
         return $"print {variant}: {pages} pages, {refused} refused";
