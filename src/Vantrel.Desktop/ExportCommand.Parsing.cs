@@ -1,0 +1,145 @@
+using System.Globalization;
+using Vantrel.Export;
+
+namespace Vantrel.Desktop;
+
+public static partial class ExportCommand
+{
+    private static readonly string[] ValueOptions = ["--pdf", "--svg", "--dxf", "--workspace", "--sheets", "--layers", "--registration-size", "--registration-inset", "--paper", "--margins", "--scale", "--overlap", "--fit-height", "--fit-width", "--pieces", "--allowance"];
+
+    internal static bool TryParse(string[] args, out Options options, out string problem)
+    {
+        options = new Options("", null, null, null, false, false, SheetSelection.Inked);
+        problem = "";
+        string? file = null;
+        var values = new Dictionary<string, string>();
+        bool plain = false, noNumbers = false, foam = false, steps = false, registration = false, landscape = false, sheetMap = false, oneOfEach = false, pack = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            if (ValueOptions.Contains(arg))
+            {
+                if (i + 1 >= args.Length)
+                {
+                    problem = $"{arg} needs a value; {Usage}";
+                    return false;
+                }
+                values[arg] = args[++i];
+                continue;
+            }
+            switch (arg)
+            {
+                case "--plain":
+                    plain = true;
+                    break;
+                case "--no-numbers":
+                    noNumbers = true;
+                    break;
+                case "--foam":
+                    foam = true;
+                    break;
+                case "--steps":
+                    steps = true;
+                    break;
+                case "--one-of-each":
+                    oneOfEach = true;
+                    break;
+                case "--registration":
+                    registration = true;
+                    break;
+                case "--landscape":
+                    landscape = true;
+                    break;
+                case "--sheet-map":
+                    sheetMap = true;
+                    break;
+                case "--pack":
+                    pack = true;
+                    break;
+                default:
+                    if (arg.StartsWith("--", StringComparison.Ordinal))
+                    {
+                        problem = $"unknown option {arg}; {Usage}";
+                        return false;
+                    }
+                    if (file != null)
+                    {
+                        problem = $"only one FILE may be exported (got \"{file}\" and \"{arg}\")";
+                        return false;
+                    }
+                    file = arg;
+                    break;
+            }
+        }
+        if (file == null)
+        {
+            problem = $"export needs a FILE; {Usage}";
+            return false;
+        }
+        string? pdf = values.GetValueOrDefault("--pdf"), svg = values.GetValueOrDefault("--svg"), dxf = values.GetValueOrDefault("--dxf");
+        if (pdf == null && svg == null && dxf == null)
+        {
+            problem = $"export needs --pdf OUT.pdf, --svg OUT_DIR or --dxf OUT_DIR; {Usage}";
+            return false;
+        }
+        float allowance = 0;
+        if (values.TryGetValue("--allowance", out var allowanceText) &&
+            (!float.TryParse(allowanceText, NumberStyles.Float, CultureInfo.InvariantCulture, out allowance) || !(allowance >= 0 && allowance <= PrintJob.MaxAllowance)))
+        {
+            problem = $"--allowance: \"{allowanceText}\" is not a length in millimetres from 0 to {PrintJob.MaxAllowance}";
+            return false;
+        }
+        if ((oneOfEach || allowance > 0) && !foam)
+        {
+            problem = $"{(oneOfEach ? "--one-of-each" : "--allowance")} needs --foam: with glue tabs the pieces' outlines are not their cut lines";
+            return false;
+        }
+        var sheets = SheetSelection.Inked;
+        if (values.TryGetValue("--sheets", out var sheetList))
+        {
+            if (SheetSelection.Parse(sheetList, out var why) is not { } selection)
+            {
+                problem = $"--sheets: {why}";
+                return false;
+            }
+            sheets = selection;
+        }
+        if (!TryMarks(values, registration, out var marks, out problem) || !TryLayers(values, registration, svg ?? dxf, out var layers, out problem))
+        {
+            return false;
+        }
+        PaperSize? paper = null;
+        PageMargins? margins = null;
+        double? scale = null;
+        float overlap = ExportOptions.DefaultOverlap;
+        foreach (var name in (string[])["--paper", "--margins", "--scale", "--overlap"])
+        {
+            if (values.TryGetValue(name, out var value) && !TryPrintSetting(name, value, ref paper, ref margins, ref scale, ref overlap, out problem))
+            {
+                return false;
+            }
+        }
+        if (!TryFit(values, out var fit, out problem) || !TryPieces(values, out var pieces, out problem))
+        {
+            return false;
+        }
+        options = new Options(file, pdf, svg, values.GetValueOrDefault("--workspace"), plain, noNumbers, sheets, foam, steps)
+        {
+            Dxf = dxf,
+            Layers = layers,
+            Registration = marks,
+            Paper = paper,
+            Landscape = landscape,
+            Margins = margins,
+            Scale = scale,
+            Overlap = overlap,
+            SheetMap = sheetMap,
+            Fit = fit,
+            Pieces = pieces,
+            OneOfEach = oneOfEach,
+            Allowance = allowance,
+            Pack = pack,
+        };
+        return true;
+    }
+}
