@@ -12,6 +12,9 @@ public sealed partial class PrintJob
     /// <summary>With a seam allowance, each printed piece's outline, in the print plane.</summary>
     private readonly List<(PrintedPiece Piece, OutlineRun[] Runs)> allowanceOutlines = new();
 
+    /// <summary>The pieces cut with an allowance, found once for all the sheets.</summary>
+    private HashSet<PrintedPiece>? allowed;
+
     private readonly List<string> warnings = new();
 
     /// <summary>What the print cannot do as asked, each also written to the log: cut lines off the paper or crossing each other.</summary>
@@ -124,7 +127,8 @@ public sealed partial class PrintJob
         // The outlines are drawn from the runs now, dashed; the cut line is the allowance's. A piece without an
         // allowance keeps its own cut lines.
         page.Cut.Clear();
-        foreach (var piece in pieces.Where(p => p.Layout != null && p.HasBounds && !allowanceOutlines.Any(o => ReferenceEquals(o.Piece, p))))
+        allowed ??= new HashSet<PrintedPiece>(allowanceOutlines.Select(o => o.Piece), ReferenceEqualityComparer.Instance);
+        foreach (var piece in pieces.Where(p => p.Layout != null && p.Touches(sheetMin, sheetMax) && !allowed.Contains(p)))
         {
             AddSegments(piece.Cut, page.Cut, sheetMin, sheetMax, offset);
         }
