@@ -1,5 +1,6 @@
 using Vantrel.Desktop;
 using Vantrel.Tests.Builder;
+using Vantrel.Tests.Desktop;
 using Vantrel.Tests.Samples;
 
 namespace Vantrel.Tests.Sizing;
@@ -12,13 +13,7 @@ public sealed class MeasureCommandTests : FreshProcessState, IDisposable
 
     private static string Sample(string name) => Path.Combine(SampleFixtures.SamplesFolder(), name);
 
-    private static (int Exit, string[] Lines, string Errors) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        int exit = MeasureCommand.Run(args, output, errors);
-        return (exit, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), errors.ToString());
-    }
+    private static (int Exit, string[] Lines, string Errors) Run(params string[] args) => CommandRun.Run(MeasureCommand.Run, args);
 
     [Theory]
     [InlineData(new string[0], "size 50 x 58 x 50 mm", "scale 100 %")]
@@ -91,13 +86,7 @@ public sealed class MeasureCommandTests : FreshProcessState, IDisposable
     {
         var argv = args.Replace("{box}", Sample("box.vantrel")).Replace("{folder}", folder).Split(' ', StringSplitOptions.RemoveEmptyEntries);
 
-        var (exit, lines, errors) = Run(argv);
-
-        Assert.Equal(1, exit);
-        Assert.Empty(lines);
-        var line = Assert.Single(errors.TrimEnd('\n').Split('\n'));
-        Assert.StartsWith("error: ", line);
-        Assert.Contains(message, line);
+        CommandRun.FailedWith(Run(argv), message);
     }
 
     [Fact]

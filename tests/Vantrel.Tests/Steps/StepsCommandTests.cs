@@ -1,6 +1,7 @@
 using Vantrel.Desktop;
 using Vantrel.Steps;
 using Vantrel.Tests.Builder;
+using Vantrel.Tests.Desktop;
 using Vantrel.Tests.Pdo;
 using Vantrel.Tests.Samples;
 
@@ -14,13 +15,7 @@ public sealed class StepsCommandTests : FreshProcessState, IDisposable
 
     private static string Box => Path.Combine(SampleFixtures.SamplesFolder(), "box.vantrel");
 
-    private static (int Exit, string[] Lines, string Errors) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        int exit = StepsCommand.Run(args, output, errors);
-        return (exit, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), errors.ToString());
-    }
+    private static (int Exit, string[] Lines, string Errors) Run(params string[] args) => CommandRun.Run(StepsCommand.Run, args);
 
     /// <summary>The box's four seams between its walls and its lid, as the order names them.</summary>
     private static string LidEdges(string workspace)
@@ -59,13 +54,7 @@ public sealed class StepsCommandTests : FreshProcessState, IDisposable
     {
         var argv = args.Replace("{box}", Box).Replace("{folder}", folder).Split(' ', StringSplitOptions.RemoveEmptyEntries);
 
-        var (exit, lines, errors) = Run(argv);
-
-        Assert.Equal(1, exit);
-        Assert.Empty(lines);
-        var line = Assert.Single(errors.TrimEnd('\n').Split('\n'));
-        Assert.StartsWith("error: ", line);
-        Assert.Contains(message, line);
+        CommandRun.FailedWith(Run(argv), message);
     }
 
     [Fact]
