@@ -59,7 +59,6 @@ internal static class DxfSheets
             names.Add((GlueLayer, 6));
         }
         dxf.Begin(new Vector2(page.Width, page.Height), names);
-        var allowed = page.Allowances.Select(a => a.Piece).ToHashSet();
 
         foreach (var (layer, name, _) in layers)
         {
@@ -78,7 +77,7 @@ internal static class DxfSheets
                     }
                     break;
                 case PrintLayers.Cut:
-                    foreach (var path in page.Cuts.Where(c => !allowed.Contains(c.Piece)).SelectMany(c => c.Outline.Paths))
+                    foreach (var path in page.Cuts.SelectMany(c => c.Outline.Paths))
                     {
                         dxf.Polyline(name, path.Points.Select(Up), path.Closed);
                     }

@@ -96,9 +96,8 @@ internal static partial class SvgPages
         if (StartLayer(xml, layers, PrintLayers.Cut))
         {
             Stroke(xml, CutColor, PdfPages.CutWidth);
-            // With a seam allowance, each piece's closed cut line runs around its allowance instead of its outline.
-            var allowed = page.Allowances.Select(a => a.Piece).ToHashSet();
-            foreach (var cut in page.Cuts.Where(c => !allowed.Contains(c.Piece)))
+            // A piece cut round its seam allowance is not among the cuts: its closed cut line follows.
+            foreach (var cut in page.Cuts)
             {
                 xml.WriteStartElement("path");
                 xml.WriteAttributeString("id", "cut-piece-" + cut.Piece.ToString(CultureInfo.InvariantCulture));

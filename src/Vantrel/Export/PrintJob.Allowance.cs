@@ -12,8 +12,8 @@ public sealed partial class PrintJob
     /// <summary>With a seam allowance, each printed piece's outline, in the print plane.</summary>
     private readonly List<(PrintedPiece Piece, OutlineRun[] Runs)> allowanceOutlines = new();
 
-    /// <summary>The pieces cut with an allowance, found once for all the sheets.</summary>
-    private HashSet<PrintedPiece>? allowed;
+    /// <summary>The pieces cut round their allowance, whose own cut lines the sheets print as glue lines instead.</summary>
+    private readonly HashSet<PrintedPiece> cutRoundAllowance = new(ReferenceEqualityComparer.Instance);
 
     private readonly List<string> warnings = new();
 
@@ -31,6 +31,7 @@ public sealed partial class PrintJob
             return;
         }
         allowanceOutlines.AddRange(Outlines(Layout, out var unclosed));
+        cutRoundAllowance.UnionWith(allowanceOutlines.Select(o => o.Piece));
         foreach (var piece in unclosed)
         {
             Warn(F($"piece {piece.Layout!.Number}'s cut lines close no outline to measure a seam allowance from; it is cut on its own lines"));
@@ -124,18 +125,10 @@ public sealed partial class PrintJob
         {
             return;
         }
-        // The outlines are drawn from the runs now, dashed; the cut line is the allowance's. A piece without an
-        // allowance keeps its own cut lines.
-        page.Cut.Clear();
-        allowed ??= new HashSet<PrintedPiece>(allowanceOutlines.Select(o => o.Piece), ReferenceEqualityComparer.Instance);
-        foreach (var piece in pieces.Where(p => p.Layout != null && p.Touches(sheetMin, sheetMax) && !allowed.Contains(p)))
-        {
-            AddSegments(piece.Cut, page.Cut, sheetMin, sheetMax, offset);
-        }
-        var reach = new Vector2(options.Allowance);
+        // The outlines are drawn from the runs, dashed; the cut line is the allowance's.
         foreach (var (piece, runs) in allowanceOutlines)
         {
-            if (piece.Touches(sheetMin - reach, sheetMax + reach) && CutOutline.Reaches(runs, sheetMin, sheetMax, options.Allowance))
+            if (PrintLayout.CutLineReaches(piece, sheetMin, sheetMax, runs, options.Allowance))
             {
                 var moved = runs.Select(r => new OutlineRun(r.Points.Select(p => p + offset).ToArray(), r.Closed)).ToList();
                 page.Allowances.Add(new AllowanceOutline(moved, options.Allowance, piece.Layout!.Number));

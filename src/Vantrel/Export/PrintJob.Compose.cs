@@ -46,7 +46,11 @@ public sealed partial class PrintJob
             page.HasPieces |= AddTriangles(piece.Corners, sheetMin, sheetMax, _ => { });
             page.HasPieces |= AddSegments(piece.Valley, page.Valley, sheetMin, sheetMax, offset);
             page.HasPieces |= AddSegments(piece.Mountain, page.Mountain, sheetMin, sheetMax, offset);
-            page.HasPieces |= AddSegments(piece.Cut, page.Cut, sheetMin, sheetMax, offset);
+            if (!cutRoundAllowance.Contains(piece))
+            {
+                // A piece cut round its allowance has that cut line instead (its triangles already mark the sheet).
+                page.HasPieces |= AddSegments(piece.Cut, page.Cut, sheetMin, sheetMax, offset);
+            }
         }
 
         // A number belongs to the one sheet its centre lies on, so each number is printed once.

@@ -162,12 +162,16 @@ public sealed partial class PrintJob
                 continue;
             }
             var place = piece.Placement;
-            var placed = PlacedOutline(piece, layout);
-            bool whole = piece.Min.X >= sheetMin.X && piece.Min.Y >= sheetMin.Y && piece.Max.X <= sheetMax.X && piece.Max.Y <= sheetMax.Y;
-            var outline = (whole ? placed : placed.Within(sheetMin, sheetMax)).Moved(offset);
-            if (outline.Paths.Any())
+            // A piece cut round its allowance is cut along that line instead (the page's allowances).
+            if (!cutRoundAllowance.Contains(piece))
             {
-                page.Cuts.Add(new PieceCut(layout.Number, outline));
+                var placed = PlacedOutline(piece, layout);
+                bool whole = piece.Min.X >= sheetMin.X && piece.Min.Y >= sheetMin.Y && piece.Max.X <= sheetMax.X && piece.Max.Y <= sheetMax.Y;
+                var outline = (whole ? placed : placed.Within(sheetMin, sheetMax)).Moved(offset);
+                if (outline.Paths.Any())
+                {
+                    page.Cuts.Add(new PieceCut(layout.Number, outline));
+                }
             }
             foreach (var fold in layout.FoldLines)
             {

@@ -150,7 +150,7 @@ public sealed partial class PrintJob
         int sheets = options.Sheets.IsList ? options.Sheets.Listed(layout.Sheets.Count).Count
             : options.Sheets == SheetSelection.All ? layout.Sheets.Count
             : layout.Sheets.Count(s => layout.Pieces.Any(p => PrintLayout.Inks(p, s.Min, s.Max)) ||
-                outlines.Any(o => PrintLayout.Inks(o.Piece, s.Min, s.Max, o.Runs, allowance)));
+                outlines.Any(o => PrintLayout.CutLineReaches(o.Piece, s.Min, s.Max, o.Runs, allowance)));
         int problems = allowance > 0f ? CutLineProblems(layout, outlines, allowance).Count : 0;
         return new PrintPreview(paper, scale, sheets + (options.SheetMap ? 1 : 0), sheets, layout.TiledPieces, layout.IsOwn) { CutLineProblems = problems };
     }

@@ -117,8 +117,11 @@ internal sealed partial class PrintLayout
 
     /// <summary>Whether anything of the piece lies on the rectangle, or its cut line <paramref name="allowance"/> out from <paramref name="outline"/> does.</summary>
     public static bool Inks(PrintedPiece piece, Vector2 min, Vector2 max, OutlineRun[]? outline, float allowance) =>
-        Inks(piece, min, max) || (outline != null && allowance > 0f && piece.Touches(min - new Vector2(allowance), max + new Vector2(allowance)) &&
-            CutOutline.Reaches(outline, min, max, allowance));
+        Inks(piece, min, max) || (outline != null && CutLineReaches(piece, min, max, outline, allowance));
+
+    /// <summary>Whether the piece's cut line <paramref name="allowance"/> out from <paramref name="outline"/> reaches into the rectangle.</summary>
+    public static bool CutLineReaches(PrintedPiece piece, Vector2 min, Vector2 max, OutlineRun[] outline, float allowance) =>
+        allowance > 0f && piece.Touches(min - new Vector2(allowance), max + new Vector2(allowance)) && CutOutline.Reaches(outline, min, max, allowance);
 
     private static bool AnyTriangle(Vector2[] corners, Vector2 min, Vector2 max)
     {

@@ -16,7 +16,7 @@ internal readonly record struct PageFold(Segment Line, bool Mountain, float Dash
 
 internal sealed partial class SheetPage
 {
-    /// <summary>For the cutters' files: one cut per piece on the sheet, in piece order.</summary>
+    /// <summary>For the cutters' files: one cut per piece on the sheet, in piece order; a piece cut round its seam allowance is in <see cref="Allowances"/> instead.</summary>
     public List<PieceCut> Cuts { get; } = new();
 
     /// <summary>For the cutters' files: every fold as one line, cut off at the printable area.</summary>
