@@ -37,6 +37,8 @@ internal sealed partial class PrintLayout
         var room = new Vector2(allowance > 0f ? allowance : 0f);
         var unturned = new PrintPlacement(factor, 0, Vector2.Zero);
         var sized = laidOut.Select(p => p.HasBounds ? p.Placed(unturned) : p).ToList();
+        // The room each piece takes on a sheet: its box at the printed size, and its cut line's room all round.
+        var footprints = sized.Select(p => Size(p) + 2f * room).ToList();
         var items = new List<(int Piece, int[] Turns)>();
         var tiled = new List<int>();
         for (int i = 0; i < sized.Count; i++)
@@ -45,7 +47,7 @@ internal sealed partial class PrintLayout
             {
                 continue;
             }
-            var turns = FittingTurns(Size(sized[i]) + 2f * room, printable);
+            var turns = FittingTurns(footprints[i], printable);
             if (turns.Length == 0)
             {
                 tiled.Add(i);
@@ -55,7 +57,7 @@ internal sealed partial class PrintLayout
                 items.Add((i, turns));
             }
         }
-        var bins = Pack(items, sized.Select(p => Size(p) + 2f * room).ToList(), printable);
+        var bins = Pack(items, footprints, printable);
 
         var placements = Enumerable.Repeat(PrintPlacement.Identity, laidOut.Count).ToArray();
         var sheets = new List<PlannedSheet>();
@@ -72,7 +74,7 @@ internal sealed partial class PrintLayout
         float blocksTop = (bins.Count + columns - 1) / columns * (printable.Y + SheetGap);
         var joins = new List<SheetJoin>();
         var placed = new PrintedPiece?[laidOut.Count];
-        TileAll(tiled, laidOut, sized, room, factor, printable, overlap, new Vector2(0f, blocksTop), sheets, joins, placements, placed);
+        TileAll(tiled, laidOut, sized, footprints, room, factor, printable, overlap, new Vector2(0f, blocksTop), sheets, joins, placements, placed);
         var pieces = new List<PrintedPiece>(laidOut.Count);
         for (int i = 0; i < laidOut.Count; i++)
         {

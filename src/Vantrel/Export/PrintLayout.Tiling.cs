@@ -22,14 +22,14 @@ internal sealed partial class PrintLayout
     /// each piece turned the way that takes fewer sheets, the pieces needing as many rows of sheets sharing one block,
     /// stacked in columns, the highest first. Adds the blocks' sheets that carry anything, and the joins between them.
     /// </summary>
-    private static void TileAll(List<int> tiled, List<PrintedPiece> laidOut, List<PrintedPiece> sized, Vector2 room, float factor, Vector2 printable,
+    private static void TileAll(List<int> tiled, List<PrintedPiece> laidOut, List<PrintedPiece> sized, List<Vector2> footprints, Vector2 room, float factor, Vector2 printable,
         float overlap, Vector2 corner, List<PlannedSheet> sheets, List<SheetJoin> joins, PrintPlacement[] placements, PrintedPiece?[] placed)
     {
         var step = printable - new Vector2(overlap);
         var items = new List<(int Piece, int Turns, Vector2 Size, int Rows)>();
         foreach (int piece in tiled)
         {
-            var size = Size(sized[piece]) + 2f * room;
+            var size = footprints[piece];
             long Sheets(Vector2 s) => (long)Count(s.X, printable.X, step.X) * Count(s.Y, printable.Y, step.Y);
             // Fewer sheets first; of two alike, the one lying flatter, which stacks with others.
             long unturned = Sheets(size), turned = Sheets(Turned(size, 1));
