@@ -45,16 +45,19 @@ internal static class SeamCover
         for (int t = 0; t < count; t++)
         {
             Vector2[] p = [area[3 * t], area[3 * t + 1], area[3 * t + 2]];
-            if (Away(p[0], p[1], p[2]) == null || Away(p[1], p[2], p[0]) == null || Away(p[2], p[0], p[1]) == null)
+            bool usable = true;
+            for (int k = 0; k < 3 && usable; k++)
+            {
+                var away = Away(p[k], p[(k + 1) % 3], p[(k + 2) % 3]);
+                usable = away != null;
+                normal[k] = away.GetValueOrDefault();
+                move[k] = sides[Side(p[k], p[(k + 1) % 3])] > 1 ? amount : 0f;
+            }
+            if (!usable)
             {
                 // No area, or not numbers: left as it is.
                 widened[t] = p;
                 continue;
-            }
-            for (int k = 0; k < 3; k++)
-            {
-                normal[k] = Away(p[k], p[(k + 1) % 3], p[(k + 2) % 3])!.Value;
-                move[k] = sides[Side(p[k], p[(k + 1) % 3])] > 1 ? amount : 0f;
             }
             var polygon = new List<Vector2>(6);
             var bevels = new List<(Vector2 Along, float Limit)>(3);
