@@ -8,11 +8,12 @@ internal static partial class SvgPages
 {
     /// <summary>
     /// With a seam allowance, the printable area as a clip: the cut lines around the allowances are not cut off at
-    /// the sheet's edge as the other lines are, so they are clipped there. Written only when the sheet has any.
+    /// the sheet's edge as the other lines are, so they are clipped there. Written only when one runs past it: some
+    /// readers drop clips, so a sheet whose lines all lie inside it has none.
     /// </summary>
     private static void WriteAllowanceClip(XmlWriter xml, SheetPage page)
     {
-        if (page.Allowances.Count == 0)
+        if (!AllowancesNeedClip(page))
         {
             return;
         }
@@ -26,6 +27,14 @@ internal static partial class SvgPages
         xml.WriteEndElement();
         xml.WriteEndElement();
     }
+
+    /// <summary>Whether a cut line around an allowance (and so perhaps its glue line) runs past the printable area.</summary>
+    private static bool AllowancesNeedClip(SheetPage page) => page.Allowances.Any(a =>
+    {
+        var (min, max) = CutOutline.Bounds([.. a.Runs]);
+        return min.X - a.Allowance < page.PrintableMin.X || min.Y - a.Allowance < page.PrintableMin.Y
+            || max.X + a.Allowance > page.PrintableMax.X || max.Y + a.Allowance > page.PrintableMax.Y;
+    });
 
     /// <summary>With a seam allowance, in the cut layer: each piece's cut line around its allowance, one closed path per piece.</summary>
     private static void WriteAllowanceCuts(XmlWriter xml, SheetPage page)
@@ -43,7 +52,10 @@ internal static partial class SvgPages
             xml.WriteAttributeString("id", "cut-piece-" + number);
             xml.WriteAttributeString("inkscape", "label", InkscapeNamespace, "piece " + number);
             xml.WriteAttributeString("stroke-linejoin", "round");
-            xml.WriteAttributeString("clip-path", "url(#printable)");
+            if (AllowancesNeedClip(page))
+            {
+                xml.WriteAttributeString("clip-path", "url(#printable)");
+            }
             xml.WriteAttributeString("d", data);
             xml.WriteEndElement();
         }
@@ -58,7 +70,10 @@ internal static partial class SvgPages
         }
         xml.WriteStartElement("g");
         xml.WriteAttributeString("id", "glue");
-        xml.WriteAttributeString("clip-path", "url(#printable)");
+        if (AllowancesNeedClip(page))
+        {
+            xml.WriteAttributeString("clip-path", "url(#printable)");
+        }
         xml.WriteAttributeString("fill", "none");
         xml.WriteAttributeString("stroke", LineColor);
         xml.WriteAttributeString("stroke-width", N(PdfPages.GlueWidth));

@@ -145,6 +145,11 @@ public sealed class AllowanceTests : FreshProcessState, IDisposable
         }
         using var whole = around.Detach();
         Assert.All(outline, s => Assert.True(whole.Contains(s.A.X, s.A.Y) && whole.Contains((s.A.X + s.B.X) / 2, (s.A.Y + s.B.Y) / 2), $"{s.A} is not inside the cut line"));
+        // The printable area clips the cut lines only where one runs past it: some readers drop clips.
+        var page = PrintJob.Prepare(workspace, new ExportOptions { Foam = true, Allowance = allowance }, font).ComposePrinted()[0];
+        bool inside = outline.All(s => s.A.X - allowance >= page.PrintableMin.X && s.A.Y - allowance >= page.PrintableMin.Y
+            && s.A.X + allowance <= page.PrintableMax.X && s.A.Y + allowance <= page.PrintableMax.Y);
+        Assert.Equal(inside, !svg.Descendants(Svg + "clipPath").Any() && !svg.Descendants().Any(e => e.Attribute("clip-path") != null));
         var print = Assert.Single(svg.Root.Elements(Svg + "g"), g => (string?)g.Attribute("id") == "print");
         var glue = Assert.Single(print.Elements(Svg + "g"), g => (string?)g.Attribute("id") == "glue");
         Assert.Equal("1 1", (string?)glue.Attribute("stroke-dasharray"));
@@ -246,6 +251,11 @@ public sealed class AllowanceTests : FreshProcessState, IDisposable
         Assert.Equal("the cut lines of pieces 1 and 2 run into each other: the pieces lie 4 mm apart, less than twice the allowance of 3 mm" + Hint, Assert.Single(crossing));
         var off = PrintJob.Prepare(workspace, new ExportOptions { Foam = true, Allowance = 12f }, font).Warnings;
         Assert.Contains("piece 1's cut line runs up to 2 mm off the sheets with an allowance of 12 mm; it is cut off at their edge" + Hint, off);
+        // There the SVG clips the cut lines at the printable area, as it need not where they all lie inside it.
+        var svg = XDocument.Load(Assert.Single(PatternExport.WriteSvg(Printer, workspace, folder, new ExportOptions { Foam = true, Allowance = 12f })));
+        Assert.Single(svg.Descendants(Svg + "clipPath"));
+        Assert.All(svg.Descendants(Svg + "path").Where(p => ((string?)p.Attribute("id"))?.StartsWith("cut-piece-", StringComparison.Ordinal) == true),
+            p => Assert.Equal("url(#printable)", (string?)p.Attribute("clip-path")));
         Assert.Contains(Log.History, l => l == "warning: " + crossing[0]);
         // Packed afresh, on the same paper, the pieces lie far enough apart and in from the edges.
         Assert.Empty(PrintJob.Prepare(workspace, new ExportOptions { Foam = true, Allowance = 12f, PackAfresh = true }, font).Warnings);
