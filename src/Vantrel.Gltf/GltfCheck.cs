@@ -261,7 +261,12 @@ internal sealed class GltfCheck
                 continue;
             }
             string name = Uri.UnescapeDataString(uri);
-            if (folder.Resolve(name, out string problem) is { } path)
+            string? path = folder.Resolve(name, out string problem);
+            if (path != null && ModelFolder.IsMissing(path))
+            {
+                problem = $"\"{name}\" is missing from the model's folder";
+            }
+            else if (path != null)
             {
                 var bytes = ModelFolder.Read(path, out problem) ?? throw Error("images", i, problem);
                 Files[uri] = bytes;

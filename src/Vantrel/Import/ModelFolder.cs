@@ -50,6 +50,12 @@ internal sealed class ModelFolder
     }
 
     /// <summary>
+    /// Whether a path <see cref="Resolve"/> gave names nothing at all: a model's materials and images are extras,
+    /// so a reader imports the shapes plain when one of them is missing instead of refusing the model.
+    /// </summary>
+    public static bool IsMissing(string path) => !File.Exists(path) && !Directory.Exists(path);
+
+    /// <summary>
     /// Reads a file <see cref="Resolve"/> gave, or says why not: it is missing, not a regular file (a folder, a
     /// link, a device), or longer than <see cref="LargestFile"/>.
     /// </summary>
@@ -59,7 +65,7 @@ internal sealed class ModelFolder
         var info = new FileInfo(path);
         if (!info.Exists)
         {
-            problem = Directory.Exists(path) ? $"\"{info.Name}\" is a folder, not a file" : $"\"{info.Name}\" is not in the model's folder";
+            problem = Directory.Exists(path) ? $"\"{info.Name}\" is a folder, not a file" : $"\"{info.Name}\" is missing from the model's folder";
             return null;
         }
         if (info.LinkTarget != null || (info.Attributes & (FileAttributes.Directory | FileAttributes.Device | FileAttributes.ReparsePoint)) != 0)

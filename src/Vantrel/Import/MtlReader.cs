@@ -56,6 +56,11 @@ internal static class MtlReader
                         model.Notes.Add($"{fileName} line {number}: image of material \"{name}\" left out: {problem}");
                         break;
                     }
+                    if (ModelFolder.IsMissing(path))
+                    {
+                        model.Notes.Add($"{fileName} line {number}: image of material \"{name}\" left out: \"{words[^1]}\" is missing from the model's folder");
+                        break;
+                    }
                     image = ModelFolder.Read(path, out problem) ?? throw Error($"the image of material \"{name}\": {problem}");
                     texture = MaterialImage.Decode(image, out problem)
                         ?? throw Error($"the image \"{words[^1]}\" of material \"{name}\" is not a PNG or JPEG image that decodes: {problem}");

@@ -157,6 +157,11 @@ internal sealed class ObjReader
             model.Notes.Add($"{fileName} line {line}: material library left out: {problem}");
             return;
         }
+        if (ModelFolder.IsMissing(path))
+        {
+            model.Notes.Add($"{fileName} line {line}: material library left out: \"{Path.GetFileName(path)}\" is missing from the model's folder");
+            return;
+        }
         var bytes = ModelFolder.Read(path, out problem) ?? throw Error($"material library: {problem}");
         var text = ModelText.Decode(bytes, out problem) ?? throw new ObjFormatException(name, 0, problem);
         MtlReader.Read(name, text, folder, model, materialOf);

@@ -12,17 +12,17 @@ internal sealed record RepairSummary(int WeldedVertices, int DroppedTriangles, i
     public override string ToString()
     {
         var parts = new List<string>();
-        void Add(int count, string one, string many, string rest)
+        void Add(int count, string one, string many, string rest, string? restOfOne = null)
         {
             if (count > 0)
             {
-                parts.Add(string.Create(CultureInfo.InvariantCulture, $"{count:N0} {(count == 1 ? one : many)}{rest}"));
+                parts.Add(string.Create(CultureInfo.InvariantCulture, $"{count:N0} {(count == 1 ? one : many)}{(count == 1 ? restOfOne ?? rest : rest)}"));
             }
         }
         Add(WeldedVertices, "duplicate vertex", "duplicate vertices", " welded");
         Add(DroppedTriangles, "degenerate triangle", "degenerate triangles", " dropped");
         Add(NonManifoldEdges, "edge", "edges", " shared by more than two triangles cut apart");
-        Add(TurnedTriangles, "triangle", "triangles", " turned to face the same way as their neighbours");
+        Add(TurnedTriangles, "triangle", "triangles", " turned to face the same way as their neighbours", " turned to face the same way as its neighbours");
         Add(Holes, "hole", "holes", "");
         return parts.Count == 0 ? "no repairs needed" : string.Join(", ", parts);
     }

@@ -76,6 +76,16 @@ public class GltfReaderTests : FreshProcessState
         Assert.Contains(model.Notes, n => n.Contains("images[0]") && n.Contains("climbs out"));
     }
 
+    [Fact]
+    public void A_missing_image_is_left_out_and_the_model_imports_plain()
+    {
+        using var folder = new ModelFolderFixture();
+        var model = GltfReader.Read(MissingImage(folder));
+
+        Assert.Null(Assert.Single(model.Materials).Texture);
+        Assert.Contains("model.gltf images[0]: left out: \"skin.png\" is missing from the model's folder", model.Notes);
+    }
+
     public static TheoryData<string, string> Damaged => new()
     {
         { "truncated", "model.glb offset 0x8: the header gives a length of" },
@@ -85,7 +95,6 @@ public class GltfReaderTests : FreshProcessState
         { "view beyond", "model.glb bufferViews[1]: bytes 96 to 100,096 lie beyond" },
         { "nan", "model.glb meshes[0].primitives[0]: POSITION 0 is (NaN, 0, 0), not finite numbers" },
         { "index out of range", "model.glb meshes[0].primitives[0]: index 99 is out of range: the primitive has 8 positions" },
-        { "missing image", "model.gltf images[0]: \"skin.png\" is not in the model's folder" },
         { "not json", "model.gltf JSON: not JSON that parses" },
         { "bad data uri", "model.gltf buffers[0]: its data URI is not valid base64" },
         { "buffer outside", "model.gltf buffers[0]: \"../model.bin\" climbs out of the model's folder" },
@@ -106,7 +115,6 @@ public class GltfReaderTests : FreshProcessState
             "view beyond" => folder.Write("model.glb", (sound with { JsonEdits = [("\"byteOffset\":96,\"byteLength\":144", "\"byteOffset\":96,\"byteLength\":100000")] }).Glb()),
             "nan" => folder.Write("model.glb", (sound with { BinaryEdit = b => BitConverter.GetBytes(float.NaN).CopyTo(b, 0) }).Glb()),
             "index out of range" => folder.Write("model.glb", (sound with { BinaryEdit = b => BitConverter.GetBytes(99u).CopyTo(b, 96) }).Glb()),
-            "missing image" => MissingImage(folder),
             "not json" => folder.Write("model.gltf", "{\"asset\": [1, 2"),
             "bad data uri" => folder.Write("model.gltf", sound.Gltf().Json.Replace("\"uri\":\"model.bin\"", "\"uri\":\"data:application/octet-stream;base64,@@@@\"")),
             "buffer outside" => folder.Write("model.gltf", sound.Gltf().Json.Replace("\"uri\":\"model.bin\"", "\"uri\":\"../model.bin\"")),

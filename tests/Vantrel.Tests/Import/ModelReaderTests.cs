@@ -90,6 +90,21 @@ public class ModelReaderTests
     }
 
     [Theory]
+    [InlineData("library", "model.obj line 1: material library left out: \"look.mtl\" is missing from the model's folder")]
+    [InlineData("image", "look.mtl line 2: image of material \"skin\" left out: \"skin.png\" is missing from the model's folder")]
+    public void A_missing_material_file_imports_the_shapes_plain_with_a_note(string missing, string note)
+    {
+        using var folder = new ModelFolderFixture();
+        string path = WithLibrary(folder, "newmtl skin\nmap_Kd skin.png\n", "v 0 0 0\nv 1 0 0\nv 0 1 0\n");
+        File.Delete(Path.Combine(folder.Folder, missing == "library" ? "look.mtl" : "skin.png"));
+        var model = ObjReader.Read(path);
+
+        Assert.Single(model.Triangles);
+        Assert.All(model.Materials, m => Assert.Null(m.Texture));
+        Assert.Contains(note, model.Notes);
+    }
+
+    [Theory]
     [InlineData(true, "solid but binary")]
     [InlineData(true, "binary model")]
     [InlineData(false, "")]
@@ -111,9 +126,7 @@ public class ModelReaderTests
         { "obj", "index beyond", "model.obj line 6: corner 3: position 9 is out of range: the file has given 4 so far" },
         { "obj", "nan", "model.obj line 2: \"nan\" is not a finite number (a position, number 2)" },
         { "obj", "negative beyond", "model.obj line 6: corner 1: position -5 is out of range: the file has given 4 so far" },
-        { "obj", "missing image", "look.mtl line 2: the image of material \"skin\": \"skin.png\" is not in the model's folder" },
         { "obj", "damaged image", "look.mtl line 2: the image \"skin.png\" of material \"skin\" is not a PNG or JPEG image that decodes" },
-        { "obj", "missing library", "model.obj line 1: material library: \"look.mtl\" is not in the model's folder" },
         { "stl", "truncated", "model.stl offset 0x50: the file claims 12 triangles, but its 590 bytes after the count hold 11" },
         { "stl", "count beyond", "model.stl offset 0x50: the file claims 4,000,000,000 triangles, but its 600 bytes after the count hold 12" },
         { "stl", "nan", "model.stl offset 0x68: a corner coordinate is NaN, not a finite number" },
@@ -138,9 +151,7 @@ public class ModelReaderTests
             ("obj", "index beyond") => folder.Write("model.obj", "# four corners\n" + quad + "f 1 2 9\n"),
             ("obj", "nan") => folder.Write("model.obj", "v 0 0 0\nv 1 nan 0\n"),
             ("obj", "negative beyond") => folder.Write("model.obj", "# four corners\n" + quad + "f -5 1 2\n"),
-            ("obj", "missing image") => WithLibrary(folder, "newmtl skin\nmap_Kd skin.png\n", quad),
             ("obj", "damaged image") => WithLibrary(folder, "newmtl skin\nmap_Kd skin.png\n", quad, TinyPng.Encode(4, 4, (x, y) => (0, 0, 0, 255))[..40]),
-            ("obj", "missing library") => folder.Write("model.obj", "mtllib look.mtl\n" + quad),
             ("stl", "truncated") => folder.Write("model.stl", binary[..^10]),
             ("stl", "count beyond") => folder.Write("model.stl", WithCount(binary, 4_000_000_000)),
             ("stl", "nan") => folder.Write("model.stl", WithNaN(binary, 84 + 12 + 8)),
