@@ -51,6 +51,7 @@ internal sealed class SheetLayout
         var sizes = new List<(double W, double H)>();
         foreach (var piece in unfolded.Pieces)
         {
+            LaySquare(piece, flat, tabs, printableWidth, printableHeight);
             var box = BoxOf(piece, flat, tabs);
             bool turn = box.Width > printableWidth || box.Height > printableHeight;
             foreach (int t in piece)
@@ -152,6 +153,53 @@ internal sealed class SheetLayout
     ];
 
     private static int Next(int side) => side - side % 3 + (side % 3 + 1) % 3;
+
+    /// <summary>
+    /// Turns a piece, tabs and all, to its smallest upright box, so the paper around it is least and its straight
+    /// sides lie along the sheet. Tabs stay as they were chosen: a turn moves the whole piece alike. A piece grown
+    /// to fit the paper only as it lies (a long piece across the sheet's diagonal) keeps its place.
+    /// </summary>
+    private static void LaySquare(List<int> piece, PrecisePoint[] flat, TabShape[] tabs, double width, double height)
+    {
+        var points = new List<PrecisePoint>(piece.Count * 5);
+        foreach (int t in piece)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                int side = 3 * t + k;
+                points.Add(flat[side]);
+                if (tabs[side].Height > 0)
+                {
+                    points.AddRange(TabCorners(flat[side], flat[Next(side)], tabs[side]));
+                }
+            }
+        }
+        double turn = SmallestBox.Turn(points);
+        if (turn == 0)
+        {
+            return;
+        }
+        bool Fits(FlatBox box) => box.Width <= width && box.Height <= height || box.Height <= width && box.Width <= height;
+        bool fitted = Fits(BoxOf(piece, flat, tabs));
+        var before = piece.Select(t => (flat[3 * t], flat[3 * t + 1], flat[3 * t + 2])).ToArray();
+        double cos = Math.Cos(turn), sin = Math.Sin(turn);
+        foreach (int t in piece)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                var p = flat[3 * t + k];
+                flat[3 * t + k] = new PrecisePoint(p.X * cos - p.Y * sin, p.X * sin + p.Y * cos);
+            }
+        }
+        if (fitted && !Fits(BoxOf(piece, flat, tabs)))
+        {
+            for (int i = 0; i < piece.Count; i++)
+            {
+                int t = piece[i];
+                (flat[3 * t], flat[3 * t + 1], flat[3 * t + 2]) = before[i];
+            }
+        }
+    }
 
     /// <summary>The box of a piece's triangles and of the top corners of its tabs, which stand off each edge on the side away from its triangle.</summary>
     private static FlatBox BoxOf(List<int> piece, PrecisePoint[] flat, TabShape[] tabs)

@@ -22,7 +22,7 @@ public class ImportCommandTests : FreshProcessState
 
         Assert.Equal(0, run.Exit);
         Assert.Equal($"wrote {target}", run.Lines[0]);
-        Assert.Equal("pieces: 6 of 12 triangles, on 3 sheets of 210 x 148 mm", run.Lines[1]);
+        Assert.Equal("pieces: 6 of 12 triangles, on 2 sheets of 210 x 148 mm", run.Lines[1]);
         Assert.Equal("seams: 12, open edges: 0", run.Lines[2]);
         Assert.Equal("size: 80 x 60 x 40 mm", run.Lines[3]);
         Assert.Equal("repairs: no repairs needed", run.Lines[4]);
