@@ -124,8 +124,21 @@ internal static class Input
         {
             s.PressOwnedByModal = Ui.IsModalOpen;
         }
-        s.Current = snapshot;
+        s.Current = Ui.IsHeld ? WhileHeld(snapshot) : snapshot;
     }
+
+    /// <summary>
+    /// What reaches the frame while long work holds the window: the pointer (its presses belong to the hold) and
+    /// Escape, which asks the work to stop. Keys, text, the wheel and dropped files wait for no one.
+    /// </summary>
+    private static InputSnapshot WhileHeld(InputSnapshot snapshot) => new()
+    {
+        MousePosition = snapshot.MousePosition,
+        MouseHeld = snapshot.MouseHeld,
+        MousePressed = snapshot.MousePressed,
+        MouseReleased = snapshot.MouseReleased,
+        KeysPressed = snapshot.KeysPressed.Contains(Key.Escape) ? [Key.Escape] : [],
+    };
 
     public static Vector3 mousePosition => new(Current.MousePosition.X, Current.MousePosition.Y, 0);
     public static Vector2 mouseScrollDelta => new(0, Current.Scroll);

@@ -19,6 +19,7 @@ internal static class Ui
         Dialog,
         Message,
         Question,
+        Held,
     }
 
     internal sealed class State
@@ -27,6 +28,7 @@ internal static class Ui
         public PressOwner PressOwner;
         public string? Message;
         public Question? Question;
+        public bool Held;
     }
 
     private static State S => EngineSession.Current.Ui;
@@ -99,8 +101,19 @@ internal static class Ui
         return new PixelRect(box.xMax - 12 - (count - choice) * 110 + 10, box.y + 12, 100, 32);
     }
 
-    /// <summary>True while a modal panel is shown; the views then take no input.</summary>
-    public static bool IsModalOpen => Message != null || Asked != null || FilePicker.IsDialogOpen;
+    /// <summary>
+    /// Long work holds the window (an export being written on a worker): the window draws on, but no click or key
+    /// reaches the controls or the views, so nothing changes what the work reads. Its owner watches for Escape
+    /// itself and lets go with <see cref="Release"/>.
+    /// </summary>
+    public static bool IsHeld => S.Held;
+
+    public static void Hold() => S.Held = true;
+
+    public static void Release() => S.Held = false;
+
+    /// <summary>True while a modal panel is shown or long work holds the window; the views then take no input.</summary>
+    public static bool IsModalOpen => Message != null || Asked != null || FilePicker.IsDialogOpen || IsHeld;
 
     /// <summary>Every shown control (or modal panel) under a point; the mouse position only, never touches.</summary>
     public static List<object> RaycastAll(Vector2 p)
@@ -134,6 +147,7 @@ internal static class Ui
         var s = S;
         s.Pressed = null;
         s.PressOwner = PressOwner.None;
+        s.Held = false;
     }
 
     internal static void ProcessEvents(InputSnapshot input)
@@ -142,7 +156,8 @@ internal static class Ui
         var p = input.MousePosition;
         if (input.MousePressed)
         {
-            s.PressOwner = Message != null ? PressOwner.Message
+            s.PressOwner = IsHeld ? PressOwner.Held
+                : Message != null ? PressOwner.Message
                 : Asked != null ? PressOwner.Question
                 : FilePicker.IsDialogOpen ? PressOwner.Dialog
                 : PressOwner.Controls;
@@ -150,6 +165,10 @@ internal static class Ui
         }
         try
         {
+            if (IsHeld)
+            {
+                return;
+            }
             if (Message != null)
             {
                 if (input.KeysPressed.Contains(Key.Escape) || input.KeysPressed.Contains(Key.Enter)

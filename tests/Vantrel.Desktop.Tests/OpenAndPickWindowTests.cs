@@ -187,7 +187,7 @@ public sealed class OpenAndPickWindowTests : IDisposable
             ViewerApp.Open(new Print.SkiaPrintBackend(), WindowFixture.Sample("box.vantrel"));
             Idle();
             var box = VantrelLoader.ActiveWorkspace;
-            ViewerSession.State.OpensInBackground = true;
+            ViewerSession.State.WorksInBackground = true;
             Opener.OnSuccess(WindowFixture.Sample("dome.vantrel"));
             var shot = Idle("opening-dome");
             Assert.Equal("Opening dome.vantrel…", StatusBar.Progress?.Text);

@@ -35,8 +35,16 @@ internal class ExportButtonHandler : Behaviour
     /// <summary>What the next <see cref="Export"/> writes.</summary>
     private ExportFormat chosenFormat;
 
+    /// <summary>The viewer's state, for whether exports are written on a worker; the scene that makes the button gives it.</summary>
+    public ViewerState? State { get; set; }
+
     public override void Update()
     {
+        if (Running != null)
+        {
+            WatchRunning();
+            return;
+        }
         if (Shortcuts.Asks(Input.Current, Shortcut.ExportPdf) && !Ui.IsModalOpen)
         {
             OnClick();
@@ -95,38 +103,94 @@ internal class ExportButtonHandler : Behaviour
         FilePicker.ShowSaveDialog(Export, () => { }, null, folder, format == ExportFormat.Svg ? "Export SVG sheets to a folder" : "Export DXF sheets to a folder", ConfirmText);
     }
 
-    /// <summary>Writes the active workspace to <paramref name="path"/> (".pdf" added when it has no extension) and reports the outcome.</summary>
+    /// <summary>The export being written, while the window is held for it; null when none is.</summary>
+    public ExportRun? Running { get; private set; }
+
+    /// <summary>
+    /// Writes the active workspace to <paramref name="path"/> (".pdf" added when it has no extension): on a worker
+    /// in the program's window, with the outcome told once it is done; at once otherwise.
+    /// </summary>
     public void Export(string path)
     {
         var workspace = Registry.ActiveWorkspace;
-        if (workspace == null)
+        if (workspace == null || Running != null)
         {
             return;
         }
         var printer = Printer ?? throw new InvalidOperationException("the export button was made without a print backend");
-        if (chosenFormat == ExportFormat.Pdf && Path.GetExtension(path).Length == 0)
+        var format = chosenFormat;
+        if (format == ExportFormat.Pdf && Path.GetExtension(path).Length == 0)
         {
             path += ".pdf";
         }
+        // Textures as the pattern view shows them; the numbers always, as the view's switches only change the view.
+        var options = chosen ?? new ExportOptions { Textured = workspace.ShowTextures, Foam = workspace.BuiltForFoam };
+        var warnings = new List<string>();
+        Running = ExportRun.Start(path, progress =>
+        {
+            var told = options.ReportingTo(progress);
+            return format switch
+            {
+                ExportFormat.Svg => Count(PatternExport.WriteSvg(printer, workspace, path, told, warnings).Count, "sheet"),
+                ExportFormat.Dxf => Count(PatternExport.WriteDxf(printer, workspace, path, told, warnings).Count, "sheet"),
+                _ => Count(PatternExport.WritePdf(printer, workspace, path, told, warnings), "page"),
+            };
+        }, State?.WorksInBackground == true);
+        (runName, runWarnings) = (workspace.Name, warnings);
+        Finish();
+    }
+
+    /// <summary>While an export is written: Escape asks it to stop, the bar moves on, and its outcome is told once it is done.</summary>
+    private void WatchRunning()
+    {
+        if (Running is not { } run)
+        {
+            return;
+        }
+        if (!run.Cancelled && Input.GetKeyDown(Key.Escape))
+        {
+            Log.Write($"{run.Path}: export stopped");
+            run.Cancel();
+        }
+        Finish();
+    }
+
+    /// <summary>The running export's workspace and what its print could not do as asked, filled on the worker and read once it is done.</summary>
+    private string? runName;
+    private List<string> runWarnings = [];
+
+    /// <summary>Moves the running export's bar on, or, once it is done, tells how it ended.</summary>
+    private void Finish()
+    {
+        if (Running is not { } run)
+        {
+            return;
+        }
+        if (!run.IsDone)
+        {
+            run.ShowProgress();
+            SceneManager.RequestFrame();
+            return;
+        }
+        Running = null;
+        var path = run.Path;
         try
         {
-            // Textures as the pattern view shows them; the numbers always, as the view's switches only change the view.
-            var options = chosen ?? new ExportOptions { Textured = workspace.ShowTextures, Foam = workspace.BuiltForFoam };
-            var warnings = new List<string>();
-            string written = chosenFormat switch
+            var written = run.Take();
+            if (written == null)
             {
-                ExportFormat.Svg => Count(PatternExport.WriteSvg(printer, workspace, path, options, warnings).Count, "sheet"),
-                ExportFormat.Dxf => Count(PatternExport.WriteDxf(printer, workspace, path, options, warnings).Count, "sheet"),
-                _ => Count(PatternExport.WritePdf(printer, workspace, path, options, warnings), "page"),
-            };
-            Log.Write($"wrote {written} of \"{workspace.Name}\" to {path}");
+                StatusBar.Notify($"Export stopped: nothing was written to {path}");
+                return;
+            }
+            Log.Write($"wrote {written} of \"{runName}\" to {path}");
             // A success is a notice in the status line; only a failure stops the user with a message. What the print
             // could not do as asked is said there too, the first of it in full.
-            string warned = warnings.Count switch
+            var said = runWarnings;
+            string warned = said.Count switch
             {
                 0 => "",
-                1 => "; warning: " + warnings[0],
-                _ => $"; warning: {warnings[0]} (and {warnings.Count - 1} more in the log)",
+                1 => "; warning: " + said[0],
+                _ => $"; warning: {said[0]} (and {said.Count - 1} more in the log)",
             };
             StatusBar.Notify($"Wrote {written} to {path}{warned}");
         }
@@ -134,6 +198,10 @@ internal class ExportButtonHandler : Behaviour
         {
             Log.Error($"{path}: {e.Message}");
             Ui.ShowMessage($"Could not export {path}\n{e.Message}");
+        }
+        finally
+        {
+            SceneManager.RequestFrame();
         }
     }
 

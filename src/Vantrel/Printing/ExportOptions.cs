@@ -16,8 +16,18 @@ internal sealed class ExportOptions
     /// <summary>Where the program keeps its font file, beside its own assembly.</summary>
     public static string DefaultFontPath => Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans.ttf");
 
+    private IProgress<PrintProgress>? progress;
+
     /// <summary>Told after each page or sheet file is drawn, for a long print to show how far it has come; null for no one.</summary>
-    public IProgress<PrintProgress>? Progress { get; init; }
+    public IProgress<PrintProgress>? Progress { get => progress; init => progress = value; }
+
+    /// <summary>The same settings, told of the print's progress through <paramref name="told"/>.</summary>
+    public ExportOptions ReportingTo(IProgress<PrintProgress> told)
+    {
+        var copy = (ExportOptions)MemberwiseClone();
+        copy.progress = told;
+        return copy;
+    }
 
     /// <summary>Pieces filled with their own colours and textures; false leaves them plain white.</summary>
     public bool Textured { get; init; } = true;

@@ -61,6 +61,11 @@ internal static class ViewerApp
     /// </summary>
     public static void AfterFrame(InputSnapshot input)
     {
+        if (Ui.IsHeld)
+        {
+            // Long work holds the window: nothing but Escape, which its owner has seen, is taken.
+            return;
+        }
         if (input.DroppedFiles.Count > 0)
         {
             var path = input.DroppedFiles[0];

@@ -10,7 +10,7 @@ namespace Vantrel.Scenes;
 internal static partial class ViewerScenes
 {
     /// <summary>The "Export PDF" button.</summary>
-    private static ExportButtonHandler AddExportButton(Scene scene, IPrintBackend printer, WorkspaceRegistry registry)
+    private static ExportButtonHandler AddExportButton(Scene scene, IPrintBackend printer, WorkspaceRegistry registry, ViewerState state)
     {
         var exportObject = scene.CreateObject("ExportButton");
         var export = exportObject.AddComponent<Button>();
@@ -19,6 +19,7 @@ internal static partial class ViewerScenes
         var exporter = exportObject.AddComponent<ExportButtonHandler>();
         exporter.Printer = printer;
         exporter.Registry = registry;
+        exporter.State = state;
         export.onClick += exporter.OnClick;
         return exporter;
     }

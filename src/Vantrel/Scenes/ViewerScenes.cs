@@ -90,7 +90,7 @@ internal static partial class ViewerScenes
         toggle.SetIsOnWithoutNotify(checkbox.TexturesOn);
         toggle.onValueChanged += checkbox.OnCheck;
 
-        var exporter = AddExportButton(scene, printer, context.Registry);
+        var exporter = AddExportButton(scene, printer, context.Registry, context.State);
         var foamObject = scene.CreateObject(FoamModeHandler.ObjectName);
         var foam = foamObject.AddComponent<Toggle>();
         foam.label = "Foam";

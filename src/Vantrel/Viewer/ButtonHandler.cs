@@ -125,7 +125,7 @@ internal class ButtonHandler : Behaviour
     {
         var control = dropDown?.GetComponent<Dropdown>();
         sceneObject.SetActive(true);
-        if (state.OpensInBackground)
+        if (state.WorksInBackground)
         {
             // A newer choice replaces a load still under way.
             Loading?.Cancel();

@@ -45,10 +45,11 @@ internal sealed class ViewerState
     public StartupFile Startup { get; } = new();
 
     /// <summary>
-    /// Whether a document is read on a worker while the window draws on (the program's window), or in the frame
-    /// that opens it (tests and the render command, which look at the document in the very next frame).
+    /// Whether a document is read, and an export written, on a worker while the window draws on (the program's
+    /// window), or in the frame that asks for it (tests and the render command, which look at the outcome in the
+    /// very next frame).
     /// </summary>
-    public bool OpensInBackground { get; set; }
+    public bool WorksInBackground { get; set; }
 
     /// <summary>
     /// Reads a 3D model file for the window to import (the program's window reads every model format; tests

@@ -22,7 +22,7 @@ public sealed class ModelImportTests : IDisposable
 
     private static void ImportInBackground()
     {
-        ViewerSession.State.OpensInBackground = true;
+        ViewerSession.State.WorksInBackground = true;
         ViewerSession.State.ModelReader = path => path.EndsWith(".stl", StringComparison.Ordinal) ? StlReader.Read(path) : ObjReader.Read(path);
     }
 
