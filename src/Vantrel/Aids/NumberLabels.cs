@@ -8,8 +8,8 @@ namespace Vantrel.Aids;
 /// <summary>
 /// The numbers the aids draw over the views: piece numbers in both views, edge numbers (with their seams' turns
 /// when built for foam) and fold lines' turns in the pattern view, each where it is long enough on screen to read
-/// and has room beside the labels placed before it. In the pattern view the piece and edge numbers stand where
-/// the print puts them, when the print's placement can be had (<see cref="PrintedLabels"/>).
+/// and has room beside the labels placed before it. In the pattern view the piece and edge numbers and the fold
+/// turns stand where the print puts them, when the print's placement can be had (<see cref="PrintedLabels"/>).
 /// </summary>
 internal static class NumberLabels
 {
@@ -24,7 +24,7 @@ internal static class NumberLabels
     private static readonly Color32 PieceNumberBox = new(255, 255, 255, 215);
     internal static readonly Color32 EdgeNumberText = new(20, 60, 170, 255);
     private static readonly Color32 EdgeNumberBox = new(255, 255, 255, 200);
-    private static readonly Color32 FoldAngleText = new(120, 30, 120, 255);
+    internal static readonly Color32 FoldAngleText = new(120, 30, 120, 255);
     private static readonly Color32 FoldAngleBox = new(255, 255, 255, 190);
 
     /// <summary>Piece numbers in both views, edge numbers (with their seams' angles when built for foam) in the pattern view.</summary>
@@ -36,7 +36,7 @@ internal static class NumberLabels
             var space = new LabelSpace();
             if (printed?.For(active, facts.Numbering(active), patternCamera, EdgeNumberSize, withAngles) is { } placed)
             {
-                DrawPrinted(patternCamera, space, placed.Numbers, placed.Pixels, withPieces: true);
+                DrawPrinted(patternCamera, space, placed.Marks, placed.Pixels, withPieces: true);
             }
             else
             {
@@ -48,10 +48,10 @@ internal static class NumberLabels
                     }
                 }
                 DrawEdgeNumbers(active, facts, patternCamera, space, withAngles);
-            }
-            if (withAngles)
-            {
-                DrawFoldAngles(active, facts, patternCamera, space);
+                if (withAngles)
+                {
+                    DrawFoldAngles(active, facts, patternCamera, space);
+                }
             }
         }
         if (modelCamera != null)
@@ -116,19 +116,20 @@ internal static class NumberLabels
     {
         if (printed?.For(active, facts.Numbering(active), camera, EdgeNumberSize, foam: false) is { } placed)
         {
-            DrawPrinted(camera, new LabelSpace(), placed.Numbers, placed.Pixels, withPieces: false);
+            DrawPrinted(camera, new LabelSpace(), placed.Marks, placed.Pixels, withPieces: false);
             return;
         }
         DrawEdgeNumbers(active, facts, camera, new LabelSpace(), withAngles: false);
     }
 
     /// <summary>
-    /// The print's numbers over the pattern view, each on its white box, <paramref name="pixels"/> the edge
-    /// numbers' size on screen: the placement keeps them apart, and the space only drops those that a view zoomed
-    /// out too far crowds together.
+    /// The print's numbers and fold turns over the pattern view, each on its white box, <paramref name="pixels"/>
+    /// the edge numbers' size on screen: the placement keeps them apart, and the space only drops those that a
+    /// view zoomed out too far crowds together.
     /// </summary>
-    private static void DrawPrinted(Camera camera, LabelSpace space, PrintNumbers numbers, float pixels, bool withPieces)
+    private static void DrawPrinted(Camera camera, LabelSpace space, LayoutMarks marks, float pixels, bool withPieces)
     {
+        var numbers = marks.Numbers;
         if (withPieces)
         {
             float pieceRatio = PrintNumbers.PieceNumberSize / PrintNumbers.NumberSize;
@@ -142,12 +143,18 @@ internal static class NumberLabels
                 }
             }
         }
-        foreach (var (centre, text) in numbers.EdgeNumbers)
+        DrawBoxed(camera, space, numbers.EdgeNumbers, pixels, EdgeNumberText, EdgeNumberBox);
+        DrawBoxed(camera, space, marks.FoldAngles.Marks, pixels, FoldAngleText, FoldAngleBox);
+    }
+
+    private static void DrawBoxed(Camera camera, LabelSpace space, IReadOnlyList<(Vector2 Centre, PageText Text)> texts, float pixels, Color32 colour, Color32 box)
+    {
+        foreach (var (centre, text) in texts)
         {
             var at = PrintedLabels.ToWorld(centre);
             if (ViewSight.InView(camera, at, 20) && ScreenBox(camera, text.Backing.Min, text.Backing.Max) is var (min, max) && space.TryTake(min, max))
             {
-                Labels.Draw(camera, new Label(text.Text, at, pixels, EdgeNumberText) { background = EdgeNumberBox });
+                Labels.Draw(camera, new Label(text.Text, at, pixels, colour) { background = box });
             }
         }
     }
@@ -165,7 +172,10 @@ internal static class NumberLabels
         return (Vector2.Min(p, q), Vector2.Max(p, q));
     }
 
-    /// <summary>Every fold line carries its turn in the middle of its middle fold, where it is long enough on screen to read.</summary>
+    /// <summary>
+    /// Without the print's font, every fold line carries its turn in the middle of its middle fold, where it is
+    /// long enough on screen to read.
+    /// </summary>
     private static void DrawFoldAngles(CostumeWorkspace active, WorkspaceFacts facts, Camera camera, LabelSpace space)
     {
         foreach (var line in facts.Angles(active).FoldLines)

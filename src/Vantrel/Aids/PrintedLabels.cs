@@ -7,9 +7,10 @@ using Vantrel.Workspace;
 namespace Vantrel.Aids;
 
 /// <summary>
-/// The pattern view's piece and edge numbers where the print puts them: the print's own placement, run on the
-/// workspace's layout with the texts as large on the paper as the view shows them, so every numbered side
-/// carries its number beside its own edge and clear of the others, as on the printed sheet. Placed again only
+/// The pattern view's piece and edge numbers and fold turns where the print puts them: the print's own placement,
+/// run on the workspace's layout with the texts as large on the paper as the view shows them, so every numbered
+/// side carries its number beside its own edge and every fold its turn, clear of the others, as on the printed
+/// sheet. Placed again only
 /// when the view's zoom passes a step of a fifth or so, or another workspace is shown.
 /// </summary>
 internal sealed class PrintedLabels(Func<IPrintFont?> loadFont) : IDisposable
@@ -20,13 +21,14 @@ internal sealed class PrintedLabels(Func<IPrintFont?> loadFont) : IDisposable
     private IPrintFont? font;
     private bool fontTried;
     private (CostumeWorkspace Workspace, bool Foam, int Step)? placedFor;
-    private PrintNumbers? placed;
+    private LayoutMarks? placed;
 
     /// <summary>
-    /// The numbers of the workspace placed for the camera's zoom, with the size (in pixels, one em) their
-    /// texts take on the screen; null when the print's font cannot be had, and the labels fall back to the view's own.
+    /// The numbers and turns of the workspace placed for the camera's zoom, with the size (in pixels, one em)
+    /// their texts take on the screen; null when the print's font cannot be had, and the labels fall back to the
+    /// view's own.
     /// </summary>
-    public (PrintNumbers Numbers, float Pixels)? For(CostumeWorkspace workspace, EdgeNumbering numbering, Camera camera, float pixels, bool foam)
+    public (LayoutMarks Marks, float Pixels)? For(CostumeWorkspace workspace, EdgeNumbering numbering, Camera camera, float pixels, bool foam)
     {
         float perMm = PixelsPerMillimetre(camera);
         if (!(perMm > 0) || Font() is not { } printFont)
@@ -39,7 +41,7 @@ internal sealed class PrintedLabels(Func<IPrintFont?> loadFont) : IDisposable
         float textScale = MathF.Pow(2, step / StepsPerDoubling);
         if (placed == null || placedFor != (workspace, foam, step))
         {
-            placed = PrintNumbers.OfLayout(workspace, numbering, printFont, foam, textScale);
+            placed = LayoutMarks.Of(workspace, numbering, printFont, foam, textScale);
             placedFor = (workspace, foam, step);
         }
         return (placed, PrintNumbers.NumberSize * textScale * perMm);

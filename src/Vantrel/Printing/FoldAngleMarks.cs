@@ -17,12 +17,14 @@ internal sealed class FoldAngleMarks
 
     /// <summary>
     /// Each fold line's turn beside its middle fold, on either side of it, at the first place along it where the
-    /// box stays on the piece and clear of the numbers; failing that, beside the middle.
+    /// box stays on the piece and clear of the numbers; failing that, beside the middle. The texts are
+    /// <paramref name="textScale"/> times their printed size, with the gaps around them.
     /// </summary>
-    public static FoldAngleMarks Place(SeamAngles seams, List<PrintedPiece> pieces, IPrintFont font, MarkSpace space, ThicknessNotes? notes = null)
+    public static FoldAngleMarks Place(SeamAngles seams, List<PrintedPiece> pieces, IPrintFont font, MarkSpace space, ThicknessNotes? notes = null, float textScale = 1f)
     {
         var placed = new FoldAngleMarks();
-        float height = font.CapHeight(PrintNumbers.NumberSize);
+        float size = PrintNumbers.NumberSize * textScale, padding = PrintNumbers.NumberPadding * textScale, gap = PrintNumbers.NumberGap * textScale;
+        float height = font.CapHeight(size);
         foreach (var line in seams.FoldLines)
         {
             var piece = pieces[line.Piece];
@@ -37,19 +39,22 @@ internal sealed class FoldAngleMarks
             var b = piece.ToPrint(new Vector2(flat[first + (k + 1) % 3].X, flat[first + (k + 1) % 3].Y));
             var c = piece.ToPrint(new Vector2(flat[first + (k + 2) % 3].X, flat[first + (k + 2) % 3].Y));
             string text = turn.Text + notes?.FoldNote(line);
-            float width = font.Measure(text, PrintNumbers.NumberSize);
-            var half = new Vector2(width, height) / 2f + new Vector2(PrintNumbers.NumberPadding);
+            float width = font.Measure(text, size);
+            var half = new Vector2(width, height) / 2f + new Vector2(padding);
             var inward = NumberedEdge.InwardOf(a, b, c);
-            float clearance = MathF.Abs(inward.X) * half.X + MathF.Abs(inward.Y) * half.Y + PrintNumbers.NumberGap;
+            float clearance = MathF.Abs(inward.X) * half.X + MathF.Abs(inward.Y) * half.Y + gap;
             var candidates = Enumerable.Range(0, MarkSpace.Rows).SelectMany(row => MarkSpace.AlongEdge.SelectMany(t => new[] { 1f, -1f }
-                .Select(side => Vector2.Lerp(a, b, t) + side * (clearance + row * (2f * half.Y + PrintNumbers.NumberGap)) * inward)));
+                .Select(side => Vector2.Lerp(a, b, t) + side * (clearance + row * (2f * half.Y + gap)) * inward)));
             if (space.PlaceBox(piece, half, candidates) is { } centre)
             {
-                placed.marks.Add((centre, space.Take(text, centre, width, height)));
+                placed.marks.Add((centre, space.Take(text, centre, width, height, textScale)));
             }
         }
         return placed;
     }
+
+    /// <summary>The turns, each with the centre of its box, in the print plane.</summary>
+    public IReadOnlyList<(Vector2 Centre, PageText Text)> Marks => marks;
 
     /// <summary>The turns whose place lies on the sheet, moved onto its page by <paramref name="offset"/>.</summary>
     public void AddTo(SheetPage page, PlannedSheet sheet, Vector2 offset)

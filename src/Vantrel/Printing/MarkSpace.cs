@@ -78,11 +78,14 @@ internal sealed class MarkSpace
         }
     }
 
-    /// <summary>A text centred on <paramref name="centre"/>, on its white box, which later texts keep clear of.</summary>
-    public PageText Take(string text, Vector2 centre, float width, float height)
+    /// <summary>
+    /// A text centred on <paramref name="centre"/>, on its white box, which later texts keep clear of; the text
+    /// and its box <paramref name="textScale"/> times their printed size.
+    /// </summary>
+    public PageText Take(string text, Vector2 centre, float width, float height, float textScale = 1f)
     {
-        var half = new Vector2(width, height) / 2f + new Vector2(PrintNumbers.NumberPadding);
-        var boxed = new PageText(text, centre + new Vector2(-width / 2f, height / 2f), PrintNumbers.NumberSize) { Backing = (centre - half, centre + half) };
+        var half = new Vector2(width, height) / 2f + new Vector2(PrintNumbers.NumberPadding * textScale);
+        var boxed = new PageText(text, centre + new Vector2(-width / 2f, height / 2f), PrintNumbers.NumberSize * textScale) { Backing = (centre - half, centre + half) };
         Add(boxed.Backing.Min, boxed.Backing.Max);
         return boxed;
     }

@@ -63,30 +63,17 @@ internal sealed class PrintNumbers
     /// <summary>The edge numbers, each with the centre of its box, in the print plane.</summary>
     public IReadOnlyList<(Vector2 Centre, PageText Text)> EdgeNumbers => edgeNumbers;
 
-    /// <summary>
-    /// The numbers of a workspace in its own layout, as its print places them, with the texts
-    /// <paramref name="textScale"/> times their printed size: what the pattern view labels its pieces with, at the
-    /// size it shows them. In foam the edge numbers carry their seams' turns and keep clear of each other.
-    /// </summary>
-    public static PrintNumbers OfLayout(CostumeWorkspace workspace, EdgeNumbering numbering, IPrintFont font, bool foam, float textScale)
-    {
-        var pieces = PrintedPiece.Collect(workspace);
-        var turns = foam ? FoamTurns.Measure(workspace, numbering, pieces) : null;
-        var numbers = new PrintNumbers(pieces, font, textScale);
-        numbers.Lay(numbering, null, turns, foam ? new MarkSpace(pieces) : null);
-        return numbers;
-    }
-
     /// <summary>A print without numbers.</summary>
     public static PrintNumbers None(List<PrintedPiece> pieces, IPrintFont font) => new(pieces, font);
 
     /// <summary>
     /// The piece numbers first, then the edge numbers. In foam the edge numbers carry their seam's turn, and the
-    /// longer numbers are placed clear of the piece numbers and of each other in <paramref name="space"/>.
+    /// longer numbers are placed clear of the piece numbers and of each other in <paramref name="space"/>. The
+    /// texts are <paramref name="textScale"/> times their printed size, with every gap and room around them.
     /// </summary>
-    public static PrintNumbers Place(List<PrintedPiece> pieces, IPrintFont font, EdgeNumbering numbering, AssemblyOrder? order, FoamTurns? turns, MarkSpace? space)
+    public static PrintNumbers Place(List<PrintedPiece> pieces, IPrintFont font, EdgeNumbering numbering, AssemblyOrder? order, FoamTurns? turns, MarkSpace? space, float textScale = 1f)
     {
-        var numbers = new PrintNumbers(pieces, font);
+        var numbers = new PrintNumbers(pieces, font, textScale);
         numbers.Lay(numbering, order, turns, space);
         return numbers;
     }
