@@ -7,9 +7,10 @@ namespace Vantrel.Printing;
 /// <summary>
 /// What the cutters' files add to a sheet: each piece's outline, whole folds and tab shapes, cut off at its
 /// printable area. They are taken where the print places the piece (its own layout, or packed afresh), so every
-/// writer reads the same sheets; a piece cut round its allowance is cut along that line instead.
+/// writer reads the same sheets; a piece cut round its allowance is cut along that line instead, and where the foam's
+/// other face reaches beyond the outline the cut runs along that face's edge.
 /// </summary>
-internal sealed class CuttingLines(PrintLayout layout, AllowancePlan allowance)
+internal sealed class CuttingLines(PrintLayout layout, AllowancePlan allowance, ThicknessCuts thickness)
 {
     /// <summary>The outlines chained again for pieces printed at another size, once per piece.</summary>
     private readonly Dictionary<PrintedPiece, PieceOutline> placedOutlines = new(ReferenceEqualityComparer.Instance);
@@ -24,9 +25,11 @@ internal sealed class CuttingLines(PrintLayout layout, AllowancePlan allowance)
         var sheet = layout.Sheets[page.Number - 1];
         var (sheetMin, sheetMax) = (sheet.Min, sheet.Max);
         var offset = page.PrintableMin - sheetMin;
-        foreach (var piece in layout.Pieces)
+        for (int index = 0; index < layout.Pieces.Count; index++)
         {
-            if (piece.Layout is not { } pieceLayout || !piece.Touches(sheetMin, sheetMax))
+            var piece = layout.Pieces[index];
+            var reach = new Vector2(thickness.ReachOf(index));
+            if (piece.Layout is not { } pieceLayout || !piece.Touches(sheetMin - reach, sheetMax + reach))
             {
                 continue;
             }
@@ -34,8 +37,9 @@ internal sealed class CuttingLines(PrintLayout layout, AllowancePlan allowance)
             // A piece cut round its allowance is cut along that line instead (the page's allowances).
             if (!allowance.CutsRound(piece))
             {
-                var placed = PlacedOutline(piece, pieceLayout);
-                bool whole = piece.Min.X >= sheetMin.X && piece.Min.Y >= sheetMin.Y && piece.Max.X <= sheetMax.X && piece.Max.Y <= sheetMax.Y;
+                var placed = thickness.Grown(index, PlacedOutline(piece, pieceLayout));
+                var (min, max) = (piece.Min - reach, piece.Max + reach);
+                bool whole = min.X >= sheetMin.X && min.Y >= sheetMin.Y && max.X <= sheetMax.X && max.Y <= sheetMax.Y;
                 var outline = (whole ? placed : placed.Within(sheetMin, sheetMax)).Moved(offset);
                 if (outline.Paths.Any())
                 {

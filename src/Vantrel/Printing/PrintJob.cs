@@ -35,6 +35,7 @@ internal sealed class PrintJob
     private readonly FoamTurns? turns;
     private readonly FoldAngleMarks foldAngles = FoldAngleMarks.None;
     private readonly ThicknessLines thicknessLines = ThicknessLines.None;
+    private readonly ThicknessCuts thicknessCuts = ThicknessCuts.None;
     private readonly GroupMarks groupMarks = GroupMarks.None;
     private readonly AllowancePlan allowance = AllowancePlan.None;
     private readonly SheetMargins margins;
@@ -69,6 +70,7 @@ internal sealed class PrintJob
                 if (turns.Notes is { } notes && numbering != null)
                 {
                     thicknessLines = ThicknessLines.Place(notes, turns.Angles, numbering, pieces, options.Thickness?.BevelGuides ?? false);
+                    thicknessCuts = ThicknessCuts.Place(notes, turns.Angles, numbering, pieces);
                 }
             }
             groupMarks = GroupMarks.Place(groups ?? PieceGroups.Of(workspace), pieces, numbers.PieceNumbers, options, font, space);
@@ -81,7 +83,7 @@ internal sealed class PrintJob
         margins = new SheetMargins(font, plan.Paper, plan.Margin, plan.BottomMargin, options.Registration);
         // Said when the document loaded and again with the print, which the window shows after writing it.
         overlapping.AddRange(pieces.Where(p => p.Layout is { } layout && FlatOverlaps.Any(layout.PaperCorners)).Select(p => FlatOverlaps.Warning(p.Layout!.Number)));
-        cutting = new CuttingLines(plan.Layout, allowance);
+        cutting = new CuttingLines(plan.Layout, allowance, thicknessCuts);
     }
 
     public CostumeWorkspace Workspace { get; }

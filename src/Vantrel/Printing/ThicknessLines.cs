@@ -6,9 +6,10 @@ using Vantrel.Workspace;
 namespace Vantrel.Printing;
 
 /// <summary>
-/// The lines the foam's thickness draws, in layout coordinates: where each seam's bevel meets the back (its set-back
-/// from the outline, inside it at a convex seam and beyond it at a concave one), and the two edges of each fold's
-/// V-groove, half its width to each side of the fold, a valley fold's on the front and a mountain fold's on the back.
+/// The lines the foam's thickness draws, in layout coordinates: where each seam's bevel meets the face it runs to
+/// (its set-back inside the outline; where that face reaches beyond the outline, the cut runs there and the bevel
+/// runs in to the outline itself, which is then the guide), and the two edges of each fold's V-groove, half its
+/// width to each side of the fold, a valley fold's on the front and a mountain fold's on the back.
 /// </summary>
 internal sealed class ThicknessLines
 {
@@ -34,7 +35,7 @@ internal sealed class ThicknessLines
                 double setBack = notes.SideSetBack(edge);
                 Vector2 a = piece.ToPrint(edge.Start), b = piece.ToPrint(edge.End), c = piece.ToPrint(edge.Opposite);
                 var inward = NumberedEdge.InwardOf(a, b, c);
-                float by = (float)(notes.Beyond(turn.Bend) ? -setBack : setBack);
+                float by = (float)(notes.Beyond(turn.Bend) ? 0 : setBack);
                 lines.guides.Add(new PaperSegment(a + inward * by, b + inward * by));
             }
         }

@@ -77,16 +77,6 @@ public sealed class ThicknessPrintTests : FreshProcessState
         var doc = FoamFixtures.Hinge(degrees, onePiece: false);
         var pages = Compose(doc, new FoamThickness(6, Inner: true));
         Assert.Equal([label, label], Numbers(pages));
-
-        // Its guides lie beyond the outline by as much: away from the piece's middle, not towards it.
-        var page = ForCutting(doc, new FoamThickness(6, Inner: true, BevelGuides: true)).Single();
-        var outer = ForCutting(doc, new FoamThickness(6, BevelGuides: true)).Single();
-        Assert.Equal(2, page.BevelGuides.Count);
-        for (int i = 0; i < 2; i++)
-        {
-            var (g, h) = (page.BevelGuides[i], outer.BevelGuides[i]);
-            Assert.Equal(12f, Vector2.Distance((g.A + g.B) / 2, (h.A + h.B) / 2), 0.05f);
-        }
     }
 
     [Fact]

@@ -41,6 +41,25 @@ internal static class FoamFixtures
     }
 
     /// <summary>
+    /// An upright prism 30 high on an L-shaped section, 20 by 20 with a 10 by 10 notch, printed side out, one piece per
+    /// face: five outside corners and one inside corner, between faces 2 and 3 (counted from 0), both 10 wide.
+    /// </summary>
+    public static CostumeFileData LPrism()
+    {
+        const float height = 30;
+        Vector2[] section = [new(0, 0), new(0, 20), new(10, 20), new(10, 10), new(20, 10), new(20, 0)];
+        var faces = Enumerable.Range(0, section.Length).Select(j =>
+        {
+            Vector2 from = section[j], to = section[(j + 1) % section.Length];
+            float width = Vector2.Distance(from, to);
+            return new FoamFace(j,
+                [new(0, 0), new(0, height), new(width, height), new(width, 0)],
+                [new(from.X, 0, from.Y), new(from.X, height, from.Y), new(to.X, height, to.Y), new(to.X, 0, to.Y)]);
+        });
+        return FromFaces([.. faces]);
+    }
+
+    /// <summary>
     /// Two 10 × 10 squares side by side along y = 10, the second turned about that line by
     /// <paramref name="degrees"/>: towards the printed side (an inside corner) for positive angles.
     /// </summary>
