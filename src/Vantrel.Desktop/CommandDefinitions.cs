@@ -85,6 +85,7 @@ internal static class CommandDefinitions
             Value("--roll", "W[@GAUGE]", $"nests the pieces by their outlines on a roll this wide in millimetres, printed as pages of at most {CutStock.RollPage / 1000:0} m; none when not given"),
             Value("--gap", "MM", $"with --stock or --roll, the least room between two cut lines in millimetres, from 0 to {PrintJob.MaxAllowance:0}; {CutStock.DefaultGap:0} when not given"),
             Value("--turns", "1|2|4", "with --stock or --roll, the turns a piece may take: 4 quarter turns, 2 half turns, 1 keeps each piece as it lies for a grain or a texture; 4 when not given"),
+            Switch("--flip", "with --stock or --roll, lets a piece be cut face down where it nests better: it prints mirrored, its words readable, and says \"flipped\"; no piece is flipped when not given"),
             Switch("--plain", "prints the pieces as bare paper, to save ink"),
             Switch("--no-numbers", "leaves out the piece and edge numbers"),
             Foam,

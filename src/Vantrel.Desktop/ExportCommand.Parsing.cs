@@ -103,6 +103,7 @@ internal static partial class ExportCommand
             Stock = stock,
             Gap = gap,
             Turns = turns,
+            Flip = command.Has("--flip"),
             Quiet = command.Has("--quiet"),
             Folds = folds,
             Kerf = kerf,

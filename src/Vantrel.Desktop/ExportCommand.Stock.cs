@@ -6,7 +6,7 @@ namespace Vantrel.Desktop;
 internal static partial class ExportCommand
 {
     /// <summary>
-    /// Reads the stock to nest on (--stock, given as often as needed, or --roll) with its --gap and --turns, which
+    /// Reads the stock to nest on (--stock, given as often as needed, or --roll) with its --gap, --turns and --flip, which
     /// mean nothing without it; paper and stock together are refused, a print being one or the other.
     /// </summary>
     private static bool TryStock(ParsedCommand command, Dictionary<string, string> values, bool paper, out IReadOnlyList<CutStock>? stock, out float gap, out int turns, out string problem)
@@ -39,9 +39,9 @@ internal static partial class ExportCommand
             }
             stocks.Add(roll);
         }
-        foreach (var name in (string[])["--gap", "--turns"])
+        foreach (var name in (string[])["--gap", "--turns", "--flip"])
         {
-            if (stocks.Count == 0 && values.ContainsKey(name))
+            if (stocks.Count == 0 && command.Has(name))
             {
                 problem = $"{name} sets how pieces are nested; add --stock WxH or --roll W";
                 return false;

@@ -82,6 +82,9 @@ internal static partial class ExportCommand
 
         public int Turns { get; init; } = 4;
 
+        /// <summary>Whether a nested piece may be cut face down, printed mirrored.</summary>
+        public bool Flip { get; init; }
+
         /// <summary>No progress shown, even for a long print.</summary>
         public bool Quiet { get; init; }
 
@@ -113,6 +116,7 @@ internal static partial class ExportCommand
             Stock = Stock,
             Gap = Gap,
             Turns = Turns,
+            Flip = Flip,
         };
     }
 

@@ -80,7 +80,7 @@ internal sealed class CuttingLines(PrintLayout layout, AllowancePlan allowance, 
         }
         if (place.KeepsSize)
         {
-            return pieceLayout.Outline.Mapped(place.Apply);
+            return place.Map(pieceLayout.Outline);
         }
         if (!placedOutlines.TryGetValue(piece, out var outline))
         {
@@ -97,10 +97,11 @@ internal sealed class CuttingLines(PrintLayout layout, AllowancePlan allowance, 
         var place = piece.Placement;
         if (place.KeepsSize)
         {
-            return pieceLayout.PaperTabs.Select(t => place.IsIdentity ? t.Path : t.Path.Mapped(place.Apply));
+            return pieceLayout.PaperTabs.Select(t => place.Map(t.Path));
         }
         // A printed tab's two triangles: its far corners and its edge's first end, then the edge's second end.
         var c = piece.TabCorners;
-        return Enumerable.Range(0, c.Length / 6).Select(t => new PaperPath([c[6 * t + 2], c[6 * t], c[6 * t + 1], c[6 * t + 3]], closed: true));
+        // Mirrored, its points go the other way round, as every mirrored path's do.
+        return Enumerable.Range(0, c.Length / 6).Select(t => new PaperPath(place.Mirrored ? [c[6 * t + 3], c[6 * t + 1], c[6 * t], c[6 * t + 2]] : [c[6 * t + 2], c[6 * t], c[6 * t + 1], c[6 * t + 3]], closed: true));
     }
 }

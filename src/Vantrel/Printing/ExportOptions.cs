@@ -160,6 +160,9 @@ internal sealed class ExportOptions
     /// <summary>The turns a nested piece may take: 4 for quarter turns, 2 for half turns, 1 keeps each as it lies.</summary>
     public int Turns { get; init; } = 4;
 
+    /// <summary>Whether a nested piece may be cut face down where it nests better: printed mirrored, its words readable.</summary>
+    public bool Flip { get; init; }
+
     /// <summary>Told the cut plan's summary ("dome on 600 × 600 mm mats: 2 mats, 68 % used, 32 % waste") once it is made; null for no one.</summary>
     public Action<string>? PlanReport { get; init; }
 

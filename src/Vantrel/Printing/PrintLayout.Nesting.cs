@@ -19,22 +19,22 @@ internal sealed partial class PrintLayout
     /// <summary>
     /// Nests the pieces at <paramref name="factor"/> times their laid-out size by their cut outlines (tabs included),
     /// the blade's line lying <paramref name="reach"/> out from them (a foam piece's seam allowance, half a laser's kerf), onto the stocks, each piece onto the first
-    /// stock of its gauge that has room, in <paramref name="turns"/> turns (1, 2 or 4), at least <paramref name="gap"/>
-    /// apart. A stock of which only some are at hand passes the pieces that do not fit them to the next stock of
+    /// stock of its gauge that has room, in <paramref name="turns"/> turns (1, 2 or 4), with <paramref name="flip"/> also
+    /// mirrored (cut face down) where that nests better, at least <paramref name="gap"/> apart. A stock of which only some are at hand passes the pieces that do not fit them to the next stock of
     /// their gauge; the last one takes them all and says how many more to buy. A piece that fits no stock is an
     /// <see cref="ExportException"/> naming its size, as is one whose gauge no stock has.
     /// </summary>
     public static PrintLayout Nest(List<PrintedPiece> laidOut, IReadOnlyList<float?> gauges, float factor, Vector2 printable, IReadOnlyList<CutStock> stocks,
-        float gap, int turns, float reach)
+        float gap, int turns, bool flip, float reach)
     {
         reach = MathF.Max(0f, reach);
-        int[] turnSteps = turns switch { 1 => [0], 2 => [0, 2], _ => [0, 1, 2, 3] };
+        var ways = Ways(factor, turns, flip);
         var shapes = new NestShape?[laidOut.Count];
         for (int i = 0; i < laidOut.Count; i++)
         {
             if (laidOut[i].HasBounds && laidOut[i].Layout is { } layout)
             {
-                shapes[i] = new NestShape(turnSteps.Select(t => OutlineTurned(layout, new PrintPlacement(factor, t, Vector2.Zero))).ToArray(), reach);
+                shapes[i] = new NestShape(ways.Select(w => OutlineTurned(layout, w)).ToArray(), reach);
             }
         }
         RefuseMisfits(laidOut, gauges, shapes, printable, stocks, reach);
@@ -76,7 +76,7 @@ internal sealed partial class PrintLayout
                     continue;
                 }
                 left.Remove(piece);
-                placements[piece] = new PrintPlacement(factor, turnSteps[place.Turn], place.Offset);
+                placements[piece] = ways[place.Turn] with { Offset = place.Offset };
                 pieceSheet[piece] = first + place.Sheet;
                 area += laidOut[piece].Layout!.Outline.Area * factor * factor;
             }
@@ -129,10 +129,21 @@ internal sealed partial class PrintLayout
         return new PrintLayout(pieces, sheets, joins, null, factor, printable) { StockUses = uses };
     }
 
+    /// <summary>
+    /// The ways a nested piece may lie, unmoved: the turns allowed, and with <paramref name="flip"/> each of them
+    /// mirrored after them, so that of two places alike the piece lies face up.
+    /// </summary>
+    private static PrintPlacement[] Ways(float factor, int turns, bool flip)
+    {
+        int[] quarterTurns = turns switch { 1 => [0], 2 => [0, 2], _ => [0, 1, 2, 3] };
+        var ways = quarterTurns.Select(t => new PrintPlacement(factor, t, Vector2.Zero));
+        return (flip ? ways.Concat(ways.Select(w => w with { Mirrored = true })) : ways).ToArray();
+    }
+
     /// <summary>The piece's cut outline as <paramref name="placement"/> prints it: its outlines, holes and slits; its box where it has none.</summary>
     private static IReadOnlyList<PaperPath> OutlineTurned(Layout.PieceLayout layout, PrintPlacement placement)
     {
-        var paths = layout.Outline.Paths.Select(p => p.Mapped(placement.Apply)).ToList();
+        var paths = layout.Outline.Paths.Select(placement.Map).ToList();
         if (paths.Count > 0)
         {
             return paths;

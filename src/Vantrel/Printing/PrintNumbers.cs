@@ -41,8 +41,8 @@ internal sealed class PrintNumbers
 
     private readonly List<PieceMark> pieceNumbers = new();
 
-    /// <summary>The step captions beside the piece numbers ("· step 4"), each with its number's centre.</summary>
-    private readonly List<(Vector2 Centre, PageText Text)> stepCaptions = new();
+    /// <summary>The captions beside the piece numbers ("· step 4", "· flipped"), each with its number's centre.</summary>
+    private readonly List<(Vector2 Centre, PageText Text)> captions = new();
 
     private readonly List<PrintedPiece> pieces;
     private readonly IPrintFont font;
@@ -105,8 +105,8 @@ internal sealed class PrintNumbers
                 page.PieceNumbers.Add(mark with { Centre = mark.Centre + offset, Text = mark.Text with { Baseline = mark.Text.Baseline + offset } });
             }
         }
-        // A step caption is printed like the numbers, on a white box, so it reads on any texture.
-        foreach (var (centre, caption) in stepCaptions)
+        // A caption is printed like the numbers, on a white box, so it reads on any texture.
+        foreach (var (centre, caption) in captions)
         {
             if (sheet.Owns(centre))
             {
@@ -115,14 +115,14 @@ internal sealed class PrintNumbers
         }
     }
 
-    /// <summary>The piece numbers' circles and their step captions are kept clear by everything placed after them.</summary>
+    /// <summary>The piece numbers' circles and their captions are kept clear by everything placed after them.</summary>
     private void Reserve(MarkSpace space)
     {
         foreach (var mark in pieceNumbers)
         {
             space.Reserve(mark.Centre - new Vector2(mark.Radius), mark.Centre + new Vector2(mark.Radius));
         }
-        foreach (var (_, caption) in stepCaptions)
+        foreach (var (_, caption) in captions)
         {
             space.Reserve(caption.Backing.Min, caption.Backing.Max);
         }
@@ -189,6 +189,10 @@ internal sealed class PrintNumbers
         return centre;
     }
 
+    /// <summary>What stands beside a piece's number: "· step 4", "· flipped" for a piece cut face down, or both; null for neither.</summary>
+    private static string? Caption(params string?[] parts) =>
+        parts.Any(p => p != null) ? string.Join(" ", parts.Where(p => p != null).Select(p => "· " + p)) : null;
+
     /// <summary>
     /// Puts each piece's number, in a circle, where its layout says the number stands with room for the
     /// circle and the edge numbers around it. Every circle is as large as the widest number needs, so they
@@ -208,7 +212,7 @@ internal sealed class PrintNumbers
         foreach (var (piece, text) in laid)
         {
             var step = order?.StepOf(piece.Layout!.Number);
-            string? caption = step == null ? null : $"· step {step.Number.ToString(CultureInfo.InvariantCulture)}";
+            string? caption = Caption(step == null ? null : $"step {step.Number.ToString(CultureInfo.InvariantCulture)}", piece.Placement.Mirrored ? "flipped" : null);
             float captionWidth = caption == null ? 0f : font.Measure(caption, size);
             // With a caption the mark reaches further to the right: look for room for all of it first.
             // The room is printed room: on a piece printed larger it is less of the piece's own coordinates.
@@ -234,7 +238,7 @@ internal sealed class PrintNumbers
                 float captionHeight = font.CapHeight(size);
                 var captionBaseline = new Vector2(centre.X + radius + captionGap, centre.Y + captionHeight / 2f);
                 var backing = (captionBaseline - new Vector2(padding, captionHeight + padding), captionBaseline + new Vector2(captionWidth + padding, padding));
-                stepCaptions.Add((centre, new PageText(caption, captionBaseline, size) { Backing = backing }));
+                captions.Add((centre, new PageText(caption, captionBaseline, size) { Backing = backing }));
             }
         }
     }

@@ -60,7 +60,7 @@ internal sealed partial record PrintedPiece
     /// seam allowance is measured from. Built for foam a piece has no tabs and so scales exactly: this is the
     /// outline the print draws at any scale and turn. Empty for a piece without a layout.
     /// </summary>
-    public PaperPath[] OutlinePaths() => Layout is { } layout ? layout.Outline.Paths.Select(p => p.Mapped(Placement.Apply)).ToArray() : [];
+    public PaperPath[] OutlinePaths() => Layout is { } layout ? layout.Outline.Paths.Select(Placement.Map).ToArray() : [];
 
     /// <summary>Whether the piece has anything to print.</summary>
     public bool HasBounds => Min.X <= Max.X && Min.Y <= Max.Y;

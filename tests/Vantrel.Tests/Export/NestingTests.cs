@@ -33,11 +33,12 @@ public sealed class NestingTests : FreshProcessState, IDisposable
         return workspace;
     }
 
-    private static ExportOptions Mats(bool foam, double scale, float allowance, int turns, float gap, params CutStock[] stocks) => Mats(foam, scale, allowance, turns, gap, 0f, stocks);
+    private static ExportOptions Mats(bool foam, double scale, float allowance, int turns, float gap, params CutStock[] stocks) => Mats(foam, scale, allowance, turns, gap, 0f, false, stocks);
 
-    private static ExportOptions Mats(bool foam, double scale, float allowance, int turns, float gap, float kerf, params CutStock[] stocks) => new()
+    private static ExportOptions Mats(bool foam, double scale, float allowance, int turns, float gap, float kerf, bool flip, params CutStock[] stocks) => new()
     {
         Kerf = kerf,
+        Flip = flip,
         Foam = foam,
         Scale = scale,
         Allowance = allowance,
@@ -99,22 +100,23 @@ public sealed class NestingTests : FreshProcessState, IDisposable
 
     private static (Vector2 Min, Vector2 Max) Box(Cut cut) => PlaneMath.Bounds(cut.Lines.SelectMany(l => l));
 
-    public static TheoryData<string, bool, double, float, int, float, float> Prints => new()
+    public static TheoryData<string, bool, double, float, int, float, float, bool> Prints => new()
     {
-        // sample    foam   scale  allowance  turns  gap  kerf
-        { "dome", true, 250, 5f, 4, 3f, 0f },       // long gores and a cap, with their seam allowance
-        { "greaves", true, 200, 0f, 4, 3f, 0f },    // curved pieces cut on their outlines
-        { "greaves", true, 200, 0f, 4, 3f, 2f },    // the gap lies between the lines the beam follows, a kerf's half out
-        { "cone", true, 300, 5f, 1, 6f, 0f },       // a crescent kept as it lies, a wider gap
-        { "box", false, 150, 0f, 2, 2f, 0f },       // glue tabs, which are cut with the piece
+        // sample    foam   scale  allowance  turns  gap  kerf  flip
+        { "dome", true, 250, 5f, 4, 3f, 0f, false },       // long gores and a cap, with their seam allowance
+        { "greaves", true, 200, 0f, 4, 3f, 0f, false },    // curved pieces cut on their outlines
+        { "greaves", true, 250, 0f, 4, 3f, 0f, true },     // some cut face down, printed mirrored at another size
+        { "greaves", true, 200, 0f, 4, 3f, 2f, false },    // the gap lies between the lines the beam follows, a kerf's half out
+        { "cone", true, 300, 5f, 1, 6f, 0f, false },       // a crescent kept as it lies, a wider gap
+        { "box", false, 150, 0f, 2, 2f, 0f, false },       // glue tabs, which are cut with the piece
     };
 
     [Theory]
     [MemberData(nameof(Prints))]
-    public void Nested_cut_lines_keep_the_gap_lie_inside_the_margins_and_cut_every_piece_once(string sample, bool foam, double scale, float allowance, int turns, float gap, float kerf)
+    public void Nested_cut_lines_keep_the_gap_lie_inside_the_margins_and_cut_every_piece_once(string sample, bool foam, double scale, float allowance, int turns, float gap, float kerf, bool flip)
     {
         var workspace = Build(sample, foam);
-        var options = Mats(foam, scale, allowance, turns, gap, kerf);
+        var options = Mats(foam, scale, allowance, turns, gap, kerf, flip);
         var files = PatternExport.WriteSvg(Printer, workspace, folder, options);
 
         var seen = new List<int>();
@@ -152,6 +154,10 @@ public sealed class NestingTests : FreshProcessState, IDisposable
         var layout = PrintJob.Prepare(workspace, options, font).Layout;
         var quarterTurns = layout.Pieces.Where(p => p.HasBounds).Select(p => p.Placement.QuarterTurns).ToList();
         Assert.All(quarterTurns, t => Assert.Contains(t, turns switch { 1 => [0], 2 => new[] { 0, 2 }, _ => [0, 1, 2, 3] }));
+        if (!flip)
+        {
+            Assert.DoesNotContain(layout.Pieces, p => p.Placement.Mirrored);
+        }
         // Nesting by the outlines takes no more sheets than packing the pieces' boxes on shelves.
         var shelf = PrintJob.Prepare(workspace, new ExportOptions { Foam = foam, Scale = scale, Allowance = allowance, Margins = PageMargins.All(Margin), Paper = new PaperSize(null, 600, 600) }, font);
         Assert.True(layout.Sheets.Count <= shelf.SheetCount, $"{layout.Sheets.Count} mats nested, {shelf.SheetCount} on shelves");
@@ -295,9 +301,71 @@ public sealed class NestingTests : FreshProcessState, IDisposable
         Assert.True(Math.Abs(cuts[0].Path.SignedArea) < Math.Abs(cuts[1].Path.SignedArea), "the outline is cut before the hole in the DXF");
     }
 
+    /// <summary>
+    /// Two four-sided flat pieces for foam, one above the other in the layout: the second, mirrored, fills what the
+    /// first leaves of an 80 × 50 mm box; unmirrored it fills the first's own place.
+    /// </summary>
+    private static CostumeWorkspace Wedges()
+    {
+        Vector2[] first = [new(0, 0), new(0, 50), new(20, 50), new(60, 0)];
+        Vector2[] second = [new(0, 60), new(0, 110), new(60, 110), new(20, 60)];
+        var doc = Foam.FoamFixtures.FromFaces(
+        [
+            new Foam.FoamFace(0, first, first.Select(c => new Vector3(c, 0)).ToArray()),
+            new Foam.FoamFace(1, second, second.Select(c => new Vector3(c, 10)).ToArray()),
+        ]);
+        new VantrelLoader().CreateGeometryFromCostumeData(doc, foam: true);
+        VantrelLoader.ActiveWorkspace = VantrelLoader.Workspaces[0];
+        return VantrelLoader.Workspaces[0];
+    }
+
+    /// <summary>Mats that hold the wedges' box with a few millimetres to spare across, too small for two of either side by side.</summary>
+    private static ExportOptions WedgeMats(bool flip) => new()
+    {
+        Foam = true,
+        Turns = 1,
+        Flip = flip,
+        Margins = PageMargins.All(Margin),
+        Stock = [new CutStock(92 + 2 * Margin, 54 + 2 * Margin, null, null, Roll: false)],
+    };
+
+    [Theory]
+    [InlineData(false, 2)]  // kept face up, the second wedge needs a mat of its own
+    [InlineData(true, 1)]   // cut face down, it fills what the first leaves
+    public void Only_flip_lets_a_piece_be_cut_face_down_and_it_prints_mirrored_saying_so(bool flip, int mats)
+    {
+        var workspace = Wedges();
+        using var font = Printer.LoadFont(ExportOptions.DefaultFontPath);
+        var job = PrintJob.Prepare(workspace, WedgeMats(flip), font);
+
+        Assert.Equal(mats, job.SheetCount);
+        var flipped = job.Layout.Pieces.Where(p => p.Placement.Mirrored).Select(p => p.Layout!.Number).ToList();
+        Assert.Equal(flip ? [2] : [], flipped);
+        var captions = job.ComposePrinted().SelectMany(p => p.EdgeNumbers).Where(t => t.Text.Contains("flipped")).ToList();
+        Assert.Equal(flip ? 1 : 0, captions.Count);
+        if (!flip)
+        {
+            return;
+        }
+
+        // The cut line is the exact mirror of the piece's outline, cut the way round an unflipped piece's is.
+        var file = Assert.Single(PatternExport.WriteSvg(Printer, workspace, folder, WedgeMats(flip)));
+        var svg = new SvgSheet(file);
+        var cut = Assert.Single(svg.Cuts()[2]);
+        var outline = workspace.Patterns.Single(p => p.Layout?.Number == 2).Layout!.Outline.Outlines.Single().Points.Select(p => new Vector2(-p.X, p.Y)).ToList();
+        var shift = PlaneMath.Bounds(cut.Points).Min - PlaneMath.Bounds(outline).Min;
+        Assert.Equal(outline.Count, cut.Points.Count);
+        Assert.All(outline, p => Assert.Contains(cut.Points, q => Vector2.Distance(p + shift, q) < 0.01f));
+        Assert.True(cut.SignedArea > 0, "the flipped piece's outline is cut the other way round");
+        // Its words are placed where their marks land, never drawn mirrored: nothing in the file goes through a transform.
+        Assert.DoesNotContain("transform", File.ReadAllText(file), StringComparison.Ordinal);
+        Assert.Contains(svg.Document.Descendants(SvgSheet.Svg + "text"), t => t.Value == "· flipped");
+    }
+
     public static TheoryData<string, string> Refusals => new()
     {
         { "--gap 3", "--gap sets how pieces are nested; add --stock WxH or --roll W" },
+        { "--flip", "--flip sets how pieces are nested; add --stock WxH or --roll W" },
         { "--paper A4 --stock 600x600", "give --paper or --stock/--roll, not both" },
         { "--stock 600x0", "--stock: \"600x0\" is not a stock" },
         { "--stock 600x600x0", "the count after the size must be a whole number" },
@@ -319,9 +387,10 @@ public sealed class NestingTests : FreshProcessState, IDisposable
     [Fact]
     public void Stock_may_be_given_again_and_is_used_in_order()
     {
-        Assert.True(ExportCommand.TryParse(["doc.vantrel", "--svg", folder, "--stock", "600x600x3@6", "--stock", "1000x2000@2", "--gap", "4.5", "--turns", "1"], out var options, out var why), why);
+        Assert.True(ExportCommand.TryParse(["doc.vantrel", "--svg", folder, "--stock", "600x600x3@6", "--stock", "1000x2000@2", "--gap", "4.5", "--turns", "1", "--flip"], out var options, out var why), why);
         Assert.Equal([new CutStock(600, 600, 3, 6, false), new CutStock(1000, 2000, null, 2, false)], options.Stock);
         Assert.Equal(4.5f, options.Gap);
         Assert.Equal(1, options.Turns);
+        Assert.True(options.Flip);
     }
 }
