@@ -59,7 +59,7 @@ internal static class CommandDefinitions
     public static readonly CommandDefinition Export = new("export",
         "usage: vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR | --dxf OUT_DIR [--workspace NAME]"
         + " [--paper NAME|WxH] [--landscape] [--margins MM|T,R,B,L] [--scale PCT | --fit-height MM | --fit-width MM] [--pieces N,N,...] [--sheets all|inked|LIST] [--overlap MM] [--sheet-map] [--pack]"
-        + " [--stock WxH[xN][@GAUGE] ... | --roll W[@GAUGE]] [--gap MM] [--turns 1|2|4]"
+        + " [--stock WxH[xN][@GAUGE] ... | --roll W[@GAUGE]] [--gap MM] [--turns 1|2|4] [--flip]"
         + " [--plain] [--no-numbers] [--foam] [--steps] [--layers tabs,print,valley,mountain,cut,labels,registration]"
         + " [--registration [--registration-size MM] [--registration-inset MM]] [--one-of-each] [--allowance MM]"
         + " [--thickness MM [--surface outer|inner] [--skin MM] [--bevel-guides] [--back]] [--quiet]"
