@@ -37,6 +37,7 @@ internal static class ViewerCommand
             using var host = new DesktopHost();
             LaunchTimes.Log(host);
             ViewerSession.State.WorksInBackground = true;
+            ViewerSession.State.Launcher = new SystemFileLauncher();
             ViewerLink.Start(host, file == null ? null : Path.GetFullPath(file), scale);
             // Drawn only when something changes; resting in between. The close button asks the viewer, which may
             // first ask what to do with unsaved changes (Escape closes nothing: it is the dialogs' key).

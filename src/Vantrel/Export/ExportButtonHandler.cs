@@ -38,8 +38,12 @@ internal class ExportButtonHandler : Behaviour
     /// <summary>The viewer's state, for whether exports are written on a worker; the scene that makes the button gives it.</summary>
     public ViewerState? State { get; set; }
 
+    /// <summary>"Open" beside the notice of a written export.</summary>
+    public WrittenFileOffer Offer { get; } = new();
+
     public override void Update()
     {
+        Offer.Follow();
         if (Running != null)
         {
             WatchRunning();
@@ -192,7 +196,8 @@ internal class ExportButtonHandler : Behaviour
                 1 => "; warning: " + said[0],
                 _ => $"; warning: {said[0]} (and {said.Count - 1} more in the log)",
             };
-            StatusBar.Notify($"Wrote {written} to {path}{warned}");
+            Offer.Launcher = State?.Launcher;
+            Offer.Notify($"Wrote {written} to {path}{warned}", path);
         }
         catch (Exception e) when (e is ExportException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -20,6 +20,7 @@ internal static partial class ViewerScenes
         exporter.Printer = printer;
         exporter.Registry = registry;
         exporter.State = state;
+        exporter.Offer.Make(scene);
         export.onClick += exporter.OnClick;
         return exporter;
     }

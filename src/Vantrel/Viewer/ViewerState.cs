@@ -57,6 +57,9 @@ internal sealed class ViewerState
     /// </summary>
     public Func<string, Import.ImportedModel>? ModelReader { get; set; }
 
+    /// <summary>Hands a written file to the system's viewer for it; none (tests, the render command) offers no "Open".</summary>
+    public Engine.IFileLauncher? Launcher { get; set; }
+
     /// <summary>Told the path of each document built after a load on a worker, on the window thread; none by default.</summary>
     public Action<string>? DocumentShown { get; set; }
 
