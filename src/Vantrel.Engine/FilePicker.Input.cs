@@ -90,7 +90,7 @@ internal static partial class FilePicker
     /// <summary>Whether the path field holds just what selecting a file put there, not text the user typed.</summary>
     private static bool ShowsSelectedName(TextField field) =>
         SelectedIndex >= 0 && SelectedIndex < Entries.Count && !Entries[SelectedIndex].IsFolder &&
-        string.Equals(field.Text, Entries[SelectedIndex].Name, StringComparison.Ordinal);
+        string.Equals(field.Text, Entries[SelectedIndex].Chosen, StringComparison.Ordinal);
 
     /// <summary>Whether a point lies on the dialog.</summary>
     public static bool Contains(Vector2 p) => IsDialogOpen && PanelRect.Contains(p);

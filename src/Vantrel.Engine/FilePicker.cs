@@ -8,8 +8,15 @@ internal sealed record FileFilter(string Name, IReadOnlyList<string> Extensions)
         Extensions.Count == 0 || Extensions.Any(e => fileName.EndsWith(e, StringComparison.OrdinalIgnoreCase));
 }
 
-/// <summary>One row of the dialog's listing.</summary>
-internal sealed record FileEntry(string Name, string FullPath, bool IsFolder);
+/// <summary>
+/// One row of the dialog's listing. A recent document (<paramref name="Recent"/>) may lie in any folder; one no
+/// longer there (<paramref name="Missing"/>) is shown greyed and cannot be chosen.
+/// </summary>
+internal sealed record FileEntry(string Name, string FullPath, bool IsFolder, bool Recent = false, bool Missing = false)
+{
+    /// <summary>What selecting the row puts in the path field: a file's name, a recent document's full path, nothing for a folder or a missing file.</summary>
+    public string Chosen => IsFolder || Missing ? "" : Recent ? FullPath : Name;
+}
 
 /// <summary>
 /// The in-window file dialog: filters, title, confirm text, a folder listing to walk, a typed path, OK and
@@ -43,6 +50,7 @@ internal static partial class FilePicker
         public string? ReplaceAsked;
         public bool CallerAsksToReplace;
         public DialogPress Press = DialogPress.None;
+        public List<string> Recent = new();
     }
 
     private static State S => EngineSession.Current.Dialog;
@@ -184,14 +192,28 @@ internal static partial class FilePicker
     }
 
     /// <summary>
-    /// Lists the current folder: its parent, sub-folders, then the files that pass the filter, each group by
-    /// name. Names starting with "." are left out; they can still be typed.
+    /// The documents opened last, the latest first, listed above the folder's files while the dialog next shown
+    /// to open a file is open; the save dialog lists none. Each showing is given its own.
+    /// </summary>
+    public static void SetRecent(IEnumerable<string> paths)
+    {
+        S.Recent.Clear();
+        S.Recent.AddRange(paths);
+    }
+
+    /// <summary>
+    /// Lists the current folder: the recent documents when opening, its parent, sub-folders, then the files that
+    /// pass the filter, each group by name. Names starting with "." are left out; they can still be typed.
     /// </summary>
     public static void Refresh()
     {
         Entries.Clear();
         SelectedIndex = -1;
         ScrollOffset = 0;
+        if (!IsSaveMode)
+        {
+            Entries.AddRange(S.Recent.Select(path => new FileEntry(Path.GetFileName(path), path, false, Recent: true, Missing: !IsRegularFile(path))));
+        }
         var parent = Directory.GetParent(CurrentFolder);
         if (parent != null)
         {
@@ -230,7 +252,8 @@ internal static partial class FilePicker
         }
         SelectedIndex = Math.Clamp(index, 0, Entries.Count - 1);
         var entry = Entries[SelectedIndex];
-        TypedPath = entry.IsFolder ? "" : entry.Name;
+        TypedPath = entry.Chosen;
+        Note = entry.Missing ? $"{entry.Name} is no longer in {Path.GetDirectoryName(entry.FullPath)}" : null;
     }
 
     /// <summary>What OK does: confirms the typed path, or opens the selected folder, or confirms the selected file.</summary>
@@ -246,6 +269,10 @@ internal static partial class FilePicker
             return;
         }
         var entry = Entries[SelectedIndex];
+        if (entry.Missing)
+        {
+            return;
+        }
         if (entry.IsFolder)
         {
             EnterFolder(entry.FullPath);
@@ -323,6 +350,7 @@ internal static partial class FilePicker
         s.CallerAsksToReplace = false;
         s.SuccessCallback = null;
         s.CancelCallback = null;
+        s.Recent.Clear();
     }
 
     /// <summary>An existing file that is not a folder, device or pipe, after following links.</summary>

@@ -72,8 +72,8 @@ internal sealed class FileDialogView
             {
                 UiPainter.Fill(r, UiPainter.Hover);
             }
-            var text = entry.IsFolder && entry.Name != ".." ? entry.Name + "/" : entry.Name;
-            var color = selected ? UiPainter.SelectedText : entry.IsFolder ? UiPainter.Selected : UiPainter.TextColor;
+            var text = entry.Recent ? RecentText(entry) : entry.IsFolder && entry.Name != ".." ? entry.Name + "/" : entry.Name;
+            var color = selected ? UiPainter.SelectedText : entry.Missing ? UiPainter.MutedText : entry.IsFolder ? UiPainter.Selected : UiPainter.TextColor;
             painter.TextIn(r, text, color, padding: 10);
         }
         if (entries.Count == 0)
@@ -89,6 +89,10 @@ internal sealed class FileDialogView
         }
         UiPainter.Frame(list, UiPainter.Border);
     }
+
+    /// <summary>A recent document's row: "recent: box.vantrel · /home/me/costumes", and "(missing)" when it is gone.</summary>
+    private static string RecentText(FileEntry entry) =>
+        $"recent: {entry.Name} · {Path.GetDirectoryName(entry.FullPath)}{(entry.Missing ? " (missing)" : "")}";
 
     private void DrawPathField(FileDialogLayout layout)
     {

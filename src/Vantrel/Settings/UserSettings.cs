@@ -7,8 +7,8 @@ using Vantrel.Workspace;
 namespace Vantrel.Settings;
 
 /// <summary>
-/// What the viewer remembers for the user between runs: the scale each document was last shown at and how a
-/// document is first shown ("Fit on open"). It lives
+/// What the viewer remembers for the user between runs: the scale each document was last shown at, how a
+/// document is first shown ("Fit on open") and the documents opened last. It lives
 /// in one small JSON file, <c>settings.json</c> in the user's configuration folder (the folder named by the
 /// environment variable <c>VANTREL_CONFIG_DIR</c>, else "vantrel" in the platform's application data folder).
 /// The document files themselves are never changed. A settings file that cannot be read is reported once and
@@ -29,6 +29,10 @@ internal sealed class UserSettings
     private const string ScaleKey = "scale";
     private const string ViewKey = "view";
     private const string FitOnOpenKey = "fitOnOpen";
+    private const string RecentKey = "recent";
+
+    /// <summary>The most documents the open dialog lists as opened last.</summary>
+    public const int MaxRecent = 10;
 
     private JsonObject? root;
     private bool unreadable;
@@ -60,6 +64,7 @@ internal sealed class UserSettings
     /// <summary>Remembers the document's scale; 100 % forgets it, as there is nothing to offer again.</summary>
     public void RememberScale(string documentPath, float scale)
     {
+        Reread();
         var all = Documents();
         if (all == null)
         {
@@ -84,6 +89,7 @@ internal sealed class UserSettings
         get => View()?[FitOnOpenKey] is JsonValue value && value.TryGetValue(out bool on) && on;
         set
         {
+            Reread();
             var view = View();
             if (view == null || FitOnOpen == value)
             {
@@ -92,6 +98,31 @@ internal sealed class UserSettings
             view[FitOnOpenKey] = value;
             Save();
         }
+    }
+
+    /// <summary>The documents opened last, the latest first, at most <see cref="MaxRecent"/>; none when the file cannot be read.</summary>
+    public IReadOnlyList<string> RecentFiles =>
+        Documents() == null || root![RecentKey] is not JsonArray recent
+            ? []
+            : recent.OfType<JsonValue>().Select(v => v.TryGetValue(out string? path) ? path : null)
+                .Where(path => !string.IsNullOrEmpty(path) && Path.IsPathFullyQualified(path)).Select(path => path!).Distinct().Take(MaxRecent).ToList();
+
+    /// <summary>Puts the document first among those opened last; the one opened longest ago goes beyond ten.</summary>
+    public void RememberOpened(string documentPath)
+    {
+        string key = Key(documentPath);
+        Reread();
+        if (Documents() == null || RecentFiles.FirstOrDefault() == key)
+        {
+            return;
+        }
+        var list = new JsonArray();
+        foreach (var path in RecentFiles.Where(p => p != key).Prepend(key).Take(MaxRecent))
+        {
+            list.Add(path);
+        }
+        root![RecentKey] = list;
+        Save();
     }
 
     /// <summary>The view settings, read on first use; null when the file is there but cannot be read.</summary>
@@ -131,6 +162,19 @@ internal sealed class UserSettings
         }
     }
 
+    /// <summary>
+    /// Forgets what was read, so that a change is made to the file as it is now: another window (or run) may have
+    /// remembered something since, which writing the whole file from an older reading would lose. A file found
+    /// unreadable stays unused, and is not reported again.
+    /// </summary>
+    private void Reread()
+    {
+        if (!unreadable)
+        {
+            root = null;
+        }
+    }
+
     /// <summary>The remembered documents, read on first use; null when the file is there but cannot be read.</summary>
     private JsonObject? Documents()
     {
@@ -160,7 +204,7 @@ internal sealed class UserSettings
                 return new JsonObject();
             }
             var read = JsonNode.Parse(bytes);
-            if (read is not JsonObject top || top[DocumentsKey] is not (JsonObject or null) || top[ViewKey] is not (JsonObject or null))
+            if (read is not JsonObject top || top[DocumentsKey] is not (JsonObject or null) || top[ViewKey] is not (JsonObject or null) || top[RecentKey] is not (JsonArray or null))
             {
                 return Unreadable("it does not hold the viewer's settings");
             }

@@ -73,6 +73,7 @@ internal class ButtonHandler : Behaviour
             FilePicker.SetFilters(true, DocumentFilter);
         }
         FilePicker.SetDefaultFilter(".vantrel");
+        FilePicker.SetRecent(state.Settings.RecentFiles);
         FilePicker.RequestPermission();
         FilePicker.ShowLoadDialog(OnSuccess, OnCancel, false, null, DialogTitle, ConfirmText);
     }
@@ -195,6 +196,7 @@ internal class ButtonHandler : Behaviour
         }
         state.History.Clear();
         ShowOpened(path);
+        state.Settings.RememberOpened(path);
         if (state.ModelReader != null && DocumentFormats.IsModel(path))
         {
             // An imported model is a new document: nothing of it is saved until Save writes it as costume text.
