@@ -87,7 +87,7 @@ internal static class MeasureCommand
                 return string.Create(CultureInfo.InvariantCulture,
                     $"the section at height {y:0.####} cuts no triangle of workspace \"{measure.Workspace.Name}\": its model reaches from height {low:0.####} to {high:0.####}");
             }
-            if ((options.Thickness.Gauge ?? measure.AnyOwnGauge) is not { } gauge)
+            if ((options.Thickness.Gauge ?? measure.DefaultGauge) is not { } gauge)
             {
                 lines.AddRange(MeasureReport.Section(section, y));
             }
@@ -104,33 +104,23 @@ internal static class MeasureCommand
                 lines.AddRange(MeasureReport.Section(section, y, measure, gauge, options.Thickness.Inner));
             }
         }
-        lines.AddRange((options.Thickness.Gauge ?? measure.AnyOwnGauge) is { } g ? MeasureReport.Size(measure, g, options.Thickness.Inner) : MeasureReport.Size(measure));
+        lines.AddRange((options.Thickness.Gauge ?? measure.DefaultGauge) is { } g ? MeasureReport.Size(measure, g, options.Thickness.Inner) : MeasureReport.Size(measure));
         return null;
     }
 
     /// <summary>Rebuilds the document at the scale whose section, at the same model height, measures <paramref name="insideMm"/> inside the foam.</summary>
     private static string? FitInside(CostumeFileData document, Options options, int at, double gauge, double insideMm, ref WorkspaceMeasure measure)
     {
-        var registry = ViewerSession.Registry;
-        double y = options.SectionAt!.Value;
-        // What the foam takes off the loop barely changes with the scale, so a few steps settle it.
-        for (int step = 0; step < 3; step++)
+        var held = measure;
+        var section = measure.SectionAt((float)(options.SectionAt!.Value * measure.Scale));
+        var fitted = InsideFit.Scale(section.Loops, piece => held.GaugeOf(piece, gauge), options.Thickness.Inner, measure.ModelToPaper, measure.Scale, insideMm);
+        if (fitted.Scale is not { } scale)
         {
-            var section = measure.SectionAt((float)(y * measure.Scale));
-            double model = section.TotalMm, inside = 0;
-            foreach (var loop in section.Loops)
-            {
-                var held = measure;
-                inside += ShellSection.Of(loop, piece => held.GaugeOf(piece, gauge), options.Thickness.Inner, measure.ModelToPaper).InsideMm;
-            }
-            var fitted = ScaleFit.ToInsideLength(measure.Scale, model, inside, insideMm);
-            if (fitted.Scale is not { } scale)
-            {
-                return fitted.Problem;
-            }
-            registry.ReplaceFrom(document, registry.FoamOn, scale);
-            measure = WorkspaceMeasure.Of(registry.Workspaces[at]);
+            return fitted.Problem;
         }
+        var registry = ViewerSession.Registry;
+        registry.ReplaceFrom(document, registry.FoamOn, scale);
+        measure = WorkspaceMeasure.Of(registry.Workspaces[at]);
         return null;
     }
 

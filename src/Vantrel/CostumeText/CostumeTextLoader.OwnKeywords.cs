@@ -49,5 +49,9 @@ internal sealed partial class CostumeTextLoader
         {
             LastPattern().FoamGauge = gauge;
         }
+        else if (Innermost == null)
+        {
+            mDocument.FoamGauge = gauge;
+        }
     }
 }

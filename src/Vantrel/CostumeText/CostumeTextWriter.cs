@@ -84,6 +84,10 @@ internal sealed partial class CostumeTextWriter
         {
             mOut.Keyword("STLT").Float(mDocument.StiltHeight).EndLine();
         }
+        if (mDocument.FoamGauge is { } gauge)
+        {
+            mOut.Keyword(OwnKeywords.FoamGauge).Float(gauge).EndLine();
+        }
         if (mDocument.Is32Bit)
         {
             mLosses.Report("the 32-bit flag has no keyword", "the document");

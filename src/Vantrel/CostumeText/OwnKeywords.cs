@@ -16,6 +16,9 @@ internal static class OwnKeywords
     /// <summary>"XMOR" and 16 numbers row by row, in a mesh block: the mesh's own transform.</summary>
     public const string MeshOrientation = "XMOR";
 
-    /// <summary>"XFOM mm", in a piece block: the thickness of the foam the piece is cut from, in millimetres.</summary>
+    /// <summary>
+    /// "XFOM mm", in a piece block: the thickness of the foam the piece is cut from, in millimetres; outside every
+    /// block, the thickness of the pieces that have none of their own.
+    /// </summary>
     public const string FoamGauge = "XFOM";
 }

@@ -19,6 +19,13 @@ internal sealed record SectionLoop(IReadOnlyList<SectionSegment> Segments, doubl
         }
         return best;
     }
+
+    /// <summary>The same loop on the model grown <paramref name="ratio"/> times about the world origin, as a build at that much the scale makes it.</summary>
+    public SectionLoop Scaled(double ratio)
+    {
+        float r = (float)ratio;
+        return new SectionLoop(Segments.Select(s => s with { A = s.A * r, B = s.B * r }).ToList(), LengthMm * ratio, Closed);
+    }
 }
 
 /// <summary>

@@ -87,6 +87,9 @@ internal sealed class WorkspaceMeasure
     /// <summary>The gauge of the first piece that has one of its own, or null where none has.</summary>
     public double? AnyOwnGauge => Workspace.Patterns.Select(p => p.sourceRecord?.FoamGauge).FirstOrDefault(g => g != null);
 
+    /// <summary>The gauge of the pieces that have none of their own: the document's, else the first piece's own; null where neither says.</summary>
+    public double? DefaultGauge => Workspace.tempCostumeData?.FoamGauge is { } mm && float.IsFinite(mm) && mm > 0 ? mm : AnyOwnGauge;
+
     /// <summary>
     /// The size of the foam shell's other face, in millimetres, the foam <paramref name="gaugeMm"/> thick: inside the
     /// model where it is the costume's outside, outside it where it is the wearer's side (<paramref name="inner"/>).

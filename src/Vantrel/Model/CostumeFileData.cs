@@ -16,6 +16,12 @@ internal class CostumeFileData
     public List<UnfoldMeshFileData> UnfoldMeshData = new();
     public List<PatternFileData> PatternData = new();
     public float StiltHeight;
+
+    /// <summary>
+    /// The thickness of the foam, in millimetres, of every piece that has no gauge of its own; null when the
+    /// document does not say. A property rather than a field, so the dump stays what it was for documents that never set it.
+    /// </summary>
+    public float? FoamGauge { get; set; }
     public NestedChunk? RootChunk;
     public List<CostumeWorkspace> BuiltWorkspaces = new();
 

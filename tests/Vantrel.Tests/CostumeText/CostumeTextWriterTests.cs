@@ -21,7 +21,7 @@ public sealed class CostumeTextWriterTests
     /// </summary>
     internal static CostumeFileData EveryField()
     {
-        var document = new CostumeFileData { Description = "Every \"field\" set", StiltHeight = 12.5f };
+        var document = new CostumeFileData { Description = "Every \"field\" set", StiltHeight = 12.5f, FoamGauge = 4.5f };
         SetAuthor(document.Creator, "Maker");
         var front = Workspace("Front", 0);
         var back = Workspace("Back", 1);
@@ -219,8 +219,9 @@ public sealed class CostumeTextWriterTests
         var reread = WriterRoundTrip.Read(text);
         Assert.Equal(version, reread.Version);
         Assert.Null(WriterRoundTrip.FirstDifference(DocumentOnly(document), DocumentOnly(reread)));
-        // The foam gauge is no field of the dump, so it is compared on its own.
+        // The foam gauges are no fields of the dump, so they are compared on their own.
         Assert.Equal(document.PatternData.Select(p => p.FoamGauge), reread.PatternData.Select(p => p.FoamGauge));
+        Assert.Equal(4.5f, reread.FoamGauge);
         Assert.Equal(text, CostumeTextWriter.WriteToString(reread, layout).Text);
     }
 
@@ -232,7 +233,7 @@ public sealed class CostumeTextWriterTests
         Assert.Single(lines, l => l.StartsWith(OwnKeywords.PolygonMaterial, StringComparison.Ordinal));
         Assert.Single(lines, l => l.StartsWith(OwnKeywords.PolygonFace, StringComparison.Ordinal));
         Assert.Single(lines, l => l.StartsWith(OwnKeywords.MeshOrientation, StringComparison.Ordinal));
-        Assert.Equal(["XFOM 6", "XFOM 3.25"], lines.Where(l => l.StartsWith(OwnKeywords.FoamGauge, StringComparison.Ordinal)));
+        Assert.Equal(["XFOM 4.5", "XFOM 6", "XFOM 3.25"], lines.Where(l => l.StartsWith(OwnKeywords.FoamGauge, StringComparison.Ordinal)));
         Assert.All(lines.Where(l => l.StartsWith("BS64", StringComparison.Ordinal)), l => Assert.True(l.Length <= "BS64 99 99 ".Length + 40, l));
 
         // A reader that knows none of them takes the document as if they were absent.
@@ -242,5 +243,6 @@ public sealed class CostumeTextWriterTests
         Assert.Equal(-1, plain.UnfoldMeshData[0].Polys[1].FaceId);
         Assert.Equal(4, full.UnfoldMeshData[0].Polys[1].FaceId);
         Assert.All(plain.PatternData, p => Assert.Null(p.FoamGauge));
+        Assert.Null(plain.FoamGauge);
     }
 }

@@ -150,4 +150,23 @@ public class EditHistoryTests
     [InlineData(91f, 90f)]
     public void Free_turns_snap_to_the_nearest_15_degrees(float degrees, float snapped) =>
         Assert.Equal(snapped, Placing.Snapped(degrees));
+
+    [Fact]
+    public void A_gauge_edit_puts_back_every_gauge_it_changed_none_included()
+    {
+        var document = new CostumeFileData { FoamGauge = 6 };
+        PatternFileData own = new() { FoamGauge = 2 }, none = new();
+        var history = new EditHistory();
+        history.Do(GaugeEdit.OfDocument("the document's foam 10 mm", document, 10));
+        history.Do(GaugeEdit.OfPieces("pieces' foam 3 mm", [own, none], 3));
+        Assert.Equal((10f, 3f, 3f), (document.FoamGauge, own.FoamGauge, none.FoamGauge));
+
+        history.Undo();
+        Assert.Equal((10f, 2f, (float?)null), (document.FoamGauge, own.FoamGauge, none.FoamGauge));
+        history.Undo();
+        Assert.Equal(6f, document.FoamGauge);
+        history.Redo();
+        history.Redo();
+        Assert.Equal((10f, 3f, 3f), (document.FoamGauge, own.FoamGauge, none.FoamGauge));
+    }
 }
