@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Numerics;
 using Vantrel.Engine;
+using Vantrel.Foam;
 using Vantrel.Printing;
 using Vantrel.Workspace;
 
@@ -27,16 +29,20 @@ internal static class NumberLabels
     internal static readonly Color32 FoldAngleText = new(120, 30, 120, 255);
     private static readonly Color32 FoldAngleBox = new(255, 255, 255, 190);
 
-    /// <summary>Piece numbers in both views, edge numbers (with their seams' angles when built for foam) in the pattern view.</summary>
+    /// <summary>
+    /// Piece numbers in both views, edge numbers (with their seams' angles when built for foam) in the pattern view;
+    /// built for foam, a piece cut from a gauge of its own reads it after its number: "4 · 6 mm".
+    /// </summary>
     public static void DrawAll(CostumeWorkspace active, WorkspaceFacts facts, Camera? patternCamera, Camera? modelCamera, bool withAngles, PrintedLabels? printed = null)
     {
         var pieces = facts.Anchors(active);
+        var gauges = withAngles ? OwnGauges(active) : [];
         if (patternCamera != null)
         {
             var space = new LabelSpace();
             if (printed?.For(active, facts.Numbering(active), patternCamera, EdgeNumberSize, withAngles) is { } placed)
             {
-                DrawPrinted(patternCamera, space, placed.Marks, placed.Pixels, withPieces: true);
+                DrawPrinted(patternCamera, space, placed.Marks, placed.Pixels, withPieces: true, gauges);
             }
             else
             {
@@ -44,7 +50,7 @@ internal static class NumberLabels
                 {
                     if (ViewSight.InView(patternCamera, anchor.FlatPoint, 40))
                     {
-                        Place(patternCamera, space, PieceLabel(anchor.Number, anchor.FlatPoint));
+                        Place(patternCamera, space, PieceLabel(PieceText(anchor.Number, gauges), anchor.FlatPoint));
                     }
                 }
                 DrawEdgeNumbers(active, facts, patternCamera, space, withAngles);
@@ -66,7 +72,7 @@ internal static class NumberLabels
                 // Only where nothing lies between the camera and the point (the point's own surface lies just behind it).
                 if (ViewSight.Sees(modelCamera, point))
                 {
-                    Place(modelCamera, space, PieceLabel(anchor.Number, point));
+                    Place(modelCamera, space, PieceLabel(PieceText(anchor.Number, gauges), point));
                 }
             }
         }
@@ -116,7 +122,7 @@ internal static class NumberLabels
     {
         if (printed?.For(active, facts.Numbering(active), camera, EdgeNumberSize, foam: false) is { } placed)
         {
-            DrawPrinted(camera, new LabelSpace(), placed.Marks, placed.Pixels, withPieces: false);
+            DrawPrinted(camera, new LabelSpace(), placed.Marks, placed.Pixels, withPieces: false, []);
             return;
         }
         DrawEdgeNumbers(active, facts, camera, new LabelSpace(), withAngles: false);
@@ -127,7 +133,7 @@ internal static class NumberLabels
     /// the edge numbers' size on screen: the placement keeps them apart, and the space only drops those that a
     /// view zoomed out too far crowds together.
     /// </summary>
-    private static void DrawPrinted(Camera camera, LabelSpace space, LayoutMarks marks, float pixels, bool withPieces)
+    private static void DrawPrinted(Camera camera, LabelSpace space, LayoutMarks marks, float pixels, bool withPieces, Dictionary<int, string> gauges)
     {
         var numbers = marks.Numbers;
         if (withPieces)
@@ -139,7 +145,9 @@ internal static class NumberLabels
                 var at = PrintedLabels.ToWorld(mark.Centre);
                 if (ViewSight.InView(camera, at, 40) && ScreenBox(camera, mark.Centre - r, mark.Centre + r) is var (min, max) && space.TryTake(min, max))
                 {
-                    Labels.Draw(camera, new Label(mark.Text.Text, at, pixels * pieceRatio, PieceNumberText) { background = PieceNumberBox });
+                    // The print's mark is the piece's number as its layout gives it.
+                    string text = int.TryParse(mark.Text.Text, CultureInfo.InvariantCulture, out int number) ? PieceText(number, gauges) : mark.Text.Text;
+                    Labels.Draw(camera, new Label(text, at, pixels * pieceRatio, PieceNumberText) { background = PieceNumberBox });
                 }
             }
         }
@@ -212,8 +220,27 @@ internal static class NumberLabels
         return Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)) * side.SeamLength / paper;
     }
 
-    private static Label PieceLabel(int number, Vector3 at) =>
-        new(number.ToString(), at, PieceNumberSize, PieceNumberText) { background = PieceNumberBox };
+    private static Label PieceLabel(string text, Vector3 at) =>
+        new(text, at, PieceNumberSize, PieceNumberText) { background = PieceNumberBox };
+
+    /// <summary>"4", or "4 · 6 mm" for a piece cut from a gauge of its own.</summary>
+    private static string PieceText(int number, Dictionary<int, string> gauges) =>
+        gauges.TryGetValue(number, out var gauge) ? $"{number} · {gauge}" : number.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The gauges the workspace's pieces have of their own, by piece number.</summary>
+    private static Dictionary<int, string> OwnGauges(CostumeWorkspace active)
+    {
+        var gauges = new Dictionary<int, string>();
+        for (int i = 0; i < active.Patterns.Count; i++)
+        {
+            var piece = active.Patterns[i];
+            if (piece.sourceRecord?.FoamGauge is { } mm && FoamGauge.Problem(mm) == null)
+            {
+                gauges[piece.Layout?.Number ?? i + 1] = FoamGauge.GaugeText(mm);
+            }
+        }
+        return gauges;
+    }
 
     private static void Place(Camera camera, LabelSpace space, Label label)
     {

@@ -10,6 +10,9 @@ namespace Vantrel.Measures;
 /// </summary>
 internal sealed record ScaleBasis(float Scale, Vector3 SizeMm, double? LastDistanceMm, double? LastCircumferenceMm, float LargestScale = ScaleFit.LargestFactor)
 {
+    /// <summary>The last circumference's loop on the foam's inside, where a gauge is set.</summary>
+    public InsideCircumference? Inside { get; init; }
+
     /// <summary>The quantities that can be fitted, the last measures first, each with its length now.</summary>
     public IEnumerable<(SizeQuantity Quantity, double Mm)> Quantities()
     {
@@ -27,6 +30,12 @@ internal sealed record ScaleBasis(float Scale, Vector3 SizeMm, double? LastDista
     }
 }
 
+/// <summary>
+/// A measured loop's length on the foam's inside, in millimetres, and the scale at which it comes to a target plus an
+/// allowance with the gauges held (<see cref="InsideFit"/>).
+/// </summary>
+internal sealed record InsideCircumference(double Mm, Func<double, double, ScaleOutcome> FitTo);
+
 /// <summary>One way to read what was typed: its text for the list, and the scale it gives or why it gives none.</summary>
 internal sealed record ScaleChoice(string Text, ScaleOutcome Outcome)
 {
@@ -36,7 +45,8 @@ internal sealed record ScaleChoice(string Text, ScaleOutcome Outcome)
 /// <summary>
 /// Reads what is typed into the scale field: a percentage ("120 %", "100 %" resets), or a length with an
 /// optional allowance ("580", "580 + 10", "23 in + 0.5") in the unit shown unless a unit follows the figure.
-/// A length is offered for every quantity that can be fitted, the last circumference and distance first.
+/// A length is offered for every quantity that can be fitted, the last circumference and distance first. A length
+/// followed by "inside" ("580 + 10 inside") is the last circumference's inside through the foam.
 /// </summary>
 internal static class ScaleEntry
 {
@@ -57,21 +67,39 @@ internal static class ScaleEntry
             var outcome = ScaleFit.ToPercent(percent, basis.LargestScale);
             return [new ScaleChoice(outcome.Scale is { } s ? "scale " + DocumentScale.PercentText(s) : outcome.Problem!, outcome)];
         }
+        bool inside = text.EndsWith(InsideWord, StringComparison.OrdinalIgnoreCase);
+        if (inside)
+        {
+            text = text[..^InsideWord.Length].Trim();
+        }
         if (!TryLengths(text, unit, out double target, out double allowance, out string? problem))
         {
             return [Refused(text, problem!)];
+        }
+        string wanted = allowance != 0 ? $"{unit.Figure(target)} + {unit.Text(allowance)}" : unit.Text(target);
+        if (inside)
+        {
+            if (basis.Inside is not { } loop)
+            {
+                return [Refused(text, "a size inside is fitted to a circumference: set the foam's gauge and measure one first")];
+            }
+            var fitted = loop.FitTo(target, allowance);
+            return [new ScaleChoice(fitted.Scale is { } s
+                ? $"circumference {unit.Text(loop.Mm)} inside to {wanted} inside: scale {DocumentScale.PercentText(s)}"
+                : $"circumference inside: {fitted.Problem}", fitted)];
         }
         var choices = new List<ScaleChoice>();
         foreach (var (quantity, mm) in basis.Quantities())
         {
             var outcome = ScaleFit.ToLength(basis.Scale, quantity, mm, target, allowance, basis.LargestScale);
-            string wanted = allowance != 0 ? $"{unit.Figure(target)} + {unit.Text(allowance)}" : unit.Text(target);
             choices.Add(new ScaleChoice(outcome.Scale is { } s
                 ? $"{quantity.Name()} {unit.Text(mm)} to {wanted}: scale {DocumentScale.PercentText(s)}"
                 : $"{quantity.Name()}: {outcome.Problem}", outcome));
         }
         return choices;
     }
+
+    private const string InsideWord = "inside";
 
     private static ScaleChoice Refused(string text, string problem) =>
         new(problem, ScaleOutcome.Refused(problem));

@@ -118,7 +118,7 @@ internal static partial class ViewerScenes
         scene.CreateObject(DocumentNeeded.ObjectName).AddComponent<DocumentNeeded>().Attach(context, scene,
         [
             "ExportButton", SaveHandler.SaveObjectName, SaveHandler.SaveAsObjectName, MakersAids.ResetButtonName, StepsMode.StepsToggleName,
-            SizingMode.MeasureToggleName, SizingMode.CircumferenceToggleName, SizingMode.ScaleButtonName,
+            SizingMode.MeasureToggleName, SizingMode.CircumferenceToggleName, SizingMode.ScaleButtonName, SizingMode.GaugeButtonName,
             PieceReshaper.JoinButtonName, PieceReshaper.SplitButtonName, PieceReshaper.FlipTabButtonName,
         ]);
         // The rows of switches and buttons under the open button fold into "More…" in a narrow window.

@@ -114,13 +114,15 @@ internal sealed class MeasureSession
         }
     }
 
-    /// <summary>The measure being taken or the last one: what to click next, or the distance.</summary>
-    public string? Text(LengthUnit unit) => Tool switch
+    /// <summary>The measure being taken or the last one: what to click next, or the distance; a circumference through foam, <paramref name="shell"/>, reads both faces.</summary>
+    public string? Text(LengthUnit unit, ShellLoop? shell = null) => Tool switch
     {
         MeasureTool.Distance when pending is { OnModel: var onModel } =>
             $"click the second point on the {(onModel ? "model" : "paper")} (Escape ends measuring)",
         MeasureTool.Distance when LastDistance is { } d => $"distance {unit.Text(d.Mm)} {(d.OnModel ? "on the model" : "on the paper")}",
         MeasureTool.Distance => "click two points on the model or on the paper (Escape ends measuring)",
+        MeasureTool.Circumference when LastCircumference is { } c && shell != null =>
+            $"circumference {unit.Text(shell.OutsideMm)} outside, {unit.Text(shell.InsideMm)} inside{(c.Loop.Closed ? "" : ", an open curve")}",
         MeasureTool.Circumference when LastCircumference is { } c => $"circumference {unit.Text(c.Loop.LengthMm)}{(c.Loop.Closed ? "" : ", an open curve")}",
         MeasureTool.Circumference => "click the model at the height to measure round (Escape ends measuring)",
         _ => null,

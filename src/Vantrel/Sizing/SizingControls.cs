@@ -7,8 +7,8 @@ namespace Vantrel.Sizing;
 
 /// <summary>
 /// The sizing mode's row of controls under the aids' row: the measure and circumference switches, the scale button,
-/// the ruler and inches switches, and "100 %", shown only while the document is scaled. They show the mode's state
-/// and hand their clicks to it.
+/// the ruler and inches switches, the foam gauge button, shown only in foam mode, and "100 %", shown only while the
+/// document is scaled. They show the mode's state and hand their clicks to it.
 /// </summary>
 internal sealed class SizingControls
 {
@@ -18,9 +18,10 @@ internal sealed class SizingControls
     private const int FieldWidth = 420;
     private const int FieldHeight = 32;
 
-    /// <summary>The row's slots: measure, circumference, scale, ruler, inches, and 100 % last, as it is shown only while scaled.</summary>
-    private static readonly int[] RowWidths = [110, 140, 90, 80, 90, 80];
+    /// <summary>The row's slots: measure, circumference, scale, ruler, inches, gauge, and 100 % last, as it is shown only while scaled.</summary>
+    private static readonly int[] RowWidths = [110, 140, 90, 80, 90, 90, 80];
     private const int ScaleSlot = 2;
+    private const int GaugeSlot = 5;
 
     private Toggle? measureToggle;
     private Toggle? circumferenceToggle;
@@ -28,6 +29,7 @@ internal sealed class SizingControls
     private Toggle? inchesToggle;
     private SceneObject[] controlObjects = [];
     private SceneObject? resetObject;
+    private SceneObject? gaugeObject;
 
     /// <summary>Adds the row, hidden, to the scene; its clicks go to <paramref name="mode"/>.</summary>
     public void Make(Scene scene, SizingMode mode)
@@ -49,21 +51,33 @@ internal sealed class SizingControls
         });
         rulerToggle = AddToggle(scene, SizingMode.RulerToggleName, "Ruler", 3, mode.SetRuler);
         inchesToggle = AddToggle(scene, SizingMode.InchesToggleName, "Inches", 4, on => mode.SetUnit(on ? LengthUnit.Inches : LengthUnit.Millimetres));
-        resetObject = AddButton(scene, SizingMode.ResetScaleButtonName, "100 %", 5, () => mode.ScaleTo(1));
+        gaugeObject = AddButton(scene, SizingMode.GaugeButtonName, "Gauge…", GaugeSlot, () =>
+        {
+            if (mode.GaugeFieldOpen)
+            {
+                mode.CloseGaugeField();
+            }
+            else
+            {
+                mode.OpenGaugeField();
+            }
+        });
+        resetObject = AddButton(scene, SizingMode.ResetScaleButtonName, "100 %", RowWidths.Length - 1, () => mode.ScaleTo(1));
         controlObjects =
         [
             measureToggle.sceneObject, circumferenceToggle.sceneObject, scaleObject, rulerToggle.sceneObject, inchesToggle.sceneObject,
         ];
     }
 
-    /// <summary>The controls are shown with the open button; "100 %" only while the document is <paramref name="scaled"/>.</summary>
-    public void Show(bool shown, bool scaled)
+    /// <summary>The controls are shown with the open button; "100 %" only while the document is <paramref name="scaled"/>, "Gauge…" only for <paramref name="foam"/>.</summary>
+    public void Show(bool shown, bool scaled, bool foam)
     {
         foreach (var obj in controlObjects)
         {
             SetShown(obj, shown);
         }
         SetShown(resetObject, shown && scaled);
+        SetShown(gaugeObject, shown && foam);
     }
 
     public void ShowTool(MeasureTool tool)
@@ -81,9 +95,14 @@ internal sealed class SizingControls
         ViewerLayout.Flow(width, MakersAids.AidsBottom(width, height) - Gap, RowWidths, ControlHeight, slot);
 
     /// <summary>The scale field under the row, from the scale button on, kept on the screen.</summary>
-    public static PixelRect ScaleFieldLayout(int width, int height)
+    public static PixelRect ScaleFieldLayout(int width, int height) => FieldLayout(width, height, ScaleSlot);
+
+    /// <summary>The gauge field under the row, from the gauge button on, kept on the screen.</summary>
+    public static PixelRect GaugeFieldLayout(int width, int height) => FieldLayout(width, height, GaugeSlot);
+
+    private static PixelRect FieldLayout(int width, int height, int slot)
     {
-        var button = Row(width, height, ScaleSlot);
+        var button = Row(width, height, slot);
         var below = Row(width, height, RowWidths.Length - 1);
         int top = Math.Min(button.y, below.y) - Gap;
         int w = Math.Max(0, Math.Min(FieldWidth, width - button.x - Margin));

@@ -30,6 +30,8 @@ internal sealed class SizingMode : Behaviour
     public const string RulerToggleName = "RulerToggle";
     public const string InchesToggleName = "InchesToggle";
     public const string ScaleFieldName = "ScaleField";
+    public const string GaugeButtonName = "GaugeButton";
+    public const string GaugeFieldName = "GaugeField";
     public const string DistanceLineName = "Measured Distance";
     public const string CircumferenceLineName = "Measured Circumference";
     public const string RulerName = "Paper Ruler";
@@ -44,7 +46,7 @@ internal sealed class SizingMode : Behaviour
     public static readonly StatusSegment StatusSegment = new("sizes", 30);
 
     private readonly MeasureSession session = new();
-    private readonly ScaleField scaleField;
+    private readonly ChoiceField<ScaleChoice> scaleField;
     private readonly ScaleOffer offer = new();
     private readonly MeasureLines measureLines = new();
     private readonly RulerLines ruler = new();
@@ -58,6 +60,8 @@ internal sealed class SizingMode : Behaviour
     private UnfoldViewport? patternControls;
     private SceneObject? openButton;
     private WorkspaceRegistry registry = null!;
+    private ViewerState state = null!;
+    private FoamGauges gauges = null!;
     private DocumentScaling scaling = null!;
     private ViewClicks clicks = null!;
 
@@ -70,7 +74,7 @@ internal sealed class SizingMode : Behaviour
 
     public SizingMode()
     {
-        scaleField = new ScaleField(text => ScaleEntry.Choices(text, Basis, Unit));
+        scaleField = new ChoiceField<ScaleChoice>(text => ScaleEntry.Choices(text, Basis, Unit), c => c.Text, c => c.CanApply);
     }
 
     /// <summary>Where the scale is remembered between runs; tests point it at a folder of their own.</summary>
@@ -130,11 +134,35 @@ internal sealed class SizingMode : Behaviour
 
     public bool ScaleFieldOpen => scaleField.IsOpen;
 
+    public bool GaugeFieldOpen => gauges.IsOpen;
+
+    /// <summary>What the typed text in the gauge field can mean, in the order listed.</summary>
+    public IReadOnlyList<GaugeChoice> GaugeChoices => gauges.Choices;
+
+    /// <summary>Whether the shown document is built for foam, where gauges are set and the foam's inside is measured.</summary>
+    public bool FoamShown => registry.ActiveWorkspace is { BuiltForFoam: true };
+
+    /// <summary>The last circumference through the foam, both faces, in foam mode with a gauge set; else null.</summary>
+    public ShellLoop? FoamCircumference => FoamShown && Tool == MeasureTool.Circumference && LastCircumference is { } c && Measure is { } m
+        ? gauges.ShellOf(m, c.Loop)
+        : null;
+
+    /// <summary>"piece 3 curves more tightly than the foam is thick: its inside would cross itself", for the last circumference; null where it does not.</summary>
+    public string? CrossingText => FoamCircumference is { Crossed: true } shell && registry.ActiveWorkspace is { } active
+        ? string.Join(", ", shell.CrossingPieces.Where(i => i >= 0 && i < active.Patterns.Count).Select(i => FoamGauges.PieceName(active, active.Patterns[i])))
+            + (shell.CrossingPieces.Count == 1 ? " curves" : " curve") + " more tightly than the foam is thick: its inside would cross itself"
+        : null;
     /// <summary>What the typed text in the scale field can mean, in the order listed.</summary>
     public IReadOnlyList<ScaleChoice> Choices => scaleField.Choices;
 
     /// <summary>What the document can be fitted to now.</summary>
-    public ScaleBasis Basis => new(Scale, Measure?.SizeMm ?? Vector3.Zero, LastDistance?.Mm, LastCircumference?.Loop.LengthMm, LargestScale);
+    public ScaleBasis Basis => new(Scale, Measure?.SizeMm ?? Vector3.Zero, LastDistance?.Mm, LastCircumference?.Loop.LengthMm, LargestScale)
+    {
+        Inside = FoamCircumference is { } shell && Measure is { DefaultGauge: { } gauge } m
+            ? new InsideCircumference(shell.InsideMm, (target, allowance) =>
+                InsideFit.Scale([shell.Model], piece => m.GaugeOf(piece, gauge), inner: false, m.ModelToPaper, Scale, target, allowance, LargestScale))
+            : null,
+    };
 
     /// <summary>
     /// The largest scale at which the model still fits the room the window has for it, at most 10,000 %; never
@@ -145,7 +173,9 @@ internal sealed class SizingMode : Behaviour
         : ScaleFit.LargestFactor;
 
     /// <summary>"model 50 x 58 x 50 mm": the active workspace's model, width by height by depth; null without a model.</summary>
-    public string? ModelSizeText => Measure is { HasModel: true } m ? "model " + Unit.SizeText(m.SizeMm) : null;
+    public string? ModelSizeText => Measure is not { HasModel: true } m ? null
+        : FoamShown && gauges.InsideSizeOf(m) is { } inside ? $"model {Unit.SizeText(m.SizeMm)} outside, {Unit.SizeText(inside)} inside"
+        : "model " + Unit.SizeText(m.SizeMm);
 
     /// <summary>"piece 2: 62 x 112 mm on paper": the selected piece as it is cut out, tabs included; null with none selected.</summary>
     public string? PieceSizeText => SizingStatus.PieceSizeText(registry.ActiveWorkspace, Unit);
@@ -157,13 +187,13 @@ internal sealed class SizingMode : Behaviour
     public string? TitleText => TitleOf(registry.ActiveWorkspace);
 
     /// <summary>The measure being taken or the last one: what to click next, or the distance.</summary>
-    public string? MeasureText => session.Text(Unit);
+    public string? MeasureText => session.Text(Unit, FoamCircumference);
 
     /// <summary>"other loops at this height: 120.3 mm, 118 mm": the rest of the section, not added to the circumference.</summary>
     public string? OtherLoopsText => session.OtherLoopsText(Unit);
 
     /// <summary>The status line's part: the sizes and the scale, "model 50 x 58 x 50 mm · piece 1: 62 x 112 mm on paper · scale 100 %".</summary>
-    public string StatusLineText => string.Join(" · ", new[] { ModelSizeText, PieceSizeText, ScaleText }.OfType<string>());
+    public string StatusLineText => string.Join(" · ", new[] { ModelSizeText, PieceSizeText, ScaleText, CrossingText }.OfType<string>());
 
     /// <summary>The measuring texts shown at the pattern view now, top to bottom: what to click, the result, other loops, a notice.</summary>
     public IReadOnlyList<string> ViewTexts =>
@@ -196,7 +226,11 @@ internal sealed class SizingMode : Behaviour
     public override void Update()
     {
         NoticeLoad();
-        controls.Show(openButton?.activeSelf ?? true, Scale != 1);
+        controls.Show(openButton?.activeSelf ?? true, Scale != 1, FoamShown);
+        if (!FoamShown)
+        {
+            gauges.Close();
+        }
         if (!ViewerInput.DialogOpen)
         {
             HandleKeys(Input.Current);
@@ -254,10 +288,40 @@ internal sealed class SizingMode : Behaviour
         {
             return;
         }
+        gauges.Close();
         scaleField.Open(text);
     }
 
     public void CloseScaleField() => scaleField.Close();
+
+    /// <summary>Shows the gauge field, in foam mode, with a text in it: the gauge it sets now, unless another is given.</summary>
+    public void OpenGaugeField(string? text = null)
+    {
+        if (!FoamShown || registry.ActiveWorkspace is not { } active)
+        {
+            return;
+        }
+        scaleField.Close();
+        var selected = SizingStatus.SelectedPiece(active);
+        double? now = selected?.sourceRecord?.FoamGauge ?? (double?)active.tempCostumeData?.FoamGauge;
+        gauges.Open(text ?? (now is { } mm ? mm.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) : ""));
+    }
+
+    public void CloseGaugeField() => gauges.Close();
+
+    /// <summary>Replaces the text typed in the gauge field and lists what it can mean.</summary>
+    public void SetGaugeText(string text) => gauges.SetText(text);
+
+    /// <summary>Sets the gauge of listed choice <paramref name="index"/>, one step of the edit history; a text that is no gauge changes nothing and says why in the status line.</summary>
+    public bool ApplyGauge(int index)
+    {
+        if (!gauges.Apply(index, state, registry.ActiveWorkspace))
+        {
+            return false;
+        }
+        scaleField.Refresh();
+        return true;
+    }
 
     /// <summary>Replaces the typed text and lists what it can mean, the first that can be applied ready for Enter.</summary>
     public void SetScaleText(string text) => scaleField.SetText(text);
@@ -300,6 +364,8 @@ internal sealed class SizingMode : Behaviour
     private void Attach(ViewerContext context)
     {
         registry = context.Registry;
+        state = context.State;
+        gauges = new FoamGauges(context.State.History, () => registry.ActiveWorkspace);
         scaling = new DocumentScaling(context.Registry, context.State);
         clicks = new ViewClicks(context.State);
         (modelCameraObject, patternCameraObject, modelCamera, patternCamera) = context.Cameras;
@@ -308,9 +374,10 @@ internal sealed class SizingMode : Behaviour
     private void MakeControls(Scene scene)
     {
         controls.Make(scene, this);
-        scaleField.Make(scene, ScaleFieldName, SizingControls.ScaleFieldLayout, index => ApplyChoice(index));
+        scaleField.Make(scene, ScaleFieldName, "120 %, or a length: 580 + 10", SizingControls.ScaleFieldLayout, index => ApplyChoice(index));
+        gauges.Make(scene, GaugeFieldName, SizingControls.GaugeFieldLayout, index => ApplyGauge(index));
         offer.Make(scene, scale => session.Notice = ScaleTo(scale));
-        controls.Show(false, Scale != 1);
+        controls.Show(false, Scale != 1, false);
     }
 
     /// <summary>The same document built anew by its opener is the same document: only a load from outside is new.</summary>
@@ -325,6 +392,7 @@ internal sealed class SizingMode : Behaviour
         loaded = now.ToArray();
         session.Forget(registry.ActiveWorkspace);
         scaleField.Close();
+        gauges.Close();
         offer.Hide();
         SetTool(MeasureTool.None);
         OfferRememberedScale();
@@ -383,6 +451,15 @@ internal sealed class SizingMode : Behaviour
             if (scaleField.HandleKeys(input) is { } chosen)
             {
                 ApplyChoice(chosen);
+            }
+            fieldShownBefore = ViewerInput.TextFieldOpen;
+            return;
+        }
+        if (GaugeFieldOpen)
+        {
+            if (gauges.HandleKeys(input) is { } chosen)
+            {
+                ApplyGauge(chosen);
             }
             fieldShownBefore = ViewerInput.TextFieldOpen;
             return;

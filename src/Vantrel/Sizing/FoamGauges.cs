@@ -1,0 +1,139 @@
+using System.Globalization;
+using System.Numerics;
+using Vantrel.Editing;
+using Vantrel.Engine;
+using Vantrel.Foam;
+using Vantrel.Measures;
+using Vantrel.Viewer;
+using Vantrel.Workspace;
+
+namespace Vantrel.Sizing;
+
+/// <summary>One way to read what was typed into the gauge field: its text for the list, the gauge and for whom, or why there is none.</summary>
+internal sealed record GaugeChoice(string Text, float? Mm, Pattern? Piece, string? Problem = null)
+{
+    public bool CanApply => Mm != null;
+}
+
+/// <summary>
+/// The foam's gauges in foam mode: the gauge field, which sets the document's gauge, or with a piece selected that
+/// piece's own, each change one step of the edit history; and the foam's inside as the sizing mode reads it, worked
+/// out again only when a gauge or the measure changes. A piece without a gauge of its own is cut from the
+/// document's, or where the document gives none, from the first piece's own.
+/// </summary>
+internal sealed class FoamGauges
+{
+    private readonly ChoiceField<GaugeChoice> gaugeField;
+    private readonly EditHistory history;
+    private (SectionLoop Loop, int Version, ShellLoop Shell)? shell;
+    private (WorkspaceMeasure Measure, int Version, Vector3 Inside)? inside;
+
+    public FoamGauges(EditHistory history, Func<CostumeWorkspace?> active)
+    {
+        this.history = history;
+        gaugeField = new ChoiceField<GaugeChoice>(text => ChoicesFor(text, active()), c => c.Text, c => c.CanApply);
+    }
+
+    public bool IsOpen => gaugeField.IsOpen;
+
+    /// <summary>What the typed text can mean, in the order listed.</summary>
+    public IReadOnlyList<GaugeChoice> Choices => gaugeField.Choices;
+
+    public void Make(Scene scene, string name, Func<int, int, PixelRect> layout, Action<int> clicked) =>
+        gaugeField.Make(scene, name, "foam gauge in mm: 6", layout, clicked);
+
+    public void Open(string text) => gaugeField.Open(text);
+
+    public void Close() => gaugeField.Close();
+
+    public void SetText(string text) => gaugeField.SetText(text);
+
+    public void Refresh() => gaugeField.Refresh();
+
+    /// <summary>The keys while the field is open; the choice Enter takes, or null.</summary>
+    public int? HandleKeys(InputSnapshot input) => gaugeField.HandleKeys(input);
+
+    /// <summary>
+    /// Sets the gauge of listed choice <paramref name="index"/> as one step of the edit history and closes the field;
+    /// with nothing that can be set, the reason goes to the status line and nothing changes. Whether it was set.
+    /// </summary>
+    public bool Apply(int index, ViewerState state, CostumeWorkspace? active)
+    {
+        var choices = gaugeField.Choices;
+        if (index < 0 || index >= choices.Count || choices[index] is not { Mm: { } mm } choice || active?.tempCostumeData is not { } document)
+        {
+            StatusBar.Notify(choices.FirstOrDefault(c => c.Problem != null)?.Problem ?? "type a foam gauge in millimetres, such as 6");
+            return false;
+        }
+        string name = choice.Piece is { } piece ? $"{PieceName(active, piece)}'s foam {FoamGauge.GaugeText(mm)}" : $"the document's foam {FoamGauge.GaugeText(mm)}";
+        IDocumentEdit edit = choice.Piece?.sourceRecord is { } record
+            ? GaugeEdit.OfPieces(name, [record], mm)
+            : GaugeEdit.OfDocument(name, document, mm);
+        history.Do(edit);
+        state.Edited = !history.AtSaved;
+        gaugeField.Close();
+        StatusBar.Notify(name);
+        return true;
+    }
+
+    /// <summary>Both faces of a measured loop through the foam, each piece its own gauge; null where no gauge is set.</summary>
+    public ShellLoop? ShellOf(WorkspaceMeasure measure, SectionLoop loop)
+    {
+        if (measure.DefaultGauge is not { } gauge)
+        {
+            return null;
+        }
+        if (shell is not { } known || !ReferenceEquals(known.Loop, loop) || known.Version != history.Version)
+        {
+            var made = ShellSection.Of(loop, piece => measure.GaugeOf(piece, gauge), inner: false, measure.ModelToPaper);
+            shell = (loop, history.Version, made);
+        }
+        return shell.Value.Shell;
+    }
+
+    /// <summary>The size of the foam's inside, width by height by depth in millimetres, at the pieces' common gauge; null where no gauge is set.</summary>
+    public Vector3? InsideSizeOf(WorkspaceMeasure measure)
+    {
+        if (measure.DefaultGauge is not { } gauge)
+        {
+            return null;
+        }
+        if (inside is not { } known || !ReferenceEquals(known.Measure, measure) || known.Version != history.Version)
+        {
+            inside = (measure, history.Version, measure.ShellSizeMm(gauge, inner: false));
+        }
+        return inside.Value.Inside;
+    }
+
+    /// <summary>"piece 4", as the window numbers it.</summary>
+    public static string PieceName(CostumeWorkspace active, Pattern piece) =>
+        "piece " + (piece.Layout?.Number ?? active.Patterns.IndexOf(piece) + 1).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// What a typed gauge can mean: with a piece selected, that piece's own gauge first, then the document's; a text
+    /// that is no gauge from 0.5 to 50 mm is one line saying so.
+    /// </summary>
+    public static IReadOnlyList<GaugeChoice> ChoicesFor(string typed, CostumeWorkspace? active)
+    {
+        string text = typed.Trim();
+        if (text.Length == 0 || active == null)
+        {
+            return [];
+        }
+        string figure = text.EndsWith("mm", StringComparison.OrdinalIgnoreCase) ? text[..^2].Trim() : text;
+        if (!double.TryParse(figure, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double mm)
+            || FoamGauge.Problem(mm) != null)
+        {
+            string refused = string.Create(CultureInfo.InvariantCulture, $"{FoamGauge.Problem(double.NaN)}, not \"{text}\"");
+            return [new GaugeChoice(refused, null, null, refused)];
+        }
+        string gauge = FoamGauge.GaugeText(mm);
+        var choices = new List<GaugeChoice>();
+        if (SizingStatus.SelectedPiece(active) is { } piece)
+        {
+            choices.Add(new GaugeChoice($"{PieceName(active, piece)}'s foam: {gauge}", (float)mm, piece));
+        }
+        choices.Add(new GaugeChoice($"the document's foam: {gauge}, for every piece without its own", (float)mm, null));
+        return choices;
+    }
+}
