@@ -12,18 +12,42 @@ internal readonly record struct StatusSegment(string Name, int Place);
 /// them. Errors go to the message box instead. A behaviour gives its segment's text with <see cref="Set"/>
 /// whenever it changes, and null to take it away; nothing else needs to know of it. The line is shown
 /// while it has something to say, lies over the bottom of both views, and counts as a control under the
-/// pointer. A scene switch empties it.
+/// pointer. A scene switch empties it. When the segments do not fit one row beside the notice and the work under
+/// way, the line takes a second row for the rest of them, so that none is cut.
 /// </summary>
 internal static class StatusBar
 {
+    /// <summary>The height of one row of the line.</summary>
     public const int Height = 26;
+
+    /// <summary>Room between the line's texts and its ends.</summary>
+    public const float Padding = 10;
+
+    /// <summary>What stands between two segments.</summary>
+    public const string Separator = "   |   ";
+
+    /// <summary>The width of the bar of long work under way.</summary>
+    public const float BarWidth = 160;
+
+    /// <summary>What marks a notice, so it never reads as an error.</summary>
+    public const string NoticeMark = "✓ ";
+
+    /// <summary>Without the window's font, a text of the line is taken as this many pixels a character.</summary>
+    private const float CharacterWidth = 9;
 
     internal sealed class State
     {
         public readonly SortedList<(int Place, string Name), string> Segments = new();
         public string? Notice;
         public StatusProgress? Progress;
+        public Func<string, float>? TextWidth;
     }
+
+    /// <summary>Texts of the line are measured with the window's font from now on; null goes back to the estimate by length.</summary>
+    public static void MeasureTextsWith(Func<string, float>? width) => S.TextWidth = width;
+
+    /// <summary>How wide a text of the line is drawn, in pixels.</summary>
+    public static float TextWidth(string text) => S.TextWidth?.Invoke(text) ?? text.Length * CharacterWidth;
 
     private static State S => EngineSession.Current.Status;
 
@@ -66,8 +90,39 @@ internal static class StatusBar
 
     public static bool IsShown => S.Segments.Count > 0 || S.Notice != null || S.Progress != null;
 
-    /// <summary>The line's rectangle for the current screen size: the whole width, along the bottom.</summary>
-    public static PixelRect Rect => new(0, 0, Screen.width, Math.Min(Height, Screen.height));
+    /// <summary>The line's rectangle for the current screen size: the whole width, along the bottom, a row high for each of its <see cref="Rows"/>.</summary>
+    public static PixelRect Rect => new(0, 0, Screen.width, Math.Min(Height * Rows(Screen.width).Count, Screen.height));
+
+    /// <summary>
+    /// The segments' text row by row, top first, for a line <paramref name="width"/> pixels wide: one row while all
+    /// of them fit beside the work under way and the notice (which keeps up to half the row); else as many as fit
+    /// there, one at least, and the rest on a second row of their own.
+    /// </summary>
+    public static IReadOnlyList<string> Rows(float width)
+    {
+        var segments = S.Segments.Values;
+        var all = string.Join(Separator, segments);
+        float room = width - 2 * Padding, first = room;
+        Func<string, float> measure = TextWidth;
+        if (S.Notice is { } notice)
+        {
+            first -= Math.Min(measure(NoticeMark + notice), room / 2) + 2 * Padding;
+        }
+        if (S.Progress is { } progress)
+        {
+            first -= BarWidth + Padding + measure(progress.Text) + (segments.Count > 0 ? measure(Separator) : 0);
+        }
+        if (segments.Count < 2 || measure(all) <= first)
+        {
+            return [all];
+        }
+        int onFirst = 1;
+        while (onFirst < segments.Count - 1 && measure(string.Join(Separator, segments.Take(onFirst + 1))) <= first)
+        {
+            onFirst++;
+        }
+        return [string.Join(Separator, segments.Take(onFirst)), string.Join(Separator, segments.Skip(onFirst))];
+    }
 
     internal static void Reset()
     {

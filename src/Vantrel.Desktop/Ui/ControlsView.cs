@@ -36,7 +36,8 @@ internal sealed class ControlsView
             var line = StatusBar.Rect;
             status.Draw(controls.Where(c => c.rect.y < line.yMax && c.rect.width > 0).Select(c => c.rect.x).DefaultIfEmpty(line.xMax).Min());
         }
-        foreach (var control in controls)
+        // A control laid out to no room (the toolbar's menu button while nothing is folded) has nothing to show.
+        foreach (var control in controls.Where(c => c.rect.width > 0 && c.rect.height > 0))
         {
             switch (control)
             {

@@ -30,6 +30,7 @@ internal sealed class UiPainter : IDisposable
     private Font textFont;
     private Font titleFont;
     private readonly bool ownsFonts;
+    private readonly HashSet<string> shortened = new(StringComparer.Ordinal);
 
     public UiPainter()
     {
@@ -52,6 +53,15 @@ internal sealed class UiPainter : IDisposable
 
     /// <summary>The window's font file, shipped beside the program.</summary>
     public static string FontFile => Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans.ttf");
+
+    /// <summary>
+    /// The texts <see cref="Fit"/> had to cut with an ellipsis since <see cref="BeginDrawing"/>: the window's
+    /// texts are worded to fit, so at the usual window sizes this stays empty.
+    /// </summary>
+    public IReadOnlyCollection<string> Shortened => shortened;
+
+    /// <summary>A new picture begins: nothing is cut in it yet.</summary>
+    public void BeginDrawing() => shortened.Clear();
 
     /// <summary>Screen height of the target being drawn, for the coordinate conversion.</summary>
     public int ScreenHeight { get; set; }
@@ -105,6 +115,7 @@ internal sealed class UiPainter : IDisposable
         {
             return text;
         }
+        shortened.Add(text);
         int lo = 0, hi = text.Length;
         while (lo < hi)
         {

@@ -30,6 +30,8 @@ internal sealed class DesktopHost : IDisposable
         renderer = new SceneRenderer();
         painter = new UiPainter();
         controls = new ControlsView(painter);
+        // The status line decides its rows by how wide its texts are drawn.
+        StatusBar.MeasureTextsWith(text => painter.Measure(text).X);
     }
 
     /// <summary>Runs after each frame's logic with its input: the window's own shortcuts (a dropped file, Ctrl+O).</summary>
@@ -127,8 +129,12 @@ internal sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>The texts of the last picture drawn that had to be cut to fit their room.</summary>
+    internal IReadOnlyCollection<string> ShortenedTexts => painter.Shortened;
+
     private void DrawFrame(int width, int height, Vector2 mouse)
     {
+        painter.BeginDrawing();
         Raylib.ClearBackground(WindowBackground);
         renderer.Draw(SceneManager.ActiveScene, width, height);
         labels.Draw(height);
@@ -137,6 +143,7 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        StatusBar.MeasureTextsWith(null);
         renderer.Dispose();
         labels.Dispose();
         painter.Dispose();

@@ -47,7 +47,7 @@ internal static class SizingStatus
         var view = patternCamera.pixelRect;
         for (int i = 0; i < texts.Count; i++)
         {
-            float y = view.y + Margin + (StatusBar.IsShown ? StatusBar.Height : 0) + (texts.Count - 1 - i) * (TextSize + 8);
+            float y = view.y + Margin + (StatusBar.IsShown ? StatusBar.Rect.height : 0) + (texts.Count - 1 - i) * (TextSize + 8);
             Labels.Draw(patternCamera, new Label(texts[i], new Vector3(view.xMax - Margin, y, 0), TextSize, StatusInk)
             {
                 onScreen = true,

@@ -79,7 +79,7 @@ internal partial class StepsMode
     {
         var view = ViewerInput.ModelHalf;
         int left = (int)MathF.Round(view.x * width), bottom = (int)MathF.Round(view.y * height);
-        int above = view.y == 0 ? StatusBar.Height : 0;
+        int above = view.y == 0 ? StatusBar.Rect.height : 0;
         return new PixelRect(left + Margin + slot * (ButtonWidth + Gap), bottom + above + Margin, ButtonWidth, ButtonHeight);
     }
 }

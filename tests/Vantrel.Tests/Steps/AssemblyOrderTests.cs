@@ -170,7 +170,10 @@ public sealed class AssemblyOrderTests : FreshProcessState
     // two pieces, three edges
     [InlineData(new[] { 3, 5 }, new[] { 11, 12, 19 }, "step 2: piece 3 joins pieces 3 and 5 at edges 11, 12, 19", "step 2 of 9: piece 3, joins 3 and 5 at edges 11, 12, 19")]
     // three pieces
-    [InlineData(new[] { 1, 2, 7 }, new[] { 1, 2, 3 }, "step 2: piece 3 joins pieces 1, 2 and 7 at edges 1, 2, 3", "step 2 of 9: piece 3, joins 1, 2 and 7 at edges 1, 2, 3")]
+    [InlineData(new[] { 1, 2, 7 }, new[] { 1, 2, 3 }, "step 2: piece 3 joins pieces 1, 2 and 7 at edges 1, 2, 3", "step 2 of 9: piece 3, joins 1, 2 and 7 at edges 1–3")]
+    // three or more in a row read as a run in the status line, two stay apart
+    [InlineData(new[] { 2, 3, 4, 5, 6 }, new[] { 1, 2, 3, 4, 5, 9 }, "step 2: piece 3 joins pieces 2, 3, 4, 5 and 6 at edges 1, 2, 3, 4, 5, 9", "step 2 of 9: piece 3, joins 2–6 at edges 1–5, 9")]
+    [InlineData(new[] { 4, 5, 8, 9, 10 }, new[] { 6, 7 }, "step 2: piece 3 joins pieces 4, 5, 8, 9 and 10 at edges 6, 7", "step 2 of 9: piece 3, joins 4, 5 and 8–10 at edges 6, 7")]
     public void A_step_reads_as_the_pieces_and_edges_it_joins(int[] joins, int[] edges, string line, string status)
     {
         var step = new AssemblyStep(2, 3, 1, joins, edges);

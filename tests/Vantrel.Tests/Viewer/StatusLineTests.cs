@@ -88,6 +88,41 @@ public sealed class StatusLineTests : IDisposable
         Assert.Null(StatusBar.Notice);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]  // a notice keeps part of the first row
+    [InlineData(false, true)]  // and so does work under way with its bar
+    public void Segments_that_do_not_fit_one_row_take_a_second_and_the_step_buttons_stand_above_both(bool notice, bool progress)
+    {
+        using var viewer = new ViewerHarness(file: Sample("dome.vantrel"));
+        // Ten pixels a character, so the rows can be counted out.
+        StatusBar.MeasureTextsWith(text => 10 * text.Length);
+        viewer.Keys(Key.S);
+        viewer.Idle();
+        Assert.Single(StatusBar.Rows(4000));
+
+        if (notice)
+        {
+            StatusBar.Notify("Wrote 5 pages to /tmp/dome.pdf");
+        }
+        if (progress)
+        {
+            StatusBar.ShowProgress("Exporting dome.pdf…", 0.5f);
+        }
+        var rows = StatusBar.Rows(1280);
+        Assert.Equal(2, rows.Count);
+        // Every segment once, in its order, none cut.
+        Assert.Equal(string.Join(StatusBar.Separator, StatusBar.Segments), rows[0] + StatusBar.Separator + rows[1]);
+        float first = 1280 - 2 * StatusBar.Padding - (notice ? 10 * ("✓ Wrote 5 pages to /tmp/dome.pdf".Length) + 2 * StatusBar.Padding : 0)
+            - (progress ? StatusBar.BarWidth + StatusBar.Padding + 10 * ("Exporting dome.pdf…".Length + StatusBar.Separator.Length) : 0);
+        Assert.True(10 * rows[0].Length <= first, $"\"{rows[0]}\" is wider than the first row's {first} px");
+        Assert.True(10 * rows[1].Length <= 1280 - 2 * StatusBar.Padding, $"\"{rows[1]}\" is wider than the row");
+        Assert.Equal(2 * StatusBar.Height, StatusBar.Rect.height);
+        viewer.Idle();
+        var previous = StepsMode.StepButton(1280, 720, 0);
+        Assert.True(previous.y >= StatusBar.Rect.height, $"Previous at {previous} under the line's {StatusBar.Rect.height} px");
+    }
+
     [Fact]
     public void A_click_on_the_status_line_is_not_a_pick_in_the_view_below_it()
     {
