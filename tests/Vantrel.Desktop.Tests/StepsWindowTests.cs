@@ -37,6 +37,7 @@ public sealed class StepsWindowTests : IDisposable
             ViewerApp.Open(new SkiaPrintBackend(), WindowFixture.Sample("dome.vantrel"));
             var idle = new InputSnapshot { MousePosition = new Vector2(5, 5) };
             var before = Frame(idle, save: "steps-before");
+            var lineBefore = StatusBar.Rect;
             Frame(new InputSnapshot { MousePosition = idle.MousePosition, KeysPressed = [Key.S] });
             for (int i = 0; i < 3; i++)
             {
@@ -53,10 +54,11 @@ public sealed class StepsWindowTests : IDisposable
             int litModel = shot.Count(0, 0, half, H, Lit), litPaper = shot.Count(half, 0, half, H, Lit);
             Assert.True(litModel > 100 && litPaper > 200, $"seams lit: {litModel} pixels on the model, {litPaper} on the paper");
             Assert.Equal(0, before.Count(0, 0, W, H, Lit));
-            // The step's text in the status line, after the document's part, dark on light; the step buttons above the line.
+            // The step's text in the status line, after the document's part, dark on light (on a second row when the
+            // line needs one); the step buttons above the line.
             static bool Dark(RColor c) => c.R < 80 && c.G < 80 && c.B < 80;
             var line = StatusBar.Rect;
-            int ink = shot.Count(0, line.y, W, line.height, Dark), inkBefore = before.Count(0, line.y, W, line.height, Dark);
+            int ink = shot.Count(0, line.y, W, line.height, Dark), inkBefore = before.Count(0, lineBefore.y, W, lineBefore.height, Dark);
             Assert.True(ink > inkBefore + 300, $"the step's text: {ink} dark pixels in the line, {inkBefore} before");
             Assert.True(StepsMode.StepButton(W, H, 0).y >= line.yMax);
         });
