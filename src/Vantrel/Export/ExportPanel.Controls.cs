@@ -2,6 +2,7 @@ using System.Globalization;
 using Vantrel.Engine;
 using Vantrel.Output;
 using Vantrel.Printing;
+using Vantrel.Settings;
 using Vantrel.Workspace;
 
 namespace Vantrel.Export;
@@ -137,7 +138,45 @@ internal partial class ExportPanel
         allowance!.SetValueWithoutNotify(0);
         stock!.SetValueWithoutNotify(0);
         // The format and layers stay as last chosen: a maker who cuts by machine keeps cutting by machine.
+        if (state?.OpenedFile is { } document && state.Settings.ExportChoiceFor(document) is { } last)
+        {
+            Restore(last);
+        }
         FillScales();
+    }
+
+    /// <summary>How the panel's paper, margins and format stand, as the settings remember them for the document.</summary>
+    private ExportChoice Choice
+    {
+        get
+        {
+            int paperAt = paper?.value ?? 0, marginsAt = margins?.value ?? 0;
+            return new ExportChoice(
+                paperAt > 0 && paperAt <= PaperSize.Standard.Count ? PaperSize.Standard[paperAt - 1].Name : null,
+                landscape?.isOn ?? false,
+                marginsAt > 0 && marginsAt <= MarginPresets.Length ? MarginPresets[marginsAt - 1] : null,
+                FormatNames[(int)Format]);
+        }
+    }
+
+    /// <summary>Chooses the paper, margins and format remembered; one the panel no longer offers leaves the document's own.</summary>
+    private void Restore(ExportChoice last)
+    {
+        int paperAt = last.Paper == null ? 0 : PaperSize.Standard.ToList().FindIndex(p => p.Name == last.Paper) + 1;
+        if (last.Paper == null || paperAt > 0)
+        {
+            paper!.SetValueWithoutNotify(paperAt);
+            landscape!.SetIsOnWithoutNotify(last.Landscape);
+        }
+        int marginsAt = last.Margins is { } mm ? Array.IndexOf(MarginPresets, mm) + 1 : 0;
+        if (last.Margins == null || marginsAt > 0)
+        {
+            margins!.SetValueWithoutNotify(marginsAt);
+        }
+        if (Array.IndexOf(FormatNames, last.Format) is int formatAt and >= 0)
+        {
+            format!.SetValueWithoutNotify(formatAt);
+        }
     }
 
     /// <summary>The scales offered: the presets, the starting scale and the one chosen, in order; the chosen one shown.</summary>
@@ -150,7 +189,8 @@ internal partial class ExportPanel
         double starting = workspace == null ? 100 : ExportOptions.StartingScale(workspace);
         scaleEntries = ScalePresets.Append(starting).Append(scale).Distinct().Order().ToList();
         scales.ClearOptions();
-        scales.AddOptions(scaleEntries.Select(s => "scale " + Percent(s)));
+        // The document's own scale says so: it prints the pieces as the window shows them.
+        scales.AddOptions(scaleEntries.Select(s => "scale " + Percent(s) + (s == starting ? " (the document's)" : "")));
         scales.SetValueWithoutNotify(scaleEntries.IndexOf(scale));
     }
 

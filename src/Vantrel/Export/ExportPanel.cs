@@ -3,6 +3,8 @@ using Vantrel.Engine;
 using Vantrel.Output;
 using Vantrel.Printing;
 using Vantrel.Registry;
+using Vantrel.Settings;
+using Vantrel.Viewer;
 using Vantrel.Workspace;
 
 namespace Vantrel.Export;
@@ -81,11 +83,18 @@ internal partial class ExportPanel : Behaviour
     /// <summary>The registry whose active workspace the panel speaks of.</summary>
     private WorkspaceRegistry registry = null!;
 
-    /// <summary>Adds the panel and its controls, hidden, to the scene; it follows the active workspace of <paramref name="registry"/>.</summary>
-    public static ExportPanel AddTo(Scene scene, WorkspaceRegistry registry)
+    /// <summary>The document shown and the settings that remember how it was last exported; none remembers nothing.</summary>
+    private ViewerState? state;
+
+    /// <summary>
+    /// Adds the panel and its controls, hidden, to the scene; it follows the active workspace of <paramref name="registry"/>
+    /// and remembers the paper, margins and format each document of <paramref name="state"/> was last exported with.
+    /// </summary>
+    public static ExportPanel AddTo(Scene scene, WorkspaceRegistry registry, ViewerState? state = null)
     {
         var panel = scene.CreateObject(ObjectName).AddComponent<ExportPanel>();
         panel.registry = registry;
+        panel.state = state;
         panel.MakeControls(scene);
         panel.Show(false);
         return panel;
@@ -211,6 +220,10 @@ internal partial class ExportPanel : Behaviour
         }
         var options = Options;
         var chosenFormat = Format;
+        if (state?.OpenedFile is { } document)
+        {
+            state.Settings.RememberExportChoice(document, Choice);
+        }
         Close();
         OnSave?.Invoke(options, chosenFormat);
     }

@@ -26,9 +26,9 @@ internal static partial class ViewerScenes
     }
 
     /// <summary>The panel of print settings the export button opens before the save dialog.</summary>
-    private static void AddExportPanel(Scene scene, ExportButtonHandler exporter, WorkspaceRegistry registry, PieceArranger arranger)
+    private static void AddExportPanel(Scene scene, ExportButtonHandler exporter, ViewerContext context, PieceArranger arranger)
     {
-        exporter.Panel = ExportPanel.AddTo(scene, registry);
+        exporter.Panel = ExportPanel.AddTo(scene, context.Registry, context.State);
         exporter.Panel.OnSave = exporter.AskWhereToSave;
         exporter.Panel.PackLayout = arranger.PackLayout;
     }

@@ -124,7 +124,7 @@ internal static partial class ViewerScenes
         // The rows of switches and buttons under the open button fold into "More…" in a narrow window.
         ToolbarMenu.AddTo(scene, openObject, ViewerLayout.OpenButtonLayout(1280, 720).y - 200);
         // Last, so the panel lies over every other control.
-        AddExportPanel(scene, exporter, context.Registry, arranger);
+        AddExportPanel(scene, exporter, context, arranger);
     }
 
     /// <summary>Save and Save As, beside the open button; they write the document the opener shows.</summary>

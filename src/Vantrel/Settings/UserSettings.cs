@@ -7,8 +7,15 @@ using Vantrel.Workspace;
 namespace Vantrel.Settings;
 
 /// <summary>
-/// What the viewer remembers for the user between runs: the scale each document was last shown at, how a
-/// document is first shown ("Fit on open") and the documents opened last. It lives
+/// How a document was last exported from the panel: the paper by name (null for the document's own) and whether
+/// turned, the margins in millimetres (null for the document's own), the format by name.
+/// </summary>
+internal sealed record ExportChoice(string? Paper, bool Landscape, float? Margins, string? Format);
+
+/// <summary>
+/// What the viewer remembers for the user between runs: the scale each document was last shown at and the paper,
+/// margins and format it was last exported with, how a document is first shown ("Fit on open") and the documents
+/// opened last. It lives
 /// in one small JSON file, <c>settings.json</c> in the user's configuration folder (the folder named by the
 /// environment variable <c>VANTREL_CONFIG_DIR</c>, else "vantrel" in the platform's application data folder).
 /// The document files themselves are never changed. A settings file that cannot be read is reported once and
@@ -30,6 +37,7 @@ internal sealed class UserSettings
     private const string ViewKey = "view";
     private const string FitOnOpenKey = "fitOnOpen";
     private const string RecentKey = "recent";
+    private const string ExportKey = "export";
 
     /// <summary>The most documents the open dialog lists as opened last.</summary>
     public const int MaxRecent = 10;
@@ -62,7 +70,37 @@ internal sealed class UserSettings
     }
 
     /// <summary>Remembers the document's scale; 100 % forgets it, as there is nothing to offer again.</summary>
-    public void RememberScale(string documentPath, float scale)
+    public void RememberScale(string documentPath, float scale) =>
+        ChangeEntry(documentPath, entry => entry[ScaleKey] = scale != 1 && DocumentScale.IsAllowed(scale) ? Math.Round((double)scale, 6) : null);
+
+    /// <summary>The paper, margins and format the document was last exported with from the panel; null when none are remembered.</summary>
+    public ExportChoice? ExportChoiceFor(string documentPath)
+    {
+        if ((Documents()?[Key(documentPath)] as JsonObject)?[ExportKey] is not JsonObject export)
+        {
+            return null;
+        }
+        string? Text(string name) => export[name] is JsonValue v && v.TryGetValue(out string? text) ? text : null;
+        float? margins = export["margins"] is JsonValue m && m.TryGetValue(out double mm) && double.IsFinite(mm) ? (float)mm : null;
+        bool landscape = export["landscape"] is JsonValue l && l.TryGetValue(out bool turned) && turned;
+        return new ExportChoice(Text("paper"), landscape, margins, Text("format"));
+    }
+
+    /// <summary>Remembers the paper, margins and format the document was just exported with.</summary>
+    public void RememberExportChoice(string documentPath, ExportChoice choice) =>
+        ChangeEntry(documentPath, entry => entry[ExportKey] = new JsonObject
+        {
+            ["paper"] = choice.Paper,
+            ["landscape"] = choice.Landscape,
+            ["margins"] = choice.Margins,
+            ["format"] = choice.Format,
+        });
+
+    /// <summary>
+    /// Changes what is remembered for a document (a key set to null is forgotten, and an entry left empty goes with
+    /// it); the document changed goes last, so the one used longest ago goes first when there are too many.
+    /// </summary>
+    private void ChangeEntry(string documentPath, Action<JsonObject> change)
     {
         Reread();
         var all = Documents();
@@ -71,10 +109,16 @@ internal sealed class UserSettings
             return;
         }
         string key = Key(documentPath);
+        var entry = all[key] as JsonObject ?? new JsonObject();
         all.Remove(key);
-        if (scale != 1 && DocumentScale.IsAllowed(scale))
+        change(entry);
+        foreach (var empty in entry.Where(pair => pair.Value == null).Select(pair => pair.Key).ToList())
         {
-            all[key] = new JsonObject { [ScaleKey] = Math.Round((double)scale, 6) };
+            entry.Remove(empty);
+        }
+        if (entry.Count > 0)
+        {
+            all[key] = entry;
             while (all.Count > MaxDocuments)
             {
                 all.Remove(all.First().Key);

@@ -6,6 +6,7 @@ using Vantrel.Export;
 using Vantrel.Output;
 using Vantrel.Printing;
 using Vantrel.Scenes;
+using Vantrel.Settings;
 using Vantrel.Tests.Samples;
 using Vantrel.Tests.Viewer;
 using Vantrel.Viewer;
@@ -20,8 +21,13 @@ public sealed class PrintControlsTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private static ViewerHarness OpenSample(string name) =>
-        new(file: Path.Combine(SampleFixtures.SamplesFolder(), name));
+    /// <summary>The sample opened, with settings of the test's own: what another test exported it with is not remembered here.</summary>
+    private ViewerHarness OpenSample(string name)
+    {
+        var viewer = new ViewerHarness(file: Path.Combine(SampleFixtures.SamplesFolder(), name));
+        ViewerSession.State.Settings = new UserSettings(Path.Combine(folder, "settings"));
+        return viewer;
+    }
 
     [Theory]
     [InlineData(false)] // the pattern view shows no numbers
