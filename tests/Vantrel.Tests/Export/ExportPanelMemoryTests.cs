@@ -23,7 +23,7 @@ public sealed class ExportPanelMemoryTests : IDisposable
 
     private static Dropdown Control(string name) => ViewerHarness.Object(name).GetComponent<Dropdown>()!;
 
-    private static string Shown(string name) => Control(name).options[Control(name).value];
+    private static string Shown(string name) => Control(name).options[Control(name).value] ?? "";
 
     private static ExportPanel OpenPanel(ViewerHarness viewer)
     {
