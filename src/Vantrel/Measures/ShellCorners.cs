@@ -5,8 +5,8 @@ namespace Vantrel.Measures;
 
 /// <summary>
 /// The corners of a model's foam shell on the face the model does not give: each corner of the model moved to where
-/// the planes of the faces round it meet once each is moved by the gauge (inward where the model is the costume's
-/// outside, outward where it is the wearer's side). Where more planes meet at a corner than one point can lie on,
+/// the planes of the faces round it meet once each is moved by its own piece's gauge (inward where the model is the
+/// costume's outside, outward where it is the wearer's side). Where more planes meet at a corner than one point can lie on,
 /// the point nearest to all of them; where fewer than three, the nearest such point to the corner moved along them.
 /// </summary>
 internal static class ShellCorners
@@ -14,27 +14,33 @@ internal static class ShellCorners
     /// <summary>Pulls a corner towards where it stands along the directions no face fixes, without moving it along those that are fixed.</summary>
     private const double Steadying = 1e-6;
 
-    /// <summary>The least and most corner of the other face, in world units; null for a model without finite triangles.</summary>
-    public static (Vector3 Min, Vector3 Max)? Bounds(IReadOnlyList<FoldedFace> triangles, double gauge, bool outward, float tolerance)
+    /// <summary>
+    /// The least and most corner of the other face, in world units, triangle <c>i</c>'s plane moved by
+    /// <paramref name="gauge"/>(<c>i</c>), in world units; null for a model without finite triangles.
+    /// </summary>
+    public static (Vector3 Min, Vector3 Max)? Bounds(IReadOnlyList<FoldedFace> triangles, Func<int, double> gauge, bool outward, float tolerance)
     {
-        var planes = new Dictionary<(long, long, long), (Vector3 Corner, List<Vector3> Normals)>();
-        foreach (var t in triangles)
+        var planes = new Dictionary<(long, long, long), (Vector3 Corner, List<(Vector3 Normal, double By)> Planes)>();
+        for (int i = 0; i < triangles.Count; i++)
         {
+            var t = triangles[i];
             if (!t.IsFinite || Normal(t) is not { } normal)
             {
                 continue;
             }
+            double by = outward ? gauge(i) : -gauge(i);
             for (int k = 0; k < 3; k++)
             {
                 var corner = t.Corner(k);
                 var key = ((long)Math.Floor(corner.X / tolerance), (long)Math.Floor(corner.Y / tolerance), (long)Math.Floor(corner.Z / tolerance));
                 if (!planes.TryGetValue(key, out var entry))
                 {
-                    planes[key] = entry = (corner, new List<Vector3>());
+                    planes[key] = entry = (corner, new List<(Vector3, double)>());
                 }
-                if (!entry.Normals.Any(n => Vector3.Dot(n, normal) > 0.9999f))
+                // One plane counts once however many triangles lie on it; the same plane cut thicker is another plane.
+                if (!entry.Planes.Any(p => Vector3.Dot(p.Normal, normal) > 0.9999f && p.By == by))
                 {
-                    entry.Normals.Add(normal);
+                    entry.Planes.Add((normal, by));
                 }
             }
         }
@@ -43,22 +49,21 @@ internal static class ShellCorners
             return null;
         }
         Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
-        double side = outward ? gauge : -gauge;
-        foreach (var (corner, normals) in planes.Values)
+        foreach (var (corner, moves) in planes.Values)
         {
-            var moved = Moved(corner, normals, side);
+            var moved = Moved(corner, moves);
             PlaneMath.Grow(ref min, ref max, moved);
         }
         return (min, max);
     }
 
-    /// <summary>The point nearest to every plane through <paramref name="corner"/> moved <paramref name="by"/> along its normal.</summary>
-    private static Vector3 Moved(Vector3 corner, List<Vector3> normals, double by)
+    /// <summary>The point nearest to every plane through <paramref name="corner"/>, each moved by its own distance along its normal.</summary>
+    private static Vector3 Moved(Vector3 corner, List<(Vector3 Normal, double By)> planes)
     {
         // Least squares: (Σ n nᵀ + εI) d = Σ n·by, d being the corner's move.
         double[,] a = new double[3, 3];
         double[] b = new double[3];
-        foreach (var n in normals)
+        foreach (var (n, by) in planes)
         {
             double[] v = [n.X, n.Y, n.Z];
             for (int i = 0; i < 3; i++)

@@ -91,13 +91,14 @@ internal sealed class WorkspaceMeasure
     public double? DefaultGauge => Workspace.tempCostumeData?.FoamGauge is { } mm && float.IsFinite(mm) && mm > 0 ? mm : AnyOwnGauge;
 
     /// <summary>
-    /// The size of the foam shell's other face, in millimetres, the foam <paramref name="gaugeMm"/> thick: inside the
-    /// model where it is the costume's outside, outside it where it is the wearer's side (<paramref name="inner"/>).
+    /// The size of the foam shell's other face, in millimetres, each piece its own gauge thick or, where the document
+    /// gives it none, <paramref name="gaugeMm"/>: inside the model where it is the costume's outside, outside it where
+    /// it is the wearer's side (<paramref name="inner"/>).
     /// </summary>
     public Vector3 ShellSizeMm(double gaugeMm, bool inner)
     {
         float tolerance = MathF.Max(Vector3.Distance(ModelMin, ModelMax) * 1e-5f, 1e-6f);
-        return ShellCorners.Bounds(triangles, gaugeMm / ModelToPaper, inner, tolerance) is var (min, max)
+        return ShellCorners.Bounds(triangles, i => GaugeOf(PieceOf(i), gaugeMm) / ModelToPaper, inner, tolerance) is var (min, max)
             ? Vector3.Max(max - min, Vector3.Zero) * (float)ModelToPaper
             : Vector3.Zero;
     }

@@ -57,6 +57,28 @@ public sealed class FoamShellMeasureTests : FreshProcessState
         Assert.Equal(outside - (6 + 2) * (Math.PI - 2 * Math.PI / 64) + 2 * (6 - 2), inside, 0.1);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_shells_size_moves_each_face_by_its_own_pieces_gauge(bool inner)
+    {
+        // A square prism standing on a corner: its widest corners, across x and across z, each lie where two faces meet,
+        // so each moves by both faces' gauges over root 2: one face 6 mm thick and the other three 2 mm.
+        var square = FoldedFixtures.Prism(4, 40f, 60);
+        var doc = FoldedFixtures.Document(square.Take(2).ToList(), square.Skip(2).ToList());
+        doc.PatternData[0].FoamGauge = 6;
+        doc.PatternData[1].FoamGauge = 2;
+        var measure = Built(doc);
+
+        var shell = measure.ShellSizeMm(10, inner);
+        float moved = (6 + 2 + 2 + 2) / MathF.Sqrt(2) * (inner ? -1 : 1);
+        Assert.Equal(measure.SizeMm.X - moved, shell.X, 0.05f);
+        Assert.Equal(measure.SizeMm.Z - moved, shell.Z, 0.05f);
+        Assert.Equal(measure.SizeMm.Y, shell.Y, 0.05f);
+        var text = MeasureReport.Size(measure, 10, inner).First();
+        Assert.Equal(inner ? "size 65.1 x 60 x 65.1 mm outside, 56.6 x 60 x 56.6 mm inside" : "size 56.6 x 60 x 56.6 mm outside, 48.1 x 60 x 48.1 mm inside", text);
+    }
+
     [Fact]
     public void A_curve_tighter_than_the_foam_is_named_in_a_warning()
     {
