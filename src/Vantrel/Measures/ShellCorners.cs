@@ -20,6 +20,50 @@ internal static class ShellCorners
     /// </summary>
     public static (Vector3 Min, Vector3 Max)? Bounds(IReadOnlyList<FoldedFace> triangles, Func<int, double> gauge, bool outward, float tolerance)
     {
+        var corners = MovedCorners(triangles, gauge, outward, tolerance);
+        if (corners.Count == 0)
+        {
+            return null;
+        }
+        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        foreach (var moved in corners.Values)
+        {
+            PlaneMath.Grow(ref min, ref max, moved);
+        }
+        return (min, max);
+    }
+
+    /// <summary>
+    /// The triangles (their places in <paramref name="triangles"/>) that come out turned over or a side reversed on
+    /// the other face: there the model curves more tightly than the foam is thick, and that face would cross itself.
+    /// </summary>
+    public static List<int> Crossed(IReadOnlyList<FoldedFace> triangles, Func<int, double> gauge, bool outward, float tolerance)
+    {
+        var corners = MovedCorners(triangles, gauge, outward, tolerance);
+        var crossed = new List<int>();
+        for (int i = 0; i < triangles.Count; i++)
+        {
+            var t = triangles[i];
+            if (!t.IsFinite || Normal(t) is null)
+            {
+                continue;
+            }
+            var (a, b, c) = (corners[Key(t.A, tolerance)], corners[Key(t.B, tolerance)], corners[Key(t.C, tolerance)]);
+            // A sliver turns over at the least move: only a triangle with an area to lose is told.
+            var before = Vector3.Cross(t.B - t.A, t.C - t.A);
+            // Turned over, or a side pointing back the way it came (turned over both ways round is turned half round).
+            if (before.Length() > tolerance * tolerance && (Vector3.Dot(Vector3.Cross(b - a, c - a), before) <= 0 ||
+                Vector3.Dot(b - a, t.B - t.A) < 0 || Vector3.Dot(c - b, t.C - t.B) < 0 || Vector3.Dot(a - c, t.A - t.C) < 0))
+            {
+                crossed.Add(i);
+            }
+        }
+        return crossed;
+    }
+
+    /// <summary>Each corner of the model, filed by its place, moved to the point nearest to the moved planes of the faces round it.</summary>
+    private static Dictionary<(long, long, long), Vector3> MovedCorners(IReadOnlyList<FoldedFace> triangles, Func<int, double> gauge, bool outward, float tolerance)
+    {
         var planes = new Dictionary<(long, long, long), (Vector3 Corner, List<(Vector3 Normal, double By)> Planes)>();
         for (int i = 0; i < triangles.Count; i++)
         {
@@ -32,7 +76,7 @@ internal static class ShellCorners
             for (int k = 0; k < 3; k++)
             {
                 var corner = t.Corner(k);
-                var key = ((long)Math.Floor(corner.X / tolerance), (long)Math.Floor(corner.Y / tolerance), (long)Math.Floor(corner.Z / tolerance));
+                var key = FiledKey(planes, corner, tolerance);
                 if (!planes.TryGetValue(key, out var entry))
                 {
                     planes[key] = entry = (corner, new List<(Vector3, double)>());
@@ -44,18 +88,45 @@ internal static class ShellCorners
                 }
             }
         }
-        if (planes.Count == 0)
+        var moved = planes.ToDictionary(p => p.Key, p => Moved(p.Value.Corner, p.Value.Planes));
+        // A corner filed in a neighbouring cell, being that close to another, is that corner.
+        foreach (var t in triangles.Where(t => t.IsFinite && Normal(t) != null))
         {
-            return null;
+            for (int k = 0; k < 3; k++)
+            {
+                var corner = t.Corner(k);
+                moved.TryAdd(Key(corner, tolerance), moved[FiledKey(planes, corner, tolerance)]);
+            }
         }
-        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
-        foreach (var (corner, moves) in planes.Values)
-        {
-            var moved = Moved(corner, moves);
-            PlaneMath.Grow(ref min, ref max, moved);
-        }
-        return (min, max);
+        return moved;
     }
+
+    /// <summary>The cell a corner is filed in: that of a corner already filed within the tolerance of it, in its cell or a neighbouring one, else its own.</summary>
+    private static (long, long, long) FiledKey<T>(Dictionary<(long, long, long), (Vector3 Corner, T Planes)> filed, Vector3 corner, float tolerance)
+    {
+        var own = Key(corner, tolerance);
+        if (filed.ContainsKey(own))
+        {
+            return own;
+        }
+        for (long x = own.Item1 - 1; x <= own.Item1 + 1; x++)
+        {
+            for (long y = own.Item2 - 1; y <= own.Item2 + 1; y++)
+            {
+                for (long z = own.Item3 - 1; z <= own.Item3 + 1; z++)
+                {
+                    if (filed.TryGetValue((x, y, z), out var entry) && Vector3.Distance(entry.Corner, corner) <= tolerance)
+                    {
+                        return (x, y, z);
+                    }
+                }
+            }
+        }
+        return own;
+    }
+
+    private static (long, long, long) Key(Vector3 corner, float tolerance) =>
+        ((long)Math.Floor(corner.X / tolerance), (long)Math.Floor(corner.Y / tolerance), (long)Math.Floor(corner.Z / tolerance));
 
     /// <summary>The point nearest to every plane through <paramref name="corner"/>, each moved by its own distance along its normal.</summary>
     private static Vector3 Moved(Vector3 corner, List<(Vector3 Normal, double By)> planes)

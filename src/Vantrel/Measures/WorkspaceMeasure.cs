@@ -98,10 +98,24 @@ internal sealed class WorkspaceMeasure
     public Vector3 ShellSizeMm(double gaugeMm, bool inner)
     {
         float tolerance = MathF.Max(Vector3.Distance(ModelMin, ModelMax) * 1e-5f, 1e-6f);
-        return ShellCorners.Bounds(triangles, i => GaugeOf(PieceOf(i), gaugeMm) / ModelToPaper, inner, tolerance) is var (min, max)
+        return ShellCorners.Bounds(triangles, GaugeOfTriangle(gaugeMm), inner, tolerance) is var (min, max)
             ? Vector3.Max(max - min, Vector3.Zero) * (float)ModelToPaper
             : Vector3.Zero;
     }
+
+    /// <summary>
+    /// The pieces (counted from 0, in order) where the foam shell's other face would cross itself, each piece its own
+    /// gauge thick or, where the document gives it none, <paramref name="gaugeMm"/>: the model curves more tightly there.
+    /// </summary>
+    public List<int> CrossedPieces(double gaugeMm, bool inner)
+    {
+        float tolerance = MathF.Max(Vector3.Distance(ModelMin, ModelMax) * 1e-5f, 1e-6f);
+        return ShellCorners.Crossed(triangles, GaugeOfTriangle(gaugeMm), inner, tolerance)
+            .Select(PieceOf).Where(p => p >= 0).Distinct().Order().ToList();
+    }
+
+    /// <summary>The gauge of each triangle's piece, in model units.</summary>
+    private Func<int, double> GaugeOfTriangle(double gaugeMm) => i => GaugeOf(PieceOf(i), gaugeMm) / ModelToPaper;
 
     /// <summary>The median of flat over folded perimeter across the workspace's triangles, or 1 without any that tell.</summary>
     private static double Factor(CostumeWorkspace workspace)

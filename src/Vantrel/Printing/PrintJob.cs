@@ -83,6 +83,11 @@ internal sealed class PrintJob
         margins = new SheetMargins(font, plan.Paper, plan.Margin, plan.BottomMargin, options.Registration);
         // Said when the document loaded and again with the print, which the window shows after writing it.
         overlapping.AddRange(pieces.Where(p => p.Layout is { } layout && FlatOverlaps.Any(layout.PaperCorners)).Select(p => FlatOverlaps.Warning(p.Layout!.Number)));
+        if (options.Foam && options.Thickness?.CrossingWarning(workspace) is { } crossing)
+        {
+            overlapping.Add(crossing);
+            Vantrel.Engine.Log.Write("warning: " + crossing);
+        }
         cutting = new CuttingLines(plan.Layout, allowance, thicknessCuts);
     }
 

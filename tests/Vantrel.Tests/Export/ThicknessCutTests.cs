@@ -112,6 +112,22 @@ public sealed class ThicknessCutTests : FreshProcessState, IDisposable
         Assert.Equal(SvgCutLines(doc, null), SvgCutLines(doc, new FoamThickness(6)), new CornersAlike());
     }
 
+    [Theory]
+    [InlineData(18, true, null)]   // faces 10.35 wide turning 30° each side: the inside closes up at 19.3 mm
+    [InlineData(22, true, "piece 1 curves more tightly than the foam is thick: its inside face would cross itself")]
+    [InlineData(22, false, "pieces 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11 and 12 curve more tightly than the foam is thick: their inside faces would cross themselves")]
+    public void An_export_names_the_pieces_whose_inside_would_cross_itself_and_is_written_all_the_same(double gauge, bool onePiece, string? warning)
+    {
+        new VantrelLoader().CreateGeometryFromCostumeData(FoamFixtures.Prism(12, onePiece), foam: true);
+        var warnings = new List<string>();
+        using var pdf = new MemoryStream();
+
+        int pages = PatternExport.WritePdf(Printer, VantrelLoader.Workspaces[0], pdf, new ExportOptions { Foam = true, Thickness = new FoamThickness(gauge) }, warnings);
+
+        Assert.True(pages > 0 && pdf.Length > 0);
+        Assert.Equal(warning == null ? [] : [warning], warnings);
+    }
+
     private static bool Inside(Vector2 p, Vector2 min, Vector2 max) =>
         p.X >= min.X - 0.05f && p.Y >= min.Y - 0.05f && p.X <= max.X + 0.05f && p.Y <= max.Y + 0.05f;
 
