@@ -6,11 +6,12 @@ namespace Vantrel.Printing;
 /// <summary>
 /// What lies on the back of a printed sheet of foam, to trace from: the front's cut outlines, bevel guides and the
 /// back's V-grooves mirrored about the sheet's vertical axis, and its numbers standing where their marks land, read
-/// the right way round; marked "back of sheet N". No fills: the back is traced, not coloured.
+/// the right way round; marked with its page in the print and "back of sheet N". No fills: the back is traced, not coloured.
 /// </summary>
 internal static class BackOfSheet
 {
-    public static SheetPage Of(SheetPage front)
+    /// <summary>The back of <paramref name="front"/>, its label starting with <paramref name="pageText"/> ("page 2 of 4").</summary>
+    public static SheetPage Of(SheetPage front, string pageText)
     {
         ArgumentNullException.ThrowIfNull(front);
         float width = front.Width;
@@ -56,7 +57,7 @@ internal static class BackOfSheet
         if (front.Labels.Count > 0)
         {
             var label = front.Labels[0];
-            back.Labels.Add(label with { Text = $"back of sheet {front.Number}" });
+            back.Labels.Add(label with { Text = $"{pageText} · back of sheet {front.Number}" });
         }
         return back;
 

@@ -206,14 +206,16 @@ internal sealed class PrintJob
                 throw new ExportException($"no sheet of workspace \"{Name}\" has anything of a piece on it, so there is nothing to print");
             }
         }
-        // The margins are written once the pages are known, so that each says which page of the print it is.
-        int pageCount = printed.Count + (options.SheetMap ? 1 : 0);
+        // The margins are written once the pages are known, so that each says which page of the print it is; a
+        // sheet's back, printed after it, is a page of its own.
+        int perSheet = PrintsBacks ? 2 : 1;
+        int pageCount = perSheet * printed.Count + (options.SheetMap ? 1 : 0);
         int first = options.SheetMap ? 2 : 1;
         for (int i = 0; i < printed.Count; i++)
         {
             var page = printed[i];
             var sheet = Layout.Sheets[page.Number - 1];
-            margins.AddTexts(page, SheetLabels(page, sheet, first + i, pageCount), page.Joins);
+            margins.AddTexts(page, SheetLabels(page, sheet, first + perSheet * i, pageCount), page.Joins);
             foamLegend?.AddTo(page, turns?.On(sheet) ?? []);
         }
         if (options.SheetMap)
@@ -236,17 +238,30 @@ internal sealed class PrintJob
                 CheckSquare.AddTo(page, Font);
             }
         }
-        if (options.Thickness?.Back == true)
+        if (PrintsBacks)
         {
-            // Each sheet's back follows it, for the cuts made from the back of the foam.
-            pages = pages.SelectMany(p => p.IsMap ? [p] : new[] { p, BackOf(p, checkSquare) }).ToList();
+            // Each sheet's back follows it, for the cuts made from the back of the foam, and counts as a page.
+            int count = pages.Count(p => !p.IsMap) * 2 + pages.Count(p => p.IsMap);
+            var withBacks = new List<SheetPage>(count);
+            foreach (var page in pages)
+            {
+                withBacks.Add(page);
+                if (!page.IsMap)
+                {
+                    withBacks.Add(BackOf(page, $"page {withBacks.Count + 1} of {count}", checkSquare));
+                }
+            }
+            pages = withBacks;
         }
         return pages;
     }
 
-    private SheetPage BackOf(SheetPage front, bool checkSquare)
+    /// <summary>Whether each sheet's back is printed after it.</summary>
+    private bool PrintsBacks => options.Thickness?.Back == true;
+
+    private SheetPage BackOf(SheetPage front, string pageText, bool checkSquare)
     {
-        var back = BackOfSheet.Of(front);
+        var back = BackOfSheet.Of(front, pageText);
         if (checkSquare)
         {
             CheckSquare.AddTo(back, Font);

@@ -168,7 +168,7 @@ public sealed class ThicknessPrintTests : FreshProcessState
         var (front, back) = (pages[0], pages[1]);
         Assert.Equal(0, front.BackOf);
         Assert.Equal(1, back.BackOf);
-        Assert.Contains(back.Labels, l => l.Text == "back of sheet 1");
+        Assert.Contains(back.Labels, l => l.Text == "page 2 of 2 · back of sheet 1");
         Assert.Empty(front.Grooves);
         Assert.Equal(2 * 3, back.Grooves.Count);
         foreach (var pair in back.Grooves.Chunk(2))
@@ -187,6 +187,32 @@ public sealed class ThicknessPrintTests : FreshProcessState
         // Its numbers read the right way round, each over the mirror of its place on the front.
         Assert.Equal(front.EdgeNumbers.Select(t => t.Text).Order(), back.EdgeNumbers.Select(t => t.Text).Order());
         Assert.Empty(back.Fills);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_back_counts_as_a_page_of_the_print(bool sheetMap)
+    {
+        new VantrelLoader().CreateGeometryFromCostumeData(Vantrel.Tests.Samples.SampleFixtures.Load("dome.vantrel"), foam: true);
+        using var font = Printer.LoadFont(ExportOptions.DefaultFontPath);
+        var options = new ExportOptions { Foam = true, SheetMap = sheetMap, Thickness = new FoamThickness(6, Back: true) };
+        var pages = PrintJob.Prepare(VantrelLoader.Workspaces[0], options, font).ComposeForCutting();
+
+        // Every sheet's front, then its back, each saying which page of the whole print it is.
+        var sheets = pages.Where(p => !p.IsMap).ToList();
+        Assert.True(sheets.Count >= 4);
+        for (int i = 0; i < pages.Count; i++)
+        {
+            if (pages[i].IsMap)
+            {
+                continue;
+            }
+            string pageText = $"page {i + 1} of {pages.Count} · ";
+            Assert.Contains(pages[i].Labels, l => l.Text.StartsWith(pageText, StringComparison.Ordinal));
+            Assert.Equal(i % 2 == (sheetMap ? 1 : 0) ? 0 : pages[i - 1].Number, pages[i].BackOf);
+        }
+        Assert.Contains(pages[^1].Labels, l => l.Text == $"page {pages.Count} of {pages.Count} · back of sheet {pages[^2].Number}");
     }
 
     [Fact]
