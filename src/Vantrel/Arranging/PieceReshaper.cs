@@ -148,11 +148,6 @@ internal sealed class PieceReshaper : Behaviour
             }
             return;
         }
-        if (Splitting && input.KeysPressed.Contains(Key.Escape))
-        {
-            Leave();
-            return;
-        }
         bool join = Shortcuts.Asks(input, Shortcut.Join), tab = Shortcuts.Asks(input, Shortcut.FlipTab);
         if (!join && !tab)
         {
@@ -269,7 +264,8 @@ internal sealed class PieceReshaper : Behaviour
         return true;
     }
 
-    private void Leave()
+    /// <summary>Ends splitting, the chain of folds picked so far forgotten.</summary>
+    public void Leave()
     {
         if (!Splitting)
         {

@@ -46,7 +46,8 @@ internal class ExportButtonHandler : Behaviour
         Offer.Follow();
         if (Running != null)
         {
-            WatchRunning();
+            // The bar moves on, and the outcome is told once the worker is done.
+            Finish();
             return;
         }
         if (Shortcuts.Asks(Input.Current, Shortcut.ExportPdf) && !Ui.IsModalOpen)
@@ -144,19 +145,16 @@ internal class ExportButtonHandler : Behaviour
         Finish();
     }
 
-    /// <summary>While an export is written: Escape asks it to stop, the bar moves on, and its outcome is told once it is done.</summary>
-    private void WatchRunning()
+    /// <summary>Asks the export under way to stop at its next page, as Escape does; the window stays held until it has.</summary>
+    public void StopRunning()
     {
-        if (Running is not { } run)
+        if (Running is not { } run || run.Cancelled)
         {
             return;
         }
-        if (!run.Cancelled && Input.GetKeyDown(Key.Escape))
-        {
-            Log.Write($"{run.Path}: export stopped");
-            run.Cancel();
-        }
-        Finish();
+        Log.Write($"{run.Path}: export stopped");
+        run.Cancel();
+        run.ShowProgress();
     }
 
     /// <summary>The running export's workspace and what its print could not do as asked, filled on the worker and read once it is done.</summary>

@@ -143,11 +143,6 @@ internal partial class ExportPanel : Behaviour
         if (!Ui.IsModalOpen)
         {
             var keys = Input.Current.KeysPressed;
-            if (keys.Contains(Key.Escape))
-            {
-                Close();
-                return;
-            }
             if (keys.Contains(Key.Enter))
             {
                 saveNext = true;

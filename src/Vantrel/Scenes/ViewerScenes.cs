@@ -39,6 +39,8 @@ internal static partial class ViewerScenes
     /// </summary>
     public static void BuildMainScene(Scene scene, IPrintBackend printer)
     {
+        // First, so that the one thing Escape ends is the only one to see it.
+        var escape = scene.CreateObject(EscapeKey.ObjectName).AddComponent<EscapeKey>();
         var dropDownObject = scene.CreateObject("Dropdown");
         var dropDown = dropDownObject.AddComponent<Dropdown>();
         dropDown.Layout = ViewerLayout.DropdownLayout;
@@ -103,13 +105,13 @@ internal static partial class ViewerScenes
         // The outline goes before the aids, so that their marks lie over it.
         scene.CreateObject(SelectionOutline.ObjectName).AddComponent<SelectionOutline>().Attach(context);
         // Stepping reads the aids' search as the frame began, so it runs before them.
-        StepsMode.AddTo(scene, context);
+        var steps = StepsMode.AddTo(scene, context);
         var aids = MakersAids.AddTo(scene, context, () => printer.LoadFont(ExportOptions.DefaultFontPath));
         var reshaper = scene.CreateObject(PieceReshaper.ObjectName).AddComponent<PieceReshaper>();
         reshaper.Attach(context);
         (reshaper.Arranger, reshaper.Aids) = (arranger, aids);
         reshaper.MakeControls(scene);
-        SizingMode.AddTo(scene, context);
+        var sizing = SizingMode.AddTo(scene, context);
         // After every behaviour that labels the pieces, so that the held piece's numbers go with it.
         var heldLabels = scene.CreateObject(HeldLabels.ObjectName).AddComponent<HeldLabels>();
         heldLabels.Attach(context);
@@ -122,9 +124,10 @@ internal static partial class ViewerScenes
             PieceReshaper.JoinButtonName, PieceReshaper.SplitButtonName, PieceReshaper.FlipTabButtonName,
         ]);
         // The rows of switches and buttons under the open button fold into "More…" in a narrow window.
-        ToolbarMenu.AddTo(scene, openObject, ViewerLayout.OpenButtonLayout(1280, 720).y - 200);
+        var menu = ToolbarMenu.AddTo(scene, openObject, ViewerLayout.OpenButtonLayout(1280, 720).y - 200);
         // Last, so the panel lies over every other control.
         AddExportPanel(scene, exporter, context, arranger);
+        escape.Handlers = EscapeHandlers(scene, exporter, menu, opener, reshaper, sizing, steps);
     }
 
     /// <summary>Save and Save As, beside the open button; they write the document the opener shows.</summary>

@@ -100,9 +100,8 @@ internal sealed class UserSettings
     /// Changes what is remembered for a document (a key set to null is forgotten, and an entry left empty goes with
     /// it); the document changed goes last, so the one used longest ago goes first when there are too many.
     /// </summary>
-    private void ChangeEntry(string documentPath, Action<JsonObject> change)
+    private void ChangeEntry(string documentPath, Action<JsonObject> change) => Change(() =>
     {
-        Reread();
         var all = Documents();
         if (all == null)
         {
@@ -125,15 +124,38 @@ internal sealed class UserSettings
             }
         }
         Save();
+    });
+
+    /// <summary>
+    /// Makes a change to the file as it is now, holding its folder's lock meanwhile: another window (or run) may
+    /// remember something at the same time, which writing the whole file from an older reading would lose.
+    /// </summary>
+    private void Change(Action change)
+    {
+        FolderLock held;
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            held = FolderLock.Take(Folder, Folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Report($"the settings could not be remembered in {FilePath}: {e.Message}");
+            return;
+        }
+        using (held)
+        {
+            Reread();
+            change();
+        }
     }
 
     /// <summary>Whether a document just opened is framed in both views rather than shown from the start view; off until set.</summary>
     public bool FitOnOpen
     {
         get => View()?[FitOnOpenKey] is JsonValue value && value.TryGetValue(out bool on) && on;
-        set
+        set => Change(() =>
         {
-            Reread();
             var view = View();
             if (view == null || FitOnOpen == value)
             {
@@ -141,7 +163,7 @@ internal sealed class UserSettings
             }
             view[FitOnOpenKey] = value;
             Save();
-        }
+        });
     }
 
     /// <summary>The documents opened last, the latest first, at most <see cref="MaxRecent"/>; none when the file cannot be read.</summary>
@@ -155,18 +177,20 @@ internal sealed class UserSettings
     public void RememberOpened(string documentPath)
     {
         string key = Key(documentPath);
-        Reread();
-        if (Documents() == null || RecentFiles.FirstOrDefault() == key)
+        Change(() =>
         {
-            return;
-        }
-        var list = new JsonArray();
-        foreach (var path in RecentFiles.Where(p => p != key).Prepend(key).Take(MaxRecent))
-        {
-            list.Add(path);
-        }
-        root![RecentKey] = list;
-        Save();
+            if (Documents() == null || RecentFiles.FirstOrDefault() == key)
+            {
+                return;
+            }
+            var list = new JsonArray();
+            foreach (var path in RecentFiles.Where(p => p != key).Prepend(key).Take(MaxRecent))
+            {
+                list.Add(path);
+            }
+            root![RecentKey] = list;
+            Save();
+        });
     }
 
     /// <summary>The view settings, read on first use; null when the file is there but cannot be read.</summary>
@@ -206,11 +230,7 @@ internal sealed class UserSettings
         }
     }
 
-    /// <summary>
-    /// Forgets what was read, so that a change is made to the file as it is now: another window (or run) may have
-    /// remembered something since, which writing the whole file from an older reading would lose. A file found
-    /// unreadable stays unused, and is not reported again.
-    /// </summary>
+    /// <summary>Forgets what was read, so that it is read again; a file found unreadable stays unused, and is not reported again.</summary>
     private void Reread()
     {
         if (!unreadable)

@@ -474,10 +474,6 @@ internal sealed class SizingMode : Behaviour
         {
             SetTool(Tool == MeasureTool.Distance ? MeasureTool.None : MeasureTool.Distance);
         }
-        else if (keys.Contains(Key.Escape) && Tool != MeasureTool.None)
-        {
-            SetTool(MeasureTool.None);
-        }
     }
 
     /// <summary>A click in a view measures; what the scale can be fitted to changes with what it measured.</summary>

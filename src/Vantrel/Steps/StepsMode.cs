@@ -170,7 +170,7 @@ internal partial class StepsMode : Behaviour
             }
             return;
         }
-        if (keys.Contains(Key.Escape) || (!input.Control && keys.Contains(Key.S)))
+        if (!input.Control && keys.Contains(Key.S))
         {
             Leave();
             return;

@@ -156,18 +156,13 @@ internal class ButtonHandler : Behaviour
     }
 
     /// <summary>
-    /// While a document is read on a worker: Escape drops it (unless a dialog or message has the key), the
-    /// bar moves on, and once the worker is done the document is built here, on the window thread.
+    /// While a document is read on a worker: the bar moves on (Escape drops the load through
+    /// <see cref="CancelLoading"/>), and once the worker is done the document is built here, on the window thread.
     /// </summary>
     public override void Update()
     {
         if (Loading is not { } loading)
         {
-            return;
-        }
-        if (!Ui.IsModalOpen && !ViewerInput.TextFieldOpen && Input.GetKeyDown(Key.Escape))
-        {
-            CancelLoading();
             return;
         }
         if (!loading.IsDone)

@@ -40,11 +40,6 @@ internal class DropdownHandler : Behaviour
 
     public override void Update()
     {
-        // Escape closes the open list, as a click beside it does.
-        if (dropDown is { expanded: true } && Input.GetKeyDown(Key.Escape) && !Ui.IsModalOpen)
-        {
-            dropDown.expanded = false;
-        }
         IsPointerOver = IsPointerOverUIObject();
     }
 

@@ -74,7 +74,7 @@ internal sealed class ToolbarMenu : Behaviour
         {
             return;
         }
-        if (!Folds(Screen.width) || Input.GetKeyDown(Key.Escape) && !Ui.IsModalOpen)
+        if (!Folds(Screen.width))
         {
             IsOpen = false;
             return;
