@@ -25,6 +25,7 @@ internal static class ViewerCommand
         }
         try
         {
+            FirstFrameWarmUp.Start();
             AppWindow.Open(1280, 720, hidden: false);
         }
         catch (InvalidOperationException e)
