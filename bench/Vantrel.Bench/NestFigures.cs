@@ -11,8 +11,9 @@ namespace Vantrel.Bench;
 /// nest-mats-dome: the mats of 600 × 600 mm (5 mm margins) the dome at 250 % takes for foam nested by its outlines,
 /// beside the shelf packer's (nest-mats-dome-shelf); nest-use-*: the pieces' area over the stock they take on those
 /// mats (the last mat counted to its lowest or rightmost piece, the rest being an offcut to keep), nested and shelf-packed, for
-/// the dome at 250 %, the greaves at 200 % and the cone at 300 %; nest-ms: nesting the 60 pieces of the
-/// 60,000-triangle benchmark document on 600 × 600 mm mats, median of several runs.
+/// the dome at 250 %, the greaves at 200 % and the cone at 300 %, and nest-use-*-any with --turns any; nest-ms: nesting the
+/// 60 pieces of the 60,000-triangle benchmark document on 600 × 600 mm mats, median of several runs, and nest-ms-any
+/// with --turns any.
 /// </summary>
 public sealed class NestFigures : IQuickFigures
 {
@@ -44,20 +45,24 @@ public sealed class NestFigures : IQuickFigures
                 }
                 print($"nest-use-{sample}", Use(nested).ToString("F0", CultureInfo.InvariantCulture) + " %");
                 print($"nest-use-{sample}-shelf", Use(shelf).ToString("F0", CultureInfo.InvariantCulture) + " %");
+                print($"nest-use-{sample}-any", Use(Plan(workspace, scale, nest: true, ExportOptions.AnyTurn)).ToString("F0", CultureInfo.InvariantCulture) + " %");
             }
             var large = Build(LargeCostumeText.Write(pieces: 60, columns: 25, rows: 20), foam: false);
-            var times = new List<double>();
-            for (int run = 0; run <= Runs; run++)
+            foreach (var (name, turns) in new[] { ("nest-ms", 4), ("nest-ms-any", ExportOptions.AnyTurn) })
             {
-                var watch = Stopwatch.StartNew();
-                Plan(large, 100, nest: true);
-                if (run > 0)
+                var times = new List<double>();
+                for (int run = 0; run <= Runs; run++)
                 {
-                    times.Add(watch.Elapsed.TotalMilliseconds);
+                    var watch = Stopwatch.StartNew();
+                    Plan(large, 100, nest: true, turns);
+                    if (run > 0)
+                    {
+                        times.Add(watch.Elapsed.TotalMilliseconds);
+                    }
                 }
+                times.Sort();
+                print(name, times[times.Count / 2].ToString("F0", CultureInfo.InvariantCulture));
             }
-            times.Sort();
-            print("nest-ms", times[times.Count / 2].ToString("F0", CultureInfo.InvariantCulture));
         }
         finally
         {
@@ -73,8 +78,9 @@ public sealed class NestFigures : IQuickFigures
         return VantrelLoader.Workspaces[0];
     }
 
-    private static PrintPlan Plan(CostumeWorkspace workspace, double scale, bool nest) => PrintPlan.For(workspace, new ExportOptions
+    private static PrintPlan Plan(CostumeWorkspace workspace, double scale, bool nest, int turns = 4) => PrintPlan.For(workspace, new ExportOptions
     {
+        Turns = turns,
         Foam = workspace.BuiltForFoam,
         Scale = scale,
         Margins = PageMargins.All(5),

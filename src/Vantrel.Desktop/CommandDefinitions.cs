@@ -59,7 +59,7 @@ internal static class CommandDefinitions
     public static readonly CommandDefinition Export = new("export",
         "usage: vantrel export FILE --pdf OUT.pdf | --svg OUT_DIR | --dxf OUT_DIR [--workspace NAME]"
         + " [--paper NAME|WxH] [--landscape] [--margins MM|T,R,B,L] [--scale PCT | --fit-height MM | --fit-width MM] [--pieces N,N,...] [--sheets all|inked|LIST] [--overlap MM] [--sheet-map] [--pack]"
-        + " [--stock WxH[xN][@GAUGE] ... | --roll W[@GAUGE]] [--gap MM] [--turns 1|2|4] [--flip]"
+        + " [--stock WxH[xN][@GAUGE] ... | --roll W[@GAUGE]] [--gap MM] [--turns 1|2|4|any] [--flip]"
         + " [--plain] [--no-numbers] [--foam] [--steps] [--layers tabs,print,valley,mountain,cut,labels,registration]"
         + " [--registration [--registration-size MM] [--registration-inset MM]] [--one-of-each] [--allowance MM]"
         + " [--thickness MM [--surface outer|inner] [--skin MM] [--bevel-guides] [--back]] [--quiet]"
@@ -84,7 +84,7 @@ internal static class CommandDefinitions
             Value("--stock", "WxH[xN][@GAUGE]", "nests the pieces by their outlines on mats or sheets of this size in millimetres, xN when only N are at hand, @GAUGE for the pieces of one foam gauge; may be given again for more stock, used in order; the pieces are packed on paper when not given") with { Repeatable = true },
             Value("--roll", "W[@GAUGE]", $"nests the pieces by their outlines on a roll this wide in millimetres, printed as pages of at most {CutStock.RollPage / 1000:0} m; none when not given"),
             Value("--gap", "MM", $"with --stock or --roll, the least room between two cut lines in millimetres, from 0 to {PrintJob.MaxAllowance:0}; {CutStock.DefaultGap:0} when not given"),
-            Value("--turns", "1|2|4", "with --stock or --roll, the turns a piece may take: 4 quarter turns, 2 half turns, 1 keeps each piece as it lies for a grain or a texture; 4 when not given"),
+            Value("--turns", "1|2|4|any", "with --stock or --roll, the turns a piece may take: 4 quarter turns, 2 half turns, 1 keeps each piece as it lies for a grain or a texture, any also lays a piece along a straight side or in its smallest box; 4 when not given"),
             Switch("--flip", "with --stock or --roll, lets a piece be cut face down where it nests better: it prints mirrored, its words readable, and says \"flipped\"; no piece is flipped when not given"),
             Switch("--plain", "prints the pieces as bare paper, to save ink"),
             Switch("--no-numbers", "leaves out the piece and edge numbers"),

@@ -62,10 +62,17 @@ internal static partial class ExportCommand
             problem = $"--gap: \"{gapText}\" is not a length in millimetres from 0 to {PrintJob.MaxAllowance}";
             return false;
         }
-        if (values.TryGetValue("--turns", out var turnsText) && !(int.TryParse(turnsText.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out turns) && turns is 1 or 2 or 4))
+        if (values.TryGetValue("--turns", out var turnsText))
         {
-            problem = $"--turns: \"{turnsText}\" is not 1, 2 or 4";
-            return false;
+            if (turnsText.Trim().Equals("any", StringComparison.OrdinalIgnoreCase))
+            {
+                turns = ExportOptions.AnyTurn;
+            }
+            else if (!(int.TryParse(turnsText.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out turns) && turns is 1 or 2 or 4))
+            {
+                problem = $"--turns: \"{turnsText}\" is not 1, 2, 4 or any";
+                return false;
+            }
         }
         stock = stocks;
         return true;

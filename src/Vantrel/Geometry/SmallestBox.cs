@@ -41,7 +41,49 @@ internal static class SmallestBox
         return bestTurn;
     }
 
+    /// <summary>
+    /// The angle in radians, in [-pi/4, pi/4], that lays the points in the thinnest strip, upright or across, and of
+    /// strips within <paramref name="slack"/> of the thinnest (a fraction of it) in the shortest: a fan or a gore
+    /// laid along one of its straight sides rather than on its curve. Only turns that lay a hull edge square are tried.
+    /// </summary>
+    public static double Narrowest(IReadOnlyList<PrecisePoint> points, double slack = 0.01)
+    {
+        var hull = Hull(points);
+        if (hull.Count < 3)
+        {
+            return 0;
+        }
+        var turns = new List<(double Turn, double Width, double Length)> { At(0) };
+        for (int i = 0; i < hull.Count; i++)
+        {
+            var edge = hull[(i + 1) % hull.Count] - hull[i];
+            if (edge.Length > 0)
+            {
+                double turn = -Math.Atan2(edge.Y, edge.X);
+                turns.Add(At(turn - Math.Round(turn / (Math.PI / 2)) * (Math.PI / 2)));
+            }
+        }
+        double thinnest = turns.Min(t => t.Width);
+        // Of strips alike the upright one stays: a turn must make the strip shorter by more than a hair.
+        var upright = turns[0];
+        var best = turns.Where(t => t.Width <= thinnest * (1 + slack)).MinBy(t => (t.Length, Math.Abs(t.Turn)));
+        return upright.Width <= thinnest * (1 + slack) && upright.Length <= best.Length * (1 + 1e-9) ? 0 : best.Turn;
+
+        (double, double, double) At(double turn)
+        {
+            var (minX, maxX, minY, maxY) = BoxAt(hull, Math.Cos(turn), Math.Sin(turn));
+            double w = maxX - minX, h = maxY - minY;
+            return (turn, Math.Min(w, h), Math.Max(w, h));
+        }
+    }
+
     private static double AreaAt(List<PrecisePoint> hull, double cos, double sin)
+    {
+        var (minX, maxX, minY, maxY) = BoxAt(hull, cos, sin);
+        return (maxX - minX) * (maxY - minY);
+    }
+
+    private static (double MinX, double MaxX, double MinY, double MaxY) BoxAt(List<PrecisePoint> hull, double cos, double sin)
     {
         double minX = double.MaxValue, maxX = double.MinValue, minY = double.MaxValue, maxY = double.MinValue;
         foreach (var p in hull)
@@ -49,7 +91,7 @@ internal static class SmallestBox
             double x = p.X * cos - p.Y * sin, y = p.X * sin + p.Y * cos;
             (minX, maxX, minY, maxY) = (Math.Min(minX, x), Math.Max(maxX, x), Math.Min(minY, y), Math.Max(maxY, y));
         }
-        return (maxX - minX) * (maxY - minY);
+        return (minX, maxX, minY, maxY);
     }
 
     /// <summary>The convex hull, counter-clockwise, by the monotone chain.</summary>

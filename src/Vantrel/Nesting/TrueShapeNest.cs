@@ -3,8 +3,15 @@ using Vantrel.Geometry;
 
 namespace Vantrel.Nesting;
 
-/// <summary>A shape to nest: its cut outline in each turn it may take, in its own coordinates, and how far outside those paths its cut line lies.</summary>
-internal sealed record NestShape(IReadOnlyList<IReadOnlyList<PaperPath>> Turns, float Reach);
+/// <summary>
+/// A shape to nest: its cut outline in each turn it may take, in its own coordinates, and how far outside those paths
+/// its cut line lies. The first <see cref="Plain"/> turns are the plain ones (quarter turns, flips), the rest finer
+/// turns; a plan is also made from the plain ones alone, since a greedy fill offered more turns may do worse.
+/// </summary>
+internal sealed record NestShape(IReadOnlyList<IReadOnlyList<PaperPath>> Turns, float Reach)
+{
+    public int Plain { get; init; } = int.MaxValue;
+}
 
 /// <summary>Where a shape went: its sheet (−1 for none), the turn it took, and the move that puts that turn's outline on the sheet, from the corner of the sheet's usable area.</summary>
 internal readonly record struct NestPlace(int Sheet, int Turn, Vector2 Offset);
@@ -15,7 +22,8 @@ internal sealed record NestPlan(NestPlace[] Places, int SheetCount, IReadOnlyLis
 /// <summary>
 /// Nests shapes by their true outlines on sheets of one size: each outline is laid on a grid of small cells,
 /// the shapes go largest first, each to the first sheet where some turn of it fits, at the place whose bottom is
-/// highest and then leftmost (a bottom-left fill on the raster), and again filling columns, the better plan kept. A shape keeps the room of the gap round it, so
+/// highest, then leftmost, then reaching least far right (a bottom-left fill on the raster), and again filling columns,
+/// the better plan kept; with finer turns offered, also on the plain turns alone. A shape keeps the room of the gap round it, so
 /// no two outlines come closer than the gap; a cell is kept whenever any point of it could be, so the grid only
 /// ever wastes room, never gives it away. The same shapes and sizes always give the same plan.
 /// </summary>
@@ -39,9 +47,29 @@ internal static class TrueShapeNest
     /// </summary>
     public static NestPlan Place(IReadOnlyList<NestShape> shapes, Vector2 area, float gap, float cell, bool rowsOnly = false, long budget = Budget)
     {
+        var best = PlaceTurns(shapes, area, gap, cell, rowsOnly, budget);
+        if (shapes.Any(s => s.Plain < s.Turns.Count))
+        {
+            var plain = PlaceTurns(shapes.Select(s => s with { Turns = s.Turns.Take(s.Plain).ToList() }).ToList(), area, gap, cell, rowsOnly, budget);
+            best = (Better(plain, best, area) ? plain : best) with { Steps = plain.Steps + best.Steps, OverBudget = plain.OverBudget || best.OverBudget };
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="plan"/> is better than <paramref name="other"/>: fewer sheets, or as many leaving more of
+    /// the last sheet whole, counted to its lowest or rightmost piece, whichever leaves the larger offcut.
+    /// </summary>
+    private static bool Better(NestPlan plan, NestPlan other, Vector2 area)
+    {
+        double LastUsed(NestPlan p) => p.Used.Count == 0 ? 0 : Math.Min((double)area.X * p.Used[^1].Y, (double)p.Used[^1].X * area.Y);
+        return plan.SheetCount < other.SheetCount || (plan.SheetCount == other.SheetCount && LastUsed(plan) < LastUsed(other));
+    }
+
+    private static NestPlan PlaceTurns(IReadOnlyList<NestShape> shapes, Vector2 area, float gap, float cell, bool rowsOnly, long budget)
+    {
         // Filled once in rows, lowest bottom first, and once in columns, the leftmost right edge first (the same
-        // fill on the shapes and the sheet mirrored about their diagonal); the plan with fewer sheets is kept, and
-        // of two alike the one that leaves more of its last sheet whole.
+        // fill on the shapes and the sheet mirrored about their diagonal); the better plan is kept.
         var rows = Fill(shapes, area, gap, cell, budget);
         if (rowsOnly)
         {
@@ -54,10 +82,7 @@ internal static class TrueShapeNest
             Places = down.Places.Select(p => p with { Offset = Swap(p.Offset) }).ToArray(),
             Used = down.Used.Select(Swap).ToList(),
         };
-        // What the last sheet's pieces take when the rest is cut off as one strip, across or down.
-        double LastUsed(NestPlan plan) => plan.Used.Count == 0 ? 0 : Math.Min((double)area.X * plan.Used[^1].Y, (double)plan.Used[^1].X * area.Y);
-        bool columnsBetter = columns.SheetCount < rows.SheetCount || (columns.SheetCount == rows.SheetCount && LastUsed(columns) < LastUsed(rows));
-        return (columnsBetter ? columns : rows) with { Steps = rows.Steps + down.Steps, OverBudget = rows.OverBudget || down.OverBudget };
+        return (Better(columns, rows, area) ? columns : rows) with { Steps = rows.Steps + down.Steps, OverBudget = rows.OverBudget || down.OverBudget };
     }
 
     private static Vector2 Swap(Vector2 p) => new(p.Y, p.X);
@@ -122,11 +147,14 @@ internal static class TrueShapeNest
     private static bool FitsEmpty(CellMask body, int columns, int rows) =>
         !body.IsEmpty && body.LastColumn - body.FirstColumn < columns && body.LastRow - body.FirstRow < rows;
 
-    /// <summary>The turn and place on the sheet whose bottom is highest, then leftmost, then the earlier turn; null where no turn fits.</summary>
+    /// <summary>
+    /// The turn and place on the sheet whose bottom is highest, then leftmost, then whose right side is leftmost (of a
+    /// fan standing on its point or on its side, the side), then the earlier turn; null where no turn fits.
+    /// </summary>
     private static (int Turn, int X, int Y)? Search(CellSheet sheet, Turned[] turns, ref long steps)
     {
         (int Turn, int X, int Y)? best = null;
-        int bestBottom = int.MaxValue, bestX = int.MaxValue;
+        int bestBottom = int.MaxValue, bestX = int.MaxValue, bestRight = int.MaxValue;
         for (int t = 0; t < turns.Length; t++)
         {
             var body = turns[t].Body;
@@ -144,13 +172,14 @@ internal static class TrueShapeNest
                     break;
                 }
                 int x = xMin;
-                while (x <= xMax && !(bottom == bestBottom && x + body.FirstColumn >= bestX))
+                while (x <= xMax && !(bottom == bestBottom && (x + body.FirstColumn > bestX || (x + body.FirstColumn == bestX && x + body.LastColumn >= bestRight))))
                 {
                     if (sheet.Fits(body, x, y, out int skip, ref steps))
                     {
                         best = (t, x, y);
                         bestBottom = bottom;
                         bestX = x + body.FirstColumn;
+                        bestRight = x + body.LastColumn;
                         break;
                     }
                     x += skip;

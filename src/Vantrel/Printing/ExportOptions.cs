@@ -157,8 +157,14 @@ internal sealed class ExportOptions
     /// <summary>The least room between two nested cut lines, in millimetres.</summary>
     public float Gap { get; init; } = CutStock.DefaultGap;
 
-    /// <summary>The turns a nested piece may take: 4 for quarter turns, 2 for half turns, 1 keeps each as it lies.</summary>
+    /// <summary>
+    /// The turns a nested piece may take: 4 for quarter turns, 2 for half turns, 1 keeps each as it lies, and
+    /// <see cref="AnyTurn"/> also the turns that lay it along a straight side or in its smallest box.
+    /// </summary>
     public int Turns { get; init; } = 4;
+
+    /// <summary>For <see cref="Turns"/>: any turn a piece nests better at, as well as the quarter turns.</summary>
+    public const int AnyTurn = 0;
 
     /// <summary>Whether a nested piece may be cut face down where it nests better: printed mirrored, its words readable.</summary>
     public bool Flip { get; init; }

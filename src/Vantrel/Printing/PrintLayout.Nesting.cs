@@ -19,7 +19,7 @@ internal sealed partial class PrintLayout
     /// <summary>
     /// Nests the pieces at <paramref name="factor"/> times their laid-out size by their cut outlines (tabs included),
     /// the blade's line lying <paramref name="reach"/> out from them (a foam piece's seam allowance, half a laser's kerf), onto the stocks, each piece onto the first
-    /// stock of its gauge that has room, in <paramref name="turns"/> turns (1, 2 or 4), with <paramref name="flip"/> also
+    /// stock of its gauge that has room, in <paramref name="turns"/> turns (1, 2, 4 or any), with <paramref name="flip"/> also
     /// mirrored (cut face down) where that nests better, at least <paramref name="gap"/> apart. A stock of which only some are at hand passes the pieces that do not fit them to the next stock of
     /// their gauge; the last one takes them all and says how many more to buy. A piece that fits no stock is an
     /// <see cref="ExportException"/> naming its size, as is one whose gauge no stock has.
@@ -28,13 +28,14 @@ internal sealed partial class PrintLayout
         float gap, int turns, bool flip, float reach)
     {
         reach = MathF.Max(0f, reach);
-        var ways = Ways(factor, turns, flip);
         var shapes = new NestShape?[laidOut.Count];
+        var ways = new PrintPlacement[laidOut.Count][];
         for (int i = 0; i < laidOut.Count; i++)
         {
             if (laidOut[i].HasBounds && laidOut[i].Layout is { } layout)
             {
-                shapes[i] = new NestShape(ways.Select(w => OutlineTurned(layout, w)).ToArray(), reach);
+                ways[i] = Ways(layout, factor, turns, flip);
+                shapes[i] = new NestShape(ways[i].Select(w => OutlineTurned(layout, w)).ToArray(), reach) { Plain = ways[i].Count(w => w.Angle == 0f) };
             }
         }
         RefuseMisfits(laidOut, gauges, shapes, printable, stocks, reach);
@@ -76,7 +77,7 @@ internal sealed partial class PrintLayout
                     continue;
                 }
                 left.Remove(piece);
-                placements[piece] = ways[place.Turn] with { Offset = place.Offset };
+                placements[piece] = ways[piece][place.Turn] with { Offset = place.Offset };
                 pieceSheet[piece] = first + place.Sheet;
                 area += laidOut[piece].Layout!.Outline.Area * factor * factor;
             }
@@ -131,13 +132,29 @@ internal sealed partial class PrintLayout
 
     /// <summary>
     /// The ways a nested piece may lie, unmoved: the turns allowed, and with <paramref name="flip"/> each of them
-    /// mirrored after them, so that of two places alike the piece lies face up.
+    /// mirrored after them, so that of two places alike the piece lies face up. Any turn adds, after those, the
+    /// quarter turns of the turn that lays the piece in its thinnest strip (a gore or a fan along a straight side)
+    /// and of the one that gives it its smallest box.
     /// </summary>
-    private static PrintPlacement[] Ways(float factor, int turns, bool flip)
+    private static PrintPlacement[] Ways(Layout.PieceLayout layout, float factor, int turns, bool flip)
     {
         int[] quarterTurns = turns switch { 1 => [0], 2 => [0, 2], _ => [0, 1, 2, 3] };
-        var ways = quarterTurns.Select(t => new PrintPlacement(factor, t, Vector2.Zero));
-        return (flip ? ways.Concat(ways.Select(w => w with { Mirrored = true })) : ways).ToArray();
+        var angles = new List<float> { 0f };
+        if (turns == ExportOptions.AnyTurn)
+        {
+            var points = layout.Outline.Paths.SelectMany(p => p.Points).Select(p => new PrecisePoint(p)).ToList();
+            foreach (double turn in (double[])[SmallestBox.Narrowest(points), SmallestBox.Turn(points)])
+            {
+                // Both lie within an eighth of a turn; an eighth either way, a quarter apart, give the same ways.
+                float angle = (float)turn <= -MathF.PI / 4 + 1e-4f ? (float)turn + MathF.PI / 2 : (float)turn;
+                if (!angles.Any(a => MathF.Abs(a - angle) < 1e-4f))
+                {
+                    angles.Add(angle);
+                }
+            }
+        }
+        bool[] faces = flip ? [false, true] : [false];
+        return angles.SelectMany(a => faces.SelectMany(m => quarterTurns.Select(t => new PrintPlacement(factor, t, Vector2.Zero, m, a)))).ToArray();
     }
 
     /// <summary>The piece's cut outline as <paramref name="placement"/> prints it: its outlines, holes and slits; its box where it has none.</summary>

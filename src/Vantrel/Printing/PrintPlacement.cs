@@ -5,17 +5,18 @@ namespace Vantrel.Printing;
 
 /// <summary>
 /// Where a piece prints: its layout on the paper scaled by <see cref="Scale"/> about the layout's corner, when
-/// <see cref="Mirrored"/> mirrored left to right (a piece cut face down), turned by <see cref="QuarterTurns"/>
-/// quarter turns and moved by <see cref="Offset"/>, into the print plane, on which every sheet of the print is a
+/// <see cref="Mirrored"/> mirrored left to right (a piece cut face down), turned by <see cref="Angle"/> (radians, less
+/// than a quarter turn either way, the way a quarter turn goes) and then by <see cref="QuarterTurns"/> quarter turns,
+/// and moved by <see cref="Offset"/>, into the print plane, on which every sheet of the print is a
 /// rectangle. The one transform from a piece's layout to the print: every page, and so every writer, takes the
 /// pieces through it. Texts are placed by where their marks land, never through it, so they read the right way
 /// round on a mirrored piece. The document's own layout is <see cref="Identity"/>.
 /// </summary>
-internal readonly record struct PrintPlacement(float Scale, int QuarterTurns, Vector2 Offset, bool Mirrored = false)
+internal readonly record struct PrintPlacement(float Scale, int QuarterTurns, Vector2 Offset, bool Mirrored = false, float Angle = 0f)
 {
     public static readonly PrintPlacement Identity = new(1f, 0, Vector2.Zero);
 
-    public bool IsIdentity => Scale == 1f && QuarterTurns == 0 && Offset == Vector2.Zero && !Mirrored;
+    public bool IsIdentity => Scale == 1f && QuarterTurns == 0 && Offset == Vector2.Zero && !Mirrored && Angle == 0f;
 
     /// <summary>Whether lengths print as they are laid out: only turned and moved.</summary>
     public bool KeepsSize => Scale == 1f;
@@ -27,6 +28,12 @@ internal readonly record struct PrintPlacement(float Scale, int QuarterTurns, Ve
     public Vector2 Turn(Vector2 d)
     {
         d = Mirrored ? new Vector2(-d.X, d.Y) : d;
+        if (Angle != 0f)
+        {
+            // The quarter turns are exact; only a finer turn takes a sine and a cosine.
+            var (sin, cos) = MathF.SinCos(Angle);
+            d = new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
+        }
         return (QuarterTurns & 3) switch
         {
             0 => d,
@@ -58,11 +65,13 @@ internal readonly record struct PrintPlacement(float Scale, int QuarterTurns, Ve
     /// <summary>The same placement moved so that a box that it maps to <paramref name="min"/> lands at <paramref name="at"/>.</summary>
     public PrintPlacement MovedTo(Vector2 min, Vector2 at) => this with { Offset = Offset + at - min };
 
-    /// <summary>The box from <paramref name="min"/> to <paramref name="max"/> scaled and turned (not moved): its new corners.</summary>
+    /// <summary>The box from <paramref name="min"/> to <paramref name="max"/> turned (not moved): the upright box round its turned corners.</summary>
     public (Vector2 Min, Vector2 Max) TurnBox(Vector2 min, Vector2 max)
     {
         var a = Turn(min);
         var b = Turn(max);
-        return (Vector2.Min(a, b), Vector2.Max(a, b));
+        var c = Turn(new Vector2(min.X, max.Y));
+        var d = Turn(new Vector2(max.X, min.Y));
+        return (Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
     }
 }

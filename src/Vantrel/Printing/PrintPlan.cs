@@ -69,9 +69,9 @@ internal sealed record PrintPlan(PrintLayout Layout, PaperSize Paper, Vector2 Ma
         {
             throw new ExportException(F($"a gap of {options.Gap} mm between cut lines is not one: it must be from 0 to {PrintJob.MaxAllowance} mm"));
         }
-        if (options.Turns is not (1 or 2 or 4))
+        if (options.Turns is not (1 or 2 or 4 or ExportOptions.AnyTurn))
         {
-            throw new ExportException($"pieces are nested in 1, 2 or 4 turns, not {options.Turns}");
+            throw new ExportException($"pieces are nested in 1, 2 or 4 turns or any turn, not {options.Turns}");
         }
         var pieces = PiecesToPrint(workspace, options, groups);
         var gauges = workspace.Patterns.Select(p => p.sourceRecord?.FoamGauge).ToList();

@@ -108,6 +108,7 @@ public sealed class NestingTests : FreshProcessState, IDisposable
         { "greaves", true, 250, 0f, 4, 3f, 0f, true },     // some cut face down, printed mirrored at another size
         { "greaves", true, 200, 0f, 4, 3f, 2f, false },    // the gap lies between the lines the beam follows, a kerf's half out
         { "cone", true, 300, 5f, 1, 6f, 0f, false },       // a crescent kept as it lies, a wider gap
+        { "cone", true, 300, 5f, ExportOptions.AnyTurn, 3f, 0f, false }, // a fan laid along its straight side
         { "box", false, 150, 0f, 2, 2f, 0f, false },       // glue tabs, which are cut with the piece
     };
 
@@ -158,6 +159,10 @@ public sealed class NestingTests : FreshProcessState, IDisposable
         {
             Assert.DoesNotContain(layout.Pieces, p => p.Placement.Mirrored);
         }
+        if (turns != ExportOptions.AnyTurn)
+        {
+            Assert.DoesNotContain(layout.Pieces, p => p.Placement.Angle != 0f);
+        }
         // Nesting by the outlines takes no more sheets than packing the pieces' boxes on shelves.
         var shelf = PrintJob.Prepare(workspace, new ExportOptions { Foam = foam, Scale = scale, Allowance = allowance, Margins = PageMargins.All(Margin), Paper = new PaperSize(null, 600, 600) }, font);
         Assert.True(layout.Sheets.Count <= shelf.SheetCount, $"{layout.Sheets.Count} mats nested, {shelf.SheetCount} on shelves");
@@ -185,6 +190,38 @@ public sealed class NestingTests : FreshProcessState, IDisposable
         Assert.Equal(2, job.SheetCount);
         Assert.NotNull(said);
         Assert.Matches($@"^Dome on A4 on 600 × 600 mm mats: 2 mats, (6|7)\d % used, (3|2)\d % waste{buy}$", said);
+    }
+
+    [Fact]
+    public void Any_turn_lays_the_cone_s_fan_along_its_straight_side_leaving_a_larger_offcut()
+    {
+        var workspace = Build("cone", foam: true);
+        using var font = Printer.LoadFont(ExportOptions.DefaultFontPath);
+        // How far down or across its mat the plan reaches, whichever leaves the larger offcut.
+        static float Strip(PrintLayout layout)
+        {
+            var sheet = Assert.Single(layout.Sheets);
+            var placed = layout.Pieces.Where(p => p.HasBounds).ToList();
+            return MathF.Min(placed.Max(p => p.Max.Y) - sheet.Min.Y, placed.Max(p => p.Max.X) - sheet.Min.X);
+        }
+
+        var quarter = PrintJob.Prepare(workspace, Mats(true, 300, 0, 4, 3), font).Layout;
+        var any = PrintJob.Prepare(workspace, Mats(true, 300, 0, ExportOptions.AnyTurn, 3), font).Layout;
+
+        // Laid on its curve or its point the fan leaves no room beside it for the cone's base; along a side it does.
+        Assert.Contains(any.Pieces, p => p.Placement.Angle != 0f);
+        Assert.True(Strip(any) < Strip(quarter) - 10, $"{Strip(any)} mm with any turn, {Strip(quarter)} mm in quarter turns");
+    }
+
+    [Theory]
+    [InlineData("1", 1)]
+    [InlineData("4", 4)]
+    [InlineData("any", ExportOptions.AnyTurn)]
+    [InlineData(" Any ", ExportOptions.AnyTurn)]
+    public void Turns_are_read_as_steps_or_any(string text, int turns)
+    {
+        Assert.True(ExportCommand.TryParse(["doc.vantrel", "--svg", folder, "--stock", "600x600", "--turns", text], out var options, out var why), why);
+        Assert.Equal(turns, options.Turns);
     }
 
     [Fact]
@@ -370,7 +407,7 @@ public sealed class NestingTests : FreshProcessState, IDisposable
         { "--stock 600x0", "--stock: \"600x0\" is not a stock" },
         { "--stock 600x600x0", "the count after the size must be a whole number" },
         { "--stock 600x600@x", "the gauge after @ must be a thickness" },
-        { "--stock 600x600 --turns 3", "--turns: \"3\" is not 1, 2 or 4" },
+        { "--stock 600x600 --turns 3", "--turns: \"3\" is not 1, 2, 4 or any" },
         { "--stock 600x600 --roll 900", "give --stock or --roll, not both" },
         { "--roll wide", "--roll: \"wide\" is not a roll's width" },
     };
