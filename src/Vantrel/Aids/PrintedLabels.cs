@@ -20,7 +20,7 @@ internal sealed class PrintedLabels(Func<IPrintFont?> loadFont) : IDisposable
 
     private IPrintFont? font;
     private bool fontTried;
-    private (CostumeWorkspace Workspace, bool Foam, int Step)? placedFor;
+    private (CostumeWorkspace Workspace, bool Foam, int Step, int Gauges)? placedFor;
     private LayoutMarks? placed;
 
     /// <summary>
@@ -39,12 +39,26 @@ internal sealed class PrintedLabels(Func<IPrintFont?> loadFont) : IDisposable
         float wanted = pixels / (PrintNumbers.NumberSize * perMm);
         int step = (int)MathF.Round(MathF.Log2(wanted) * StepsPerDoubling);
         float textScale = MathF.Pow(2, step / StepsPerDoubling);
-        if (placed == null || placedFor != (workspace, foam, step))
+        // A new gauge changes the foam's set-backs, so the marks are placed again.
+        int gauges = foam ? GaugesOf(workspace) : 0;
+        if (placed == null || placedFor != (workspace, foam, step, gauges))
         {
             placed = LayoutMarks.Of(workspace, numbering, printFont, foam, textScale);
-            placedFor = (workspace, foam, step);
+            placedFor = (workspace, foam, step, gauges);
         }
         return (placed, PrintNumbers.NumberSize * textScale * perMm);
+    }
+
+    /// <summary>The document's gauge and the pieces' own, in one number that changes when any of them does.</summary>
+    private static int GaugesOf(CostumeWorkspace workspace)
+    {
+        var hash = new HashCode();
+        hash.Add(workspace.tempCostumeData?.FoamGauge);
+        foreach (var piece in workspace.Patterns)
+        {
+            hash.Add(piece.sourceRecord?.FoamGauge);
+        }
+        return hash.ToHashCode();
     }
 
     /// <summary>How many pixels one millimetre of the paper takes in the middle of the view.</summary>

@@ -31,11 +31,12 @@ internal sealed class ThicknessNotes
     public static ThicknessNotes? For(CostumeWorkspace workspace, EdgeNumbering numbering, SeamAngles angles, FoamThickness? thickness)
     {
         var own = workspace.Patterns.Select(p => p.sourceRecord?.FoamGauge).ToList();
-        if (thickness == null && own.All(g => g == null))
+        float? document = workspace.tempCostumeData?.FoamGauge is { } mm && FoamGauge.Problem(mm) == null ? mm : null;
+        if (thickness == null && document == null && own.All(g => g == null))
         {
             return null;
         }
-        double fallback = thickness?.Gauge ?? own.First(g => g != null)!.Value;
+        double fallback = thickness?.Gauge ?? document ?? own.First(g => g != null)!.Value;
         return new ThicknessNotes(own.Select(g => g is { } mm && FoamGauge.Problem(mm) == null ? mm : fallback).ToArray(), thickness?.Skin, thickness?.Inner ?? false, angles, numbering);
     }
 

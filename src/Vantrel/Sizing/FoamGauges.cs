@@ -131,9 +131,10 @@ internal sealed class FoamGauges
         var choices = new List<GaugeChoice>();
         if (SizingStatus.SelectedPiece(active) is { } piece)
         {
-            choices.Add(new GaugeChoice($"{PieceName(active, piece)}'s foam: {gauge}", (float)mm, piece));
+            choices.Add(new GaugeChoice($"{PieceName(active, piece)}: {gauge} foam of its own", (float)mm, piece));
         }
-        choices.Add(new GaugeChoice($"the document's foam: {gauge}, for every piece without its own", (float)mm, null));
+        bool someOwn = active.Patterns.Any(p => p.sourceRecord?.FoamGauge != null);
+        choices.Add(new GaugeChoice($"document: {gauge} foam for {(someOwn ? "pieces without their own" : "every piece")}", (float)mm, null));
         return choices;
     }
 }

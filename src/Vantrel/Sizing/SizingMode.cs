@@ -172,9 +172,12 @@ internal sealed class SizingMode : Behaviour
         ? Math.Clamp(Scale * ModelRoom / m.Reach, 1, ScaleFit.LargestFactor)
         : ScaleFit.LargestFactor;
 
-    /// <summary>"model 50 x 58 x 50 mm": the active workspace's model, width by height by depth; null without a model.</summary>
+    /// <summary>
+    /// "model 50 x 58 x 50 mm": the active workspace's model, width by height by depth; in foam mode with a gauge, both
+    /// faces, "outside 50 x 58 x 50 mm, inside 38 x 52 x 38 mm"; null without a model.
+    /// </summary>
     public string? ModelSizeText => Measure is not { HasModel: true } m ? null
-        : FoamShown && gauges.InsideSizeOf(m) is { } inside ? $"model {Unit.SizeText(m.SizeMm)} outside, {Unit.SizeText(inside)} inside"
+        : FoamShown && gauges.InsideSizeOf(m) is { } inside ? $"outside {Unit.SizeText(m.SizeMm)}, inside {Unit.SizeText(inside)}"
         : "model " + Unit.SizeText(m.SizeMm);
 
     /// <summary>"piece 2: 62 x 112 mm on paper": the selected piece as it is cut out, tabs included; null with none selected.</summary>

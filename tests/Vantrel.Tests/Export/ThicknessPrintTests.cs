@@ -96,6 +96,19 @@ public sealed class ThicknessPrintTests : FreshProcessState
         }
     }
 
+    [Fact]
+    public void The_documents_own_gauge_is_the_gauge_of_every_piece_without_one_unless_a_thickness_is_asked_for()
+    {
+        var doc = FoamFixtures.Hinge(-90, onePiece: false);
+        doc.FoamGauge = 6;
+        Assert.Equal(["1 · 90° ∧ · back 6.0 mm", "1 · 90° ∧ · back 6.0 mm"], Numbers(Compose(doc, null)));
+
+        doc.PatternData[1].FoamGauge = 2;
+        Assert.Equal(["1 · 90° ∧ · back 2.0 mm · bevel 18.4°", "1 · 90° ∧ · back 6.0 mm · bevel 71.6°"], Numbers(Compose(doc, null)));
+        // A thickness asked for is the gauge of the pieces without their own in the document's place.
+        Assert.Equal(["1 · 90° ∧ · back 10.0 mm · bevel 78.7°", "1 · 90° ∧ · back 2.0 mm · bevel 11.3°"], Numbers(Compose(doc, new FoamThickness(10))));
+    }
+
     [Theory]
     [InlineData(4, null, "90° ∧ · V 10.0 mm")]
     [InlineData(4, 2.0, "90° ∧ · V 8.0 mm")]

@@ -69,7 +69,13 @@ public sealed class FoamGaugeWindowTests : IDisposable
         {
             var state = ViewerSession.State;
             Assert.True(ViewerHarness.Object(SizingMode.GaugeButtonName).activeSelf);
+            Numbers.SetNumbers(true);
+            viewer.Idle();
+            Assert.DoesNotContain(Labels.DrawnThisFrame, l => l.Label.text.Contains(" · back ", StringComparison.Ordinal));
             SetGauge(viewer, "6");
+            viewer.Idle();
+            // The seams' labels read the foam's set-backs as soon as it has a gauge.
+            Assert.Contains(Labels.DrawnThisFrame, l => l.Label.text.EndsWith(" · back 6.0 mm", StringComparison.Ordinal));
             var document = Active.tempCostumeData!;
             Assert.Equal(6f, document.FoamGauge);
             Assert.All(Active.Patterns, p => Assert.Null(p.sourceRecord!.FoamGauge));
@@ -81,10 +87,9 @@ public sealed class FoamGaugeWindowTests : IDisposable
             viewer.Click(Centre(SizingMode.GaugeButtonName));
             viewer.Keys(Key.A);
             viewer.Type("2.5 mm");
-            Assert.Equal(["piece 2's foam: 2.5 mm", "the document's foam: 2.5 mm, for every piece without its own"], Mode.GaugeChoices.Select(c => c.Text));
+            Assert.Equal(["piece 2: 2.5 mm foam of its own", "document: 2.5 mm foam for every piece"], Mode.GaugeChoices.Select(c => c.Text));
             viewer.Keys(Key.Enter);
             Assert.Equal(2.5f, Active.Patterns[1].sourceRecord!.FoamGauge);
-            Numbers.SetNumbers(true);
             viewer.Idle();
             Assert.Equal(6f, document.FoamGauge);
             // Only the piece with a gauge of its own reads it in its label.
@@ -156,7 +161,7 @@ public sealed class FoamGaugeWindowTests : IDisposable
         var measure = Mode.Measure!;
         var size = measure.SizeMm;
         var inside = measure.ShellSizeMm(6, inner: false);
-        Assert.Equal($"model {LengthUnit.Millimetres.SizeText(size)} outside, {LengthUnit.Millimetres.SizeText(inside)} inside", Mode.ModelSizeText);
+        Assert.Equal($"outside {LengthUnit.Millimetres.SizeText(size)}, inside {LengthUnit.Millimetres.SizeText(inside)}", Mode.ModelSizeText);
         Assert.StartsWith(Mode.ModelSizeText + " · ", StatusBar.Get(SizingMode.StatusSegment));
 
         var brim = measure.SectionAt(measure.ModelMin.Y + 8);
