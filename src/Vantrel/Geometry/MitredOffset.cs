@@ -3,11 +3,9 @@ namespace Vantrel.Geometry;
 /// <summary>One side of a line to move: from <see cref="A"/> to <see cref="B"/>, moved <see cref="Distance"/> along the unit <see cref="Towards"/>.</summary>
 internal readonly record struct OffsetSide(PrecisePoint A, PrecisePoint B, PrecisePoint Towards, double Distance);
 
-/// <summary>The moved line: its corners in order (a closed line's last corner joins its first), and the sides (counted from 0) that came out turned back, where it crossed itself.</summary>
-internal sealed record OffsetLine(IReadOnlyList<PrecisePoint> Corners, bool Closed, IReadOnlyList<int> TurnedBack)
+/// <summary>The moved line: its corners in order (a closed line's last corner joins its first), and whether it crossed itself.</summary>
+internal sealed record OffsetLine(IReadOnlyList<PrecisePoint> Corners, bool Closed, bool Crossed)
 {
-    public bool Crossed => TurnedBack.Count > 0;
-
     public double Length
     {
         get
@@ -62,21 +60,18 @@ internal static class MitredOffset
             }
         }
         var corners = new List<PrecisePoint>(2 * n);
-        var turnedBack = new List<int>();
+        bool crossed = false;
         for (int i = 0; i < n; i++)
         {
             Add(corners, starts[i]);
             Add(corners, ends[i]);
-            if (PrecisePoint.Dot(ends[i] - starts[i], sides[i].B - sides[i].A) < 0)
-            {
-                turnedBack.Add(i);
-            }
+            crossed |= PrecisePoint.Dot(ends[i] - starts[i], sides[i].B - sides[i].A) < 0;
         }
         if (closed && corners.Count > 1 && corners[^1] == corners[0])
         {
             corners.RemoveAt(corners.Count - 1);
         }
-        return new OffsetLine(corners, closed, turnedBack);
+        return new OffsetLine(corners, closed, crossed);
     }
 
     private static void Add(List<PrecisePoint> corners, PrecisePoint p)

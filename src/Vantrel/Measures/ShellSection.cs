@@ -3,14 +3,8 @@ using Vantrel.Geometry;
 
 namespace Vantrel.Measures;
 
-/// <summary>
-/// One loop of a section through foam: the loop on the face the model gives, and the loop on the other face, with the
-/// pieces (counted from 0, in order along the loop) where the other face would cross itself.
-/// </summary>
-internal sealed record ShellLoop(SectionLoop Model, double OutsideMm, double InsideMm, IReadOnlyList<int> CrossingPieces)
-{
-    public bool Crossed => CrossingPieces.Count > 0;
-}
+/// <summary>One loop of a section through foam: the loop on the face the model gives, and the loop on the other face.</summary>
+internal sealed record ShellLoop(SectionLoop Model, double OutsideMm, double InsideMm, bool Crossed);
 
 /// <summary>
 /// A section through the foam shell of a model: each face's plane moved by its gauge (inward where the model is the
@@ -32,14 +26,11 @@ internal static class ShellSection
     {
         ArgumentNullException.ThrowIfNull(loop);
         ArgumentNullException.ThrowIfNull(gaugeMm);
-        var chain = Chain(loop.Segments);
-        var (sides, pieces) = Sides(chain, piece => gaugeMm(piece) / modelToPaper, inner);
-        var moved = MitredOffset.Of(sides, loop.Closed);
+        var moved = Moved(loop, piece => gaugeMm(piece) / modelToPaper, inner);
         double other = moved.Length * modelToPaper;
-        var crossing = moved.TurnedBack.Select(i => pieces[i]).Distinct().ToList();
         return inner
-            ? new ShellLoop(loop, other, loop.LengthMm, crossing)
-            : new ShellLoop(loop, loop.LengthMm, other, crossing);
+            ? new ShellLoop(loop, other, loop.LengthMm, moved.Crossed)
+            : new ShellLoop(loop, loop.LengthMm, other, moved.Crossed);
     }
 
     /// <summary>Both loops of each of <paramref name="loops"/>, each piece its own gauge (<paramref name="gaugeMm"/>, in millimetres).</summary>
@@ -53,15 +44,8 @@ internal static class ShellSection
     public static OffsetLine Moved(SectionLoop loop, Func<int, double> gauge, bool outward)
     {
         ArgumentNullException.ThrowIfNull(loop);
-        return MitredOffset.Of(Sides(Chain(loop.Segments), gauge, outward).Sides, loop.Closed);
-    }
-
-    /// <summary>The chain's sides to move, each by the gauge of its piece, with the piece of each side.</summary>
-    private static (List<OffsetSide> Sides, List<int> Pieces) Sides(List<(PrecisePoint A, PrecisePoint B, Vector3 Normal, int Piece)> chain,
-        Func<int, double> gauge, bool outward)
-    {
+        var chain = Chain(loop.Segments);
         var sides = new List<OffsetSide>(chain.Count);
-        var pieces = new List<int>(chain.Count);
         foreach (var (a, b, normal, piece) in chain)
         {
             var flat = new PrecisePoint(normal.X, normal.Z);
@@ -80,9 +64,8 @@ internal static class ShellSection
                 across *= -1;
             }
             sides.Add(new OffsetSide(a, b, across, gauge(piece) / share));
-            pieces.Add(piece);
         }
-        return (sides, pieces);
+        return MitredOffset.Of(sides, loop.Closed);
     }
 
     /// <summary>

@@ -21,9 +21,17 @@ internal sealed record FoamThickness(double Gauge, double? Skin = null, bool Inn
         {
             return null;
         }
-        var numbers = measure.CrossedPieces(Gauge, Inner)
-            .Select(p => workspace.Patterns[p].Layout?.Number ?? p + 1).Distinct().Order().ToList();
-        string face = Inner ? "outside" : "inside";
+        return CrossingWarning(workspace, measure.CrossedPieces(Gauge, Inner), Inner);
+    }
+
+    /// <summary>
+    /// One line naming the workspace's <paramref name="pieces"/> (counted from 0) whose other face would cross itself,
+    /// the model being that face's <paramref name="inner"/> side or its outer one; null for none.
+    /// </summary>
+    public static string? CrossingWarning(CostumeWorkspace workspace, IEnumerable<int> pieces, bool inner)
+    {
+        var numbers = pieces.Select(p => workspace.Patterns[p].Layout?.Number ?? p + 1).Distinct().Order().ToList();
+        string face = inner ? "outside" : "inside";
         return numbers.Count switch
         {
             0 => null,

@@ -4,6 +4,7 @@ using Vantrel.Editing;
 using Vantrel.Engine;
 using Vantrel.Foam;
 using Vantrel.Measures;
+using Vantrel.Printing;
 using Vantrel.Viewer;
 using Vantrel.Workspace;
 
@@ -27,6 +28,7 @@ internal sealed class FoamGauges
     private readonly EditHistory history;
     private (SectionLoop Loop, int Version, ShellLoop Shell)? shell;
     private (WorkspaceMeasure Measure, int Version, Vector3 Inside)? inside;
+    private (WorkspaceMeasure Measure, int Version, string? Warning)? crossing;
 
     public FoamGauges(EditHistory history, Func<CostumeWorkspace?> active)
     {
@@ -103,6 +105,23 @@ internal sealed class FoamGauges
             inside = (measure, history.Version, measure.ShellSizeMm(gauge, inner: false));
         }
         return inside.Value.Inside;
+    }
+
+    /// <summary>
+    /// "piece 3 curves more tightly than the foam is thick: its inside face would cross itself", naming every piece of
+    /// the model where the foam's inside, each piece its own gauge, would cross itself; null where none would or no gauge is set.
+    /// </summary>
+    public string? CrossingOf(WorkspaceMeasure measure)
+    {
+        if (measure.DefaultGauge is not { } gauge)
+        {
+            return null;
+        }
+        if (crossing is not { } known || !ReferenceEquals(known.Measure, measure) || known.Version != history.Version)
+        {
+            crossing = (measure, history.Version, FoamThickness.CrossingWarning(measure.Workspace, measure.CrossedPieces(gauge, inner: false), inner: false));
+        }
+        return crossing.Value.Warning;
     }
 
     /// <summary>"piece 4", as the window numbers it.</summary>

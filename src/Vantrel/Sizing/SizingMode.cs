@@ -147,11 +147,8 @@ internal sealed class SizingMode : Behaviour
         ? gauges.ShellOf(m, c.Loop)
         : null;
 
-    /// <summary>"piece 3 curves more tightly than the foam is thick: its inside would cross itself", for the last circumference; null where it does not.</summary>
-    public string? CrossingText => FoamCircumference is { Crossed: true } shell && registry.ActiveWorkspace is { } active
-        ? string.Join(", ", shell.CrossingPieces.Where(i => i >= 0 && i < active.Patterns.Count).Select(i => FoamGauges.PieceName(active, active.Patterns[i])))
-            + (shell.CrossingPieces.Count == 1 ? " curves" : " curve") + " more tightly than the foam is thick: its inside would cross itself"
-        : null;
+    /// <summary>"piece 3 curves more tightly than the foam is thick: its inside face would cross itself", in foam mode with a gauge; null where no piece does.</summary>
+    public string? CrossingText => FoamShown && Measure is { HasModel: true } m ? gauges.CrossingOf(m) : null;
     /// <summary>What the typed text in the scale field can mean, in the order listed.</summary>
     public IReadOnlyList<ScaleChoice> Choices => scaleField.Choices;
 

@@ -204,15 +204,12 @@ public sealed class FoamGaugeWindowTests : IDisposable
         var round = FoldedFixtures.Prism(64, 0.5f, 60);
         File.WriteAllText(path, CostumeTextWriter.WriteToString(FoldedFixtures.Document(round.Take(64).ToList(), round.Skip(64).ToList())).Text);
         using var viewer = OpenForFoam(path);
+        SetGauge(viewer, "2");
+        Assert.Null(Mode.CrossingText);
+
         SetGauge(viewer, "12");
-        var measure = Mode.Measure!;
-        var section = measure.SectionAt((measure.ModelMin.Y + measure.ModelMax.Y) / 2);
-        var front = section.Loops[0].Segments.MinBy(s => s.A.Z)!;
-
-        viewer.Click(Centre(SizingMode.CircumferenceToggleName));
-        viewer.Click(ViewerHarness.OnScreen(ViewerHarness.ModelCamera, (front.A + front.B) / 2));
-
-        Assert.Equal("piece 1, piece 2 curve more tightly than the foam is thick: its inside would cross itself", Mode.CrossingText);
+        viewer.Idle();
+        Assert.Equal("pieces 1 and 2 curve more tightly than the foam is thick: their inside faces would cross themselves", Mode.CrossingText);
         Assert.EndsWith(Mode.CrossingText!, StatusBar.Get(SizingMode.StatusSegment));
     }
 }
