@@ -141,6 +141,13 @@ public sealed class FoamGaugeWindowTests : IDisposable
         Assert.All(Active.Patterns, p => Assert.Null(p.sourceRecord!.FoamGauge));
         Assert.Equal(steps, ViewerSession.State.History.UndoCount);
         Assert.False(ViewerSession.State.Edited);
+
+        // Escape closes the field, and a gauge typed but not taken changes nothing either.
+        viewer.Keys(Key.A);
+        viewer.Type("6");
+        viewer.Keys(Key.Escape);
+        Assert.False(Mode.GaugeFieldOpen);
+        Assert.Null(Active.tempCostumeData!.FoamGauge);
     }
 
     [Fact]
