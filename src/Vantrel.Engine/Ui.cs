@@ -264,8 +264,8 @@ internal static class Ui
         {
             if (control.IsShown && control.TakesClicks && control.HitTest(p))
             {
-                // An open list lies over the controls below it.
-                if (top == null || control is Dropdown { expanded: true })
+                // An open list, a drop-down's or a search's, lies over the controls below it.
+                if (top == null || control is Dropdown { expanded: true } || control is SearchBox box && box.ListRect.Contains(p))
                 {
                     top = control;
                 }

@@ -40,15 +40,24 @@ public sealed class TextFitWindowTests : IDisposable
                 cut.AddRange(window.Host.ShortenedTexts.Select(t => $"{state}: \"{t}\""));
             }
             InputSnapshot Keys(params Key[] keys) => new() { MousePosition = Away, KeysPressed = [.. keys] };
+            void Click(string state, string name, bool save = false)
+            {
+                var control = SceneObject.Find(name)!.GetComponent<UiControl>()!;
+                var at = new Vector2(control.rect.x + control.rect.width / 2, control.rect.y + control.rect.height / 2);
+                window.Frame(new InputSnapshot { MousePosition = at }, w, h);
+                window.Frame(new InputSnapshot { MousePosition = at, MousePressed = true, MouseHeld = true }, w, h);
+                Look(state, new InputSnapshot { MousePosition = at, MouseReleased = true }, save);
+            }
 
             ViewerApp.Open(new SkiaPrintBackend(), WindowFixture.Sample(sample));
             Look("open", save: true);
             Look("numbers", Keys(Key.N));
-            var foam = SceneObject.Find(FoamModeHandler.ObjectName)!.GetComponent<Toggle>()!;
-            var at = new Vector2(foam.rect.x + foam.rect.width / 2, foam.rect.y + foam.rect.height / 2);
-            window.Frame(new InputSnapshot { MousePosition = at }, w, h);
-            window.Frame(new InputSnapshot { MousePosition = at, MousePressed = true, MouseHeld = true }, w, h);
-            Look("foam", new InputSnapshot { MousePosition = at, MouseReleased = true }, save: true);
+            Click("foam", FoamModeHandler.ObjectName, save: true);
+            Click("workspaces", "Dropdown", save: true);
+            Look("workspaces-closed", Keys(Key.Escape));
+            Look("search", new InputSnapshot { MousePosition = Away, TypedText = "/" });
+            Look("search-typed", new InputSnapshot { MousePosition = Away, TypedText = "1" }, save: true);
+            Look("search-closed", Keys(Key.Escape));
 
             // Every step of the order, each with its own status text.
             Look("steps", Keys(Key.S));
@@ -79,6 +88,8 @@ public sealed class TextFitWindowTests : IDisposable
             Look("help-closed", Keys(Key.Escape));
             Look("split", Keys(Key.K), save: true);
             Look("split-off", Keys(Key.Escape));
+            Click("dialog", ButtonHandler.ObjectName, save: true);
+            Look("dialog-closed", Keys(Key.Escape));
 
             Assert.True(cut.Count == 0, string.Join("\n", cut.Distinct()));
         });

@@ -50,15 +50,16 @@ internal sealed class ControlsView
                 case Dropdown dropdown:
                     DrawDropdownHeader(dropdown, pointer);
                     break;
-                case SearchBox box:
-                    search.Draw(box, pointer);
-                    break;
                 case TextBlock text:
                     DrawTextBlock(text);
                     break;
             }
         }
-        // Open lists lie over every other control.
+        // A search's list of what it found, and open lists, lie over every other control.
+        foreach (var box in controls.OfType<SearchBox>().Where(b => b.rect.width > 0 && b.rect.height > 0))
+        {
+            search.Draw(box, pointer);
+        }
         foreach (var dropdown in controls.OfType<Dropdown>().Where(d => d.expanded))
         {
             DrawDropdownList(dropdown, pointer);

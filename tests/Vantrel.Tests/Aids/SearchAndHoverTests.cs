@@ -1,7 +1,9 @@
 using System.Numerics;
 using Vantrel.Aids;
 using Vantrel.Engine;
+using Vantrel.Tests.Samples;
 using Vantrel.Tests.Viewer;
+using Vantrel.Viewer;
 using Vantrel.Workspace;
 
 namespace Vantrel.Tests.Aids;
@@ -82,6 +84,40 @@ public class SearchAndHoverTests
 
         Assert.Null(joints.Hover(camera, onEdge + new Vector2(MakersAids.HoverPixels + 2, 0), MakersAids.HoverPixels));
         Assert.Equal("edge 2: piece 1 ↔ piece 1", joints.Hover(camera, ViewerHarness.OnScreen(camera, new Vector3(10050, 80, 0)), MakersAids.HoverPixels)!.Value.Joint.Describe(joints.Sides[2]));
+    }
+
+    [Fact]
+    public void A_click_on_a_match_listed_over_a_toolbar_button_chooses_the_match_not_the_button()
+    {
+        using var viewer = new ViewerHarness(file: Path.Combine(SampleFixtures.SamplesFolder(), "dome.vantrel"));
+        viewer.Click(ViewerHarness.Centre(ViewerHarness.Object(FoamModeHandler.ObjectName).GetComponent<Toggle>()!.rect));
+        var aids = ViewerHarness.Object(MakersAids.ObjectName).GetComponent<MakersAids>()!;
+        var workspace = VantrelLoader.ActiveWorkspace!;
+        viewer.Type("/");
+        viewer.Type("piece 1");
+        var box = ViewerHarness.Object(MakersAids.SearchBoxName).GetComponent<SearchBox>()!;
+        // The search's list reaches down over the toolbar's second row at the top right of the window.
+        var buttons = SceneManager.ActiveScene.FindAll<Button>().Where(b => b.IsShown && b.rect.width > 0).ToList();
+        var (entry, under) = Enumerable.Range(0, box.shownRows)
+            .SelectMany(i => buttons.Select(b => (Entry: i, Button: b)))
+            .First(p => Overlap(box.EntryRect(p.Entry), p.Button.rect) is not null);
+        bool buttonClicked = false;
+        under.onClick += () => buttonClicked = true;
+        var chosen = aids.Matches[entry];
+
+        viewer.Click(Overlap(box.EntryRect(entry), under.rect)!.Value);
+
+        Assert.False(buttonClicked, $"\"{under.label}\" took the click on \"{chosen.Text}\"");
+        Assert.False(aids.SearchOpen);
+        Assert.NotNull(workspace.Selection);
+    }
+
+    /// <summary>The middle of the part two rectangles share, or null when they share none.</summary>
+    private static Vector2? Overlap(PixelRect a, PixelRect b)
+    {
+        float x0 = Math.Max(a.x, b.x), x1 = Math.Min(a.x + a.width, b.x + b.width);
+        float y0 = Math.Max(a.y, b.y), y1 = Math.Min(a.y + a.height, b.y + b.height);
+        return x1 - x0 > 2 && y1 - y0 > 2 ? new Vector2((x0 + x1) / 2, (y0 + y1) / 2) : null;
     }
 
     [Fact]
