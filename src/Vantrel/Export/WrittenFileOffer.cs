@@ -31,7 +31,9 @@ internal sealed class WrittenFileOffer
         buttonObject = scene.CreateObject(ButtonName);
         var button = buttonObject.AddComponent<Button>();
         button.label = Label;
-        button.Layout = (w, h) => new PixelRect(Math.Max(0, w - Gap - Width), Inset, Width, Math.Max(0, Math.Min(StatusBar.Height, h) - 2 * Inset));
+        // In the line's top row, which holds the notice.
+        button.Layout = (w, h) => new PixelRect(Math.Max(0, w - Gap - Width), Math.Max(0, StatusBar.Rect.yMax - StatusBar.Height) + Inset, Width,
+            Math.Max(0, Math.Min(StatusBar.Height, h) - 2 * Inset));
         button.onClick += OpenOffered;
         buttonObject.SetActive(false);
     }
