@@ -46,6 +46,11 @@ internal class ExportButtonHandler : Behaviour
         Offer.Follow();
         if (Running != null)
         {
+            // The window asked to close: the export stops, and the window closes once it has.
+            if (State?.Closing.Requested == true)
+            {
+                StopRunning();
+            }
             // The bar moves on, and the outcome is told once the worker is done.
             Finish();
             return;

@@ -60,7 +60,8 @@ internal class SaveHandler : Behaviour, IChangesGuard
                 Save();
             }
         }
-        if (state.Closing.Take())
+        // While an export holds the window the request waits: the export stops first, leaving nothing half written.
+        if (!Ui.IsHeld && state.Closing.Take())
         {
             // Closing the window closes the dialog, as it always has; what is unsaved is asked about over the window.
             FilePicker.Close();

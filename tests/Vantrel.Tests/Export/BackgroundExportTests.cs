@@ -75,6 +75,28 @@ public sealed class BackgroundExportTests : IDisposable
     }
 
     [Fact]
+    public void Closing_the_window_stops_the_export_first_and_closes_once_it_has()
+    {
+        using var viewer = OpenInBackground("box.vantrel");
+        var target = Path.Combine(folder, "box.pdf");
+        using var gate = new WriteGate();
+        WriteFaults.Current.Wrap = gate.Wrap;
+        var closing = ViewerSession.State.Closing;
+
+        Exporter.Export(target);
+        Assert.True(gate.Reached.Wait(TimeSpan.FromSeconds(10)));
+        closing.Request();
+        viewer.Idle();
+        Assert.True(Exporter.Running?.Cancelled);
+        Assert.False(closing.Agreed);
+        gate.Open.Set();
+        Assert.True(UntilWritten(viewer));
+        viewer.Idle();
+        Assert.True(closing.Agreed);
+        Assert.Empty(Directory.GetFiles(folder));
+    }
+
+    [Fact]
     public void An_export_on_a_worker_fills_the_bar_and_says_what_it_wrote_when_it_is_done()
     {
         using var viewer = OpenInBackground("dome.vantrel");
