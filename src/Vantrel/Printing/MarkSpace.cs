@@ -34,6 +34,19 @@ internal sealed class MarkSpace
     /// <summary>Keeps the box clear of everything placed after it.</summary>
     public void Reserve(Vector2 min, Vector2 max) => Add(min, max);
 
+    /// <summary>How many boxes have been kept clear so far: where <see cref="Withdraw"/> goes back to.</summary>
+    public int Count => taken.Count;
+
+    /// <summary>Frees the room of every box kept since there were <paramref name="count"/>, as if they had not been placed.</summary>
+    public void Withdraw(int count)
+    {
+        // The grid still files them; a box of no extent overlaps nothing.
+        for (int i = count; i < taken.Count; i++)
+        {
+            taken[i] = (new Vector2(float.NaN), new Vector2(float.NaN));
+        }
+    }
+
     /// <summary>
     /// The first of the centres where a box of half-size <paramref name="half"/> stays on the piece and clear of
     /// every number and mark placed so far; failing that the first clear one, or the first of all. Null when no
@@ -41,15 +54,21 @@ internal sealed class MarkSpace
     /// </summary>
     public Vector2? PlaceBox(PrintedPiece piece, Vector2 half, IEnumerable<Vector2> candidates)
     {
-        var finite = candidates.Where(p => float.IsFinite(p.X) && float.IsFinite(p.Y)).ToList();
-        if (finite.Count == 0)
-        {
-            return null;
-        }
-        var clear = finite.Where(p => !Overlaps(p - half, p + half)).ToList();
-        var chosen = clear.Where(p => Covers(piece, p, half)).Cast<Vector2?>().FirstOrDefault() ?? (clear.Count > 0 ? clear[0] : finite[0]);
-        return chosen;
+        var finite = Finite(candidates);
+        return finite.Count == 0 ? null : PlaceClearBox(piece, half, finite) ?? finite[0];
     }
+
+    /// <summary>
+    /// The first of the centres where a box of half-size <paramref name="half"/> stays on the piece and clear of
+    /// every number and mark placed so far; failing that the first clear one; null where none is clear.
+    /// </summary>
+    public Vector2? PlaceClearBox(PrintedPiece piece, Vector2 half, IEnumerable<Vector2> candidates)
+    {
+        var clear = Finite(candidates).Where(p => !Overlaps(p - half, p + half)).ToList();
+        return clear.Where(p => Covers(piece, p, half)).Cast<Vector2?>().FirstOrDefault() ?? (clear.Count > 0 ? clear[0] : null);
+    }
+
+    private static List<Vector2> Finite(IEnumerable<Vector2> candidates) => candidates.Where(p => float.IsFinite(p.X) && float.IsFinite(p.Y)).ToList();
 
     /// <summary>Whether the box comes within <see cref="BoxGap"/> of a number or mark already placed.</summary>
     public bool Overlaps(Vector2 min, Vector2 max)

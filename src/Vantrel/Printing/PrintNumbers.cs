@@ -33,9 +33,6 @@ internal sealed class PrintNumbers
     /// <summary>How far a piece number's circle reaches beyond the box of its figures.</summary>
     private const float CirclePadding = 0.45f;
 
-    /// <summary>How many stretches of a seam, nearest the middle first, its number is tried beside in foam.</summary>
-    private const int MostStretches = 12;
-
     /// <summary>The edge numbers and their centres.</summary>
     private readonly List<(Vector2 Centre, PageText Text)> edgeNumbers = new();
 
@@ -130,63 +127,54 @@ internal sealed class PrintNumbers
 
     /// <summary>
     /// Puts each edge number beside its edge, inside the piece, its box just clear of the edge, in layout
-    /// coordinates; the text stands upright on the page whatever the piece's rotation.
+    /// coordinates; the text stands upright on the page whatever the piece's rotation. In foam each carries its
+    /// seam's turn and notes and keeps clear of the marks placed before it, shortened on a piece too crowded for all.
     /// </summary>
     private void PlaceEdgeNumbers(EdgeNumbering numbering, FoamTurns? turns, MarkSpace? space)
     {
         float size = NumberSize * textScale, padding = NumberPadding * textScale, gap = NumberGap * textScale;
         float height = font.CapHeight(size);
-        ILookup<(int, int), NumberedEdge>? seamSides = null;
-        foreach (var edge in numbering.Marks)
+        Vector2 HalfOf(string wording) => new Vector2(font.Measure(wording, size), height) / 2f + new Vector2(padding);
+        var labels = turns != null && space != null ? new SeamLabels(space, numbering.Edges.ToLookup(e => (e.PieceIndex, e.Number)), HalfOf, gap) : null;
+        // The marks come piece by piece: each piece's numbers are placed together.
+        foreach (var run in numbering.Marks.GroupBy(m => m.PieceIndex))
         {
-            var piece = pieces[edge.PieceIndex];
+            var piece = pieces[run.Key];
             if (piece.Layout == null)
             {
                 // A piece left out of the print carries no numbers.
                 continue;
             }
-            string text = edge.Number.ToString(CultureInfo.InvariantCulture);
-            if (turns?.Angles.OfSeam(edge.Number) is { } turn)
+            var marks = run.Select(edge => (Edge: edge, Wordings: Wordings(edge, turns))).ToList();
+            var placed = labels?.Place(piece, marks) ?? marks.Select(m => ((string, Vector2)?)(m.Wordings[0],
+                NumberedEdge.LabelCentre(piece.ToPrint(m.Edge.Start), piece.ToPrint(m.Edge.End), piece.ToPrint(m.Edge.Opposite), 2f * HalfOf(m.Wordings[0]), gap))).ToList();
+            foreach (var label in placed)
             {
-                // In foam with its seam's turn, the same text the window shows.
-                text = $"{text} · {turn.Text}{turns.Notes?.SeamNote(edge)}";
+                if (label is not var (text, centre) || !float.IsFinite(centre.X) || !float.IsFinite(centre.Y))
+                {
+                    continue;
+                }
+                float width = font.Measure(text, size);
+                var half = HalfOf(text);
+                var number = new PageText(text, centre + new Vector2(-width / 2f, height / 2f), size) { Backing = (centre - half, centre + half) };
+                edgeNumbers.Add((centre, number));
             }
-            float width = font.Measure(text, size);
-            var half = new Vector2(width, height) / 2f + new Vector2(padding);
-            var centre = NumberedEdge.LabelCentre(piece.ToPrint(edge.Start), piece.ToPrint(edge.End), piece.ToPrint(edge.Opposite), 2f * half, gap);
-            if (turns != null && space != null)
-            {
-                seamSides ??= numbering.Edges.ToLookup(e => (e.PieceIndex, e.Number));
-                centre = ClearCentre(space, seamSides, edge, piece, half, centre, gap);
-            }
-            if (!float.IsFinite(centre.X) || !float.IsFinite(centre.Y))
-            {
-                continue;
-            }
-            var number = new PageText(text, centre + new Vector2(-width / 2f, height / 2f), size) { Backing = (centre - half, centre + half) };
-            edgeNumbers.Add((centre, number));
         }
     }
 
     /// <summary>
-    /// Where an edge's number stands in foam: where the longer number with its turn would cover one placed before
-    /// it, beside another stretch of its seam on the piece, nearest first, or a row further in; failing that beside
-    /// the middle of the edge.
+    /// What an edge's number may say, longest first: its number alone, or in foam with its seam's turn, the same
+    /// text the window shows, "17 · 90° ∧ · back 6.0 mm", then "17 · 90° ∧", then "17".
     /// </summary>
-    private static Vector2 ClearCentre(MarkSpace space, ILookup<(int, int), NumberedEdge> seamSides, NumberedEdge edge, PrintedPiece piece, Vector2 half, Vector2 middle, float gap)
+    private static List<string> Wordings(NumberedEdge edge, FoamTurns? turns)
     {
-        var run = seamSides[(edge.PieceIndex, edge.Number)]
-            .OrderBy(e => Vector2.DistanceSquared(e.Midpoint, edge.Midpoint)).Take(MostStretches).ToList();
-        var candidates = Enumerable.Range(0, MarkSpace.Rows).SelectMany(row => run.SelectMany(side =>
+        string number = edge.Number.ToString(CultureInfo.InvariantCulture);
+        if (turns?.Angles.OfSeam(edge.Number) is not { } turn)
         {
-            Vector2 a = piece.ToPrint(side.Start), b = piece.ToPrint(side.End), c = piece.ToPrint(side.Opposite);
-            var shift = NumberedEdge.LabelCentre(a, b, c, 2f * half, gap) - (a + b) / 2f;
-            var deeper = NumberedEdge.InwardOf(a, b, c) * row * (2f * half.Y + gap);
-            return MarkSpace.AlongEdge.Select(t => Vector2.Lerp(a, b, t) + shift + deeper);
-        }));
-        var centre = space.PlaceBox(piece, half, candidates) ?? middle;
-        space.Reserve(centre - half, centre + half);
-        return centre;
+            return [number];
+        }
+        string withTurn = $"{number} · {turn.Text}";
+        return new[] { $"{withTurn}{turns.Notes?.SeamNote(edge)}", withTurn, number }.Distinct().ToList();
     }
 
     /// <summary>What stands beside a piece's number: "· step 4", "· flipped" for a piece cut face down, or both; null for neither.</summary>

@@ -229,6 +229,31 @@ public sealed class ThicknessPrintTests : FreshProcessState
     }
 
     [Fact]
+    public void Seam_numbers_crowded_on_the_domes_small_cap_are_shortened_to_stand_apart_beside_their_edges()
+    {
+        var pages = Compose(Vantrel.Tests.Samples.SampleFixtures.Load("dome.vantrel"), new FoamThickness(6));
+
+        foreach (var page in pages)
+        {
+            var boxes = page.EdgeNumbers.Concat(page.FoldAngles).Select(t => t.Backing).ToList();
+            for (int i = 0; i < boxes.Count; i++)
+            {
+                for (int j = i + 1; j < boxes.Count; j++)
+                {
+                    bool apart = boxes[i].Max.X <= boxes[j].Min.X || boxes[j].Max.X <= boxes[i].Min.X || boxes[i].Max.Y <= boxes[j].Min.Y || boxes[j].Max.Y <= boxes[i].Min.Y;
+                    Assert.True(apart, $"\"{Text(i)}\" overlaps \"{Text(j)}\" on sheet {page.Number}");
+                }
+            }
+
+            string Text(int k) => k < page.EdgeNumbers.Count ? page.EdgeNumbers[k].Text : page.FoldAngles[k - page.EdgeNumbers.Count].Text;
+        }
+        // The cap's twenty seams each keep their number, some with their turn; the gores' sides carry the rest.
+        var numbers = pages.SelectMany(p => p.EdgeNumbers).Select(t => t.Text).ToList();
+        Assert.Contains(numbers, t => t.All(char.IsDigit));
+        Assert.All(numbers.Where(t => t.All(char.IsDigit)), n => Assert.Contains(numbers, t => t.StartsWith(n + " · ", StringComparison.Ordinal) && t.Contains("back", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_valley_folds_groove_is_on_the_front()
     {
         var doc = FoamFixtures.Hinge(90, onePiece: true);
