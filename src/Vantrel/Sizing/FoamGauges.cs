@@ -10,10 +10,13 @@ using Vantrel.Workspace;
 
 namespace Vantrel.Sizing;
 
-/// <summary>One way to read what was typed into the gauge field: its text for the list, the gauge and for whom, or why there is none.</summary>
-internal sealed record GaugeChoice(string Text, float? Mm, Pattern? Piece, string? Problem = null)
+/// <summary>
+/// One way to read what was typed into the gauge field: its text for the list, the gauge and for whom, or why there is
+/// none; <see cref="Follows"/> is a piece's own gauge given up, the piece cut from the document's again.
+/// </summary>
+internal sealed record GaugeChoice(string Text, float? Mm, Pattern? Piece, string? Problem = null, bool Follows = false)
 {
-    public bool CanApply => Mm != null;
+    public bool CanApply => Mm != null || Follows;
 }
 
 /// <summary>
@@ -62,15 +65,18 @@ internal sealed class FoamGauges
     public bool Apply(int index, ViewerState state, CostumeWorkspace? active)
     {
         var choices = gaugeField.Choices;
-        if (index < 0 || index >= choices.Count || choices[index] is not { Mm: { } mm } choice || active?.tempCostumeData is not { } document)
+        if (index < 0 || index >= choices.Count || choices[index] is not { CanApply: true } choice || active?.tempCostumeData is not { } document)
         {
             StatusBar.Notify(choices.FirstOrDefault(c => c.Problem != null)?.Problem ?? "type a foam gauge in millimetres, such as 6");
             return false;
         }
-        string name = choice.Piece is { } piece ? $"{PieceName(active, piece)}'s foam {FoamGauge.GaugeText(mm)}" : $"the document's foam {FoamGauge.GaugeText(mm)}";
+        string gauge = choice.Mm is { } mm ? FoamGauge.GaugeText(mm) : "";
+        string name = choice.Piece is not { } piece ? $"the document's foam {gauge}"
+            : choice.Follows ? $"{PieceName(active, piece)} cut from the document's foam"
+            : $"{PieceName(active, piece)}'s foam {gauge}";
         IDocumentEdit edit = choice.Piece?.sourceRecord is { } record
-            ? GaugeEdit.OfPieces(name, [record], mm)
-            : GaugeEdit.OfDocument(name, document, mm);
+            ? GaugeEdit.OfPieces(name, [record], choice.Mm)
+            : GaugeEdit.OfDocument(name, document, choice.Mm);
         history.Do(edit);
         state.Edited = !history.AtSaved;
         gaugeField.Close();
@@ -129,15 +135,23 @@ internal sealed class FoamGauges
         "piece " + (piece.Layout?.Number ?? active.Patterns.IndexOf(piece) + 1).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// What a typed gauge can mean: with a piece selected, that piece's own gauge first, then the document's; a text
-    /// that is no gauge from 0.5 to 50 mm is one line saying so.
+    /// What a typed gauge can mean: with a piece selected, that piece's own gauge first, then the document's, and for a
+    /// piece with a gauge of its own, giving it up; a text that is no gauge from 0.5 to 50 mm is one line saying so.
     /// </summary>
     public static IReadOnlyList<GaugeChoice> ChoicesFor(string typed, CostumeWorkspace? active)
     {
         string text = typed.Trim();
-        if (text.Length == 0 || active == null)
+        if (active == null)
         {
             return [];
+        }
+        var selected = SizingStatus.SelectedPiece(active);
+        var follow = selected?.sourceRecord?.FoamGauge != null
+            ? new GaugeChoice($"{PieceName(active, selected!)}: the document's foam again", null, selected, Follows: true)
+            : null;
+        if (text.Length == 0)
+        {
+            return follow != null ? [follow] : [];
         }
         string figure = text.EndsWith("mm", StringComparison.OrdinalIgnoreCase) ? text[..^2].Trim() : text;
         if (!double.TryParse(figure, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double mm)
@@ -148,12 +162,16 @@ internal sealed class FoamGauges
         }
         string gauge = FoamGauge.GaugeText(mm);
         var choices = new List<GaugeChoice>();
-        if (SizingStatus.SelectedPiece(active) is { } piece)
+        if (selected is { } piece)
         {
             choices.Add(new GaugeChoice($"{PieceName(active, piece)}: {gauge} foam of its own", (float)mm, piece));
         }
         bool someOwn = active.Patterns.Any(p => p.sourceRecord?.FoamGauge != null);
         choices.Add(new GaugeChoice($"document: {gauge} foam for {(someOwn ? "pieces without their own" : "every piece")}", (float)mm, null));
+        if (follow != null)
+        {
+            choices.Add(follow);
+        }
         return choices;
     }
 }

@@ -107,6 +107,16 @@ public sealed class FoamGaugeWindowTests : IDisposable
             viewer.Frame(new InputSnapshot { KeysPressed = [Key.Y], Control = true });
             Assert.Equal((6f, 2.5f), (document.FoamGauge, Active.Patterns[1].sourceRecord!.FoamGauge));
 
+            // A piece's own gauge given up is one more step: the piece is cut from the document's foam again.
+            viewer.Click(Centre(SizingMode.GaugeButtonName));
+            Assert.Equal("2.5", ViewerHarness.Object(SizingMode.GaugeFieldName).GetComponent<SearchBox>()!.text);
+            Assert.Equal("piece 2: the document's foam again", Mode.GaugeChoices[^1].Text);
+            Assert.True(Mode.ApplyGauge(Mode.GaugeChoices.Count - 1));
+            Assert.Null(Active.Patterns[1].sourceRecord!.FoamGauge);
+            Assert.Equal("piece 2 cut from the document's foam", StatusBar.Notice);
+            viewer.Frame(new InputSnapshot { KeysPressed = [Key.Z], Control = true });
+            Assert.Equal(2.5f, Active.Patterns[1].sourceRecord!.FoamGauge);
+
             viewer.Frame(new InputSnapshot { KeysPressed = [Key.S], Control = true });
             Assert.False(state.Edited);
         }
