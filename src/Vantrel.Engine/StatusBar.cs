@@ -32,22 +32,12 @@ internal static class StatusBar
     /// <summary>What marks a notice, so it never reads as an error.</summary>
     public const string NoticeMark = "✓ ";
 
-    /// <summary>Without the window's font, a text of the line is taken as this many pixels a character.</summary>
-    private const float CharacterWidth = 9;
-
     internal sealed class State
     {
         public readonly SortedList<(int Place, string Name), string> Segments = new();
         public string? Notice;
         public StatusProgress? Progress;
-        public Func<string, float>? TextWidth;
     }
-
-    /// <summary>Texts of the line are measured with the window's font from now on; null goes back to the estimate by length.</summary>
-    public static void MeasureTextsWith(Func<string, float>? width) => S.TextWidth = width;
-
-    /// <summary>How wide a text of the line is drawn, in pixels.</summary>
-    public static float TextWidth(string text) => S.TextWidth?.Invoke(text) ?? text.Length * CharacterWidth;
 
     private static State S => EngineSession.Current.Status;
 
@@ -103,7 +93,7 @@ internal static class StatusBar
         var segments = S.Segments.Values;
         var all = string.Join(Separator, segments);
         float room = width - 2 * Padding, first = room;
-        Func<string, float> measure = TextWidth;
+        Func<string, float> measure = Ui.TextWidth;
         if (S.Notice is { } notice)
         {
             first -= Math.Min(measure(NoticeMark + notice), room / 2) + 2 * Padding;

@@ -29,9 +29,19 @@ internal static class Ui
         public string? Message;
         public Question? Question;
         public bool Held;
+        public Func<string, float>? TextWidth;
     }
 
+    /// <summary>Without the window's font, a text is taken as this many pixels a character.</summary>
+    private const float CharacterWidth = 9;
+
     private static State S => EngineSession.Current.Ui;
+
+    /// <summary>Texts of the controls are measured with the window's font from now on; null goes back to the estimate by length.</summary>
+    public static void MeasureTextsWith(Func<string, float>? width) => S.TextWidth = width;
+
+    /// <summary>How wide a text of the controls or the status line is drawn, in pixels.</summary>
+    public static float TextWidth(string text) => S.TextWidth?.Invoke(text) ?? text.Length * CharacterWidth;
 
     /// <summary>A dismissable message shown over everything; modal until dismissed. Null when none is shown.</summary>
     public static string? Message

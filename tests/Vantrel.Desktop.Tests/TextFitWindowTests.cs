@@ -79,6 +79,10 @@ public sealed class TextFitWindowTests : IDisposable
             Look("measure", Keys(Key.M));
             sizing.OpenScaleField();
             Look("scale-field", new InputSnapshot { MousePosition = Away, TypedText = "580 + 10" }, save: true);
+            // The longer answers: a size inside without a gauge, and a text that is no length.
+            Look("scale-inside", new InputSnapshot { MousePosition = Away, TypedText = " inside" });
+            sizing.OpenScaleField();
+            Look("scale-refused", new InputSnapshot { MousePosition = Away, TypedText = "580 + ten" }, save: true);
             Look("scale-closed", Keys(Key.Escape));
             Look("measure-off", Keys(Key.M));
 

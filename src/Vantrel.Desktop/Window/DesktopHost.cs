@@ -30,8 +30,8 @@ internal sealed class DesktopHost : IDisposable
         renderer = new SceneRenderer();
         painter = new UiPainter();
         controls = new ControlsView(painter);
-        // The status line decides its rows by how wide its texts are drawn.
-        StatusBar.MeasureTextsWith(text => painter.Measure(text).X);
+        // The status line decides its rows, and a field its width, by how wide their texts are drawn.
+        Engine.Ui.MeasureTextsWith(text => painter.Measure(text).X);
     }
 
     /// <summary>Runs after each frame's logic with its input: the window's own shortcuts (a dropped file, Ctrl+O).</summary>
@@ -143,7 +143,7 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        StatusBar.MeasureTextsWith(null);
+        Engine.Ui.MeasureTextsWith(null);
         renderer.Dispose();
         labels.Dispose();
         painter.Dispose();

@@ -10,6 +10,12 @@ namespace Vantrel.Sizing;
 /// </summary>
 internal sealed class ChoiceField<TChoice>(Func<string, IEnumerable<TChoice>> choicesFor, Func<TChoice, string> textOf, Func<TChoice, bool> canApply)
 {
+    /// <summary>Room the list keeps between its texts and its sides, with a pixel or two to spare.</summary>
+    private const float TextPadding = 10;
+
+    /// <summary>Room kept between a widened field and the window's right edge.</summary>
+    private const int EdgeMargin = 10;
+
     private SceneObject? fieldObject;
     private SearchBox? box;
     private List<TChoice> choices = new();
@@ -28,9 +34,25 @@ internal sealed class ChoiceField<TChoice>(Func<string, IEnumerable<TChoice>> ch
         fieldObject = scene.CreateObject(name);
         box = fieldObject.AddComponent<SearchBox>();
         box.placeholder = placeholder;
-        box.Layout = layout;
+        box.Layout = (width, height) => Widened(layout(width, height), width);
         box.onEntryClicked += clicked;
         fieldObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// The field as wide as its text and its longest choice read, from the width it is laid out to up to the
+    /// window's right edge, so that a choice such as "circumference 708.8 mm inside to 580 + 10 mm inside: scale
+    /// 83.24 %" reads whole.
+    /// </summary>
+    private PixelRect Widened(PixelRect laid, int windowWidth)
+    {
+        if (box == null)
+        {
+            return laid;
+        }
+        float widest = box.entries.Append(box.text).Append(box.placeholder).Max(Ui.TextWidth) + 2 * TextPadding;
+        float room = windowWidth - laid.x - EdgeMargin;
+        return laid with { width = Math.Max(laid.width, (int)MathF.Ceiling(Math.Min(widest, room))) };
     }
 
     /// <summary>Shows the field with a text in it, all of it selected, so that what is typed replaces it.</summary>

@@ -96,7 +96,7 @@ public sealed class StatusLineTests : IDisposable
     {
         using var viewer = new ViewerHarness(file: Sample("dome.vantrel"));
         // Ten pixels a character, so the rows can be counted out.
-        StatusBar.MeasureTextsWith(text => 10 * text.Length);
+        Ui.MeasureTextsWith(text => 10 * text.Length);
         viewer.Keys(Key.S);
         viewer.Idle();
         Assert.Single(StatusBar.Rows(4000));
