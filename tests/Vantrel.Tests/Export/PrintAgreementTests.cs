@@ -27,25 +27,30 @@ public sealed class PrintAgreementTests : FreshProcessState, IDisposable
 
     private static readonly string[] Settings = ["default", "repacked", "foam", "tiled", "marks", "a5", "a5-foam"];
 
-    public static TheoryData<string, string> SamplesAndSettings
+    public static TheoryData<string, string> SamplesAndSettings => Combined(Settings);
+
+    /// <summary>
+    /// The settings again and foam 6 mm thick with the model as the wearer's side, whose cut lines reach out beyond the
+    /// outline at every convex seam; the PDF prints that foam's grooves in the cut lines' red as well, so it is not among them.
+    /// </summary>
+    public static TheoryData<string, string> SamplesAndCutterSettings => Combined([.. Settings, "thick"]);
+
+    private static TheoryData<string, string> Combined(string[] settings)
     {
-        get
+        var data = new TheoryData<string, string>();
+        foreach (var sample in Samples)
         {
-            var data = new TheoryData<string, string>();
-            foreach (var sample in Samples)
+            foreach (var setting in settings)
             {
-                foreach (var setting in Settings)
-                {
-                    data.Add(sample, setting);
-                }
+                data.Add(sample, setting);
             }
-            return data;
         }
+        return data;
     }
 
     private static (CostumeWorkspace Workspace, ExportOptions Options) Prepare(string sample, string setting)
     {
-        bool foam = setting.EndsWith("foam", StringComparison.Ordinal);
+        bool foam = setting.EndsWith("foam", StringComparison.Ordinal) || setting == "thick";
         new VantrelLoader().CreateGeometryFromCostumeData(SampleFixtures.Load(sample + ".vantrel"), foam);
         var workspace = VantrelLoader.Workspaces[0];
         VantrelLoader.ActiveWorkspace = workspace;
@@ -55,6 +60,7 @@ public sealed class PrintAgreementTests : FreshProcessState, IDisposable
             // Foam with an allowance on the document's own layout, where cut lines run over the sheets' edges.
             "foam" => new ExportOptions { Foam = true, Allowance = 5 },
             "tiled" => new ExportOptions { Scale = 400 },
+            "thick" => new ExportOptions { Foam = true, Thickness = new FoamThickness(6, Inner: true, BevelGuides: true, Back: true) },
             "marks" => new ExportOptions { Registration = new RegistrationMarks() },
             "a5" => new ExportOptions { Paper = PaperSize.Parse("A5", out _), Margins = PageMargins.Parse("10", out _), Scale = 250 },
             "a5-foam" => new ExportOptions { Paper = PaperSize.Parse("A5", out _), Margins = PageMargins.Parse("10", out _), Foam = true, Allowance = 3, Steps = true, SheetMap = true, Registration = new RegistrationMarks() },
@@ -64,7 +70,7 @@ public sealed class PrintAgreementTests : FreshProcessState, IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(SamplesAndSettings))]
+    [MemberData(nameof(SamplesAndCutterSettings))]
     public void The_svg_and_dxf_files_cut_the_same_lines_inside_the_page_with_no_clip(string sample, string setting)
     {
         var (workspace, options) = Prepare(sample, setting);
