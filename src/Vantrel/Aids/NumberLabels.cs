@@ -143,10 +143,11 @@ internal static class NumberLabels
             {
                 var r = new Vector2(mark.Radius);
                 var at = PrintedLabels.ToWorld(mark.Centre);
-                if (ViewSight.InView(camera, at, 40) && ScreenBox(camera, mark.Centre - r, mark.Centre + r) is var (min, max) && space.TryTake(min, max))
+                // The print's mark is the piece's number as its layout gives it.
+                string text = int.TryParse(mark.Text.Text, CultureInfo.InvariantCulture, out int number) ? PieceText(number, gauges) : mark.Text.Text;
+                if (ViewSight.InView(camera, at, 40) && ScreenBox(camera, mark.Centre - r, mark.Centre + r) is var (min, max)
+                    && Grown(camera, at, text, mark.Text.Text, pixels * pieceRatio, min, max) is var (from, to) && space.TryTake(from, to))
                 {
-                    // The print's mark is the piece's number as its layout gives it.
-                    string text = int.TryParse(mark.Text.Text, CultureInfo.InvariantCulture, out int number) ? PieceText(number, gauges) : mark.Text.Text;
                     Labels.Draw(camera, new Label(text, at, pixels * pieceRatio, PieceNumberText) { background = PieceNumberBox });
                 }
             }
@@ -165,6 +166,22 @@ internal static class NumberLabels
                 Labels.Draw(camera, new Label(text.Text, at, pixels, colour) { background = box });
             }
         }
+    }
+
+    /// <summary>
+    /// The screen box of a piece's number mark, grown to the text drawn there when that is longer than the print's own
+    /// number: a piece's number with its gauge reaches past the number's circle.
+    /// </summary>
+    private static (Vector2 Min, Vector2 Max) Grown(Camera camera, Vector3 at, string text, string printed, float size, Vector2 min, Vector2 max)
+    {
+        if (text.Length <= printed.Length)
+        {
+            return (min, max);
+        }
+        var p = camera.WorldToScreenPoint(at);
+        var centre = new Vector2(p.X, p.Y);
+        var half = LabelSpace.HalfBox(text, size);
+        return (Vector2.Min(min, centre - half), Vector2.Max(max, centre + half));
     }
 
     /// <summary>The screen box of a box of the print plane, or null when a corner does not project.</summary>
