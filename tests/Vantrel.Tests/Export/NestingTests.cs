@@ -301,41 +301,61 @@ public sealed class NestingTests : FreshProcessState, IDisposable
         Assert.Contains("of 2 mm foam, and no stock given is", e.Message);
     }
 
-    /// <summary>A flat square frame for foam, 30 on a side around a hole of 10, with a slit-free outline.</summary>
-    private static CostumeWorkspace Frame()
+    /// <summary>Flat square frames for foam, each 30 on a side around a hole of 10, with a slit-free outline, one beside the other.</summary>
+    private static CostumeWorkspace Frame(int count = 1)
     {
-        static Foam.FoamFace Flat(float x0, float y0, float x1, float y1)
+        static Foam.FoamFace Flat(int piece, float x0, float y0, float x1, float y1)
         {
             Vector2[] corners = [new(x0, y0), new(x0, y1), new(x1, y1), new(x1, y0)];
-            return new Foam.FoamFace(0, corners, corners.Select(c => new Vector3(c, 0)).ToArray());
+            return new Foam.FoamFace(piece, corners, corners.Select(c => new Vector3(c, 10 * piece)).ToArray());
         }
-        var doc = Foam.FoamFixtures.FromFaces([.. from i in Enumerable.Range(0, 3) from j in Enumerable.Range(0, 3) where i != 1 || j != 1 select Flat(10 * i, 10 * j, 10 * i + 10, 10 * j + 10)]);
+        var doc = Foam.FoamFixtures.FromFaces([.. from k in Enumerable.Range(0, count) from i in Enumerable.Range(0, 3) from j in Enumerable.Range(0, 3) where i != 1 || j != 1 select Flat(k, 40 * k + 10 * i, 10 * j, 40 * k + 10 * i + 10, 10 * j + 10)]);
         new VantrelLoader().CreateGeometryFromCostumeData(doc, foam: true);
         VantrelLoader.ActiveWorkspace = VantrelLoader.Workspaces[0];
         return VantrelLoader.Workspaces[0];
     }
 
     [Theory]
-    [InlineData(0f, 0f)]
-    [InlineData(0f, 1f)]
-    [InlineData(2f, 0f)]
-    [InlineData(2f, 1f)]
-    public void The_cutter_files_cut_a_piece_s_hole_before_its_outline(float allowance, float kerf)
+    [InlineData(0f, 0f, false)]
+    [InlineData(0f, 1f, false)]
+    [InlineData(2f, 0f, false)]
+    [InlineData(2f, 1f, false)]
+    [InlineData(0f, 0f, true)]  // nested on a mat, each frame turned and moved to its place
+    [InlineData(2f, 1f, true)]
+    public void The_cutter_files_cut_each_piece_s_hole_before_its_outline(float allowance, float kerf, bool nested)
     {
-        var workspace = Frame();
-        var options = new ExportOptions { Foam = true, Allowance = allowance, Kerf = kerf };
+        var workspace = Frame(count: 3);
+        var options = new ExportOptions
+        {
+            Foam = true,
+            Allowance = allowance,
+            Kerf = kerf,
+            Stock = nested ? [new CutStock(600, 600, null, null, Roll: false)] : null,
+            Flip = nested,
+        };
         var svg = new SvgSheet(Assert.Single(PatternExport.WriteSvg(Printer, workspace, Path.Combine(folder, "svg"), options)));
-        var runs = Assert.Single(svg.Cuts()).Value;
-        Assert.Equal(2, runs.Count);
-        // The hole is the small square inside; the outline, cut last, holds it.
-        Assert.True(Math.Abs(runs[0].SignedArea) < Math.Abs(runs[1].SignedArea), "the outline is cut before the hole in the SVG");
+        var pieces = svg.Cuts();
+        Assert.Equal(3, pieces.Count);
+        foreach (var (piece, runs) in pieces)
+        {
+            Assert.Equal(2, runs.Count);
+            // The hole is the small square inside; the outline, cut last, holds it.
+            Assert.True(Math.Abs(runs[0].SignedArea) < Math.Abs(runs[1].SignedArea), $"piece {piece}'s outline is cut before its hole in the SVG");
+        }
 
         using var font = Printer.LoadFont(ExportOptions.DefaultFontPath);
         float height = PrintJob.Prepare(workspace, options, font).PageHeight;
         var dxf = new DxfDrawing(Assert.Single(PatternExport.WriteDxf(Printer, workspace, Path.Combine(folder, "dxf"), options)), height);
         var cuts = dxf.Polylines.Where(p => p.Layer == "CUT").ToList();
-        Assert.Equal(2, cuts.Count);
-        Assert.True(Math.Abs(cuts[0].Path.SignedArea) < Math.Abs(cuts[1].Path.SignedArea), "the outline is cut before the hole in the DXF");
+        Assert.Equal(6, cuts.Count);
+        // Piece by piece: its hole, then its outline round that hole, before the next piece's.
+        foreach (var pair in cuts.Chunk(2))
+        {
+            var (hole, outline) = (pair[0].Path, pair[1].Path);
+            Assert.True(Math.Abs(hole.SignedArea) < Math.Abs(outline.SignedArea), "an outline is cut before its hole in the DXF");
+            var (min, max) = PlaneMath.Bounds(outline.Points);
+            Assert.All(hole.Points, p => Assert.True(p.X > min.X && p.X < max.X && p.Y > min.Y && p.Y < max.Y, "a hole is cut before another piece's outline"));
+        }
     }
 
     /// <summary>
