@@ -45,6 +45,9 @@ internal sealed class PrintJob
     private PrintSettings? settings;
     private IReadOnlyList<Vector2[]>? registrationShapes;
 
+    /// <summary>The margins and registration marks of the pages of another size than the print's paper (mats of a second size), by size.</summary>
+    private readonly Dictionary<PaperSize, (SheetMargins Margins, IReadOnlyList<Vector2[]> Marks)> otherPapers = new();
+
     private PrintJob(CostumeWorkspace workspace, PrintPlan plan, ExportOptions options, IPrintFont font, PieceGroups? groups)
     {
         Workspace = workspace;
@@ -215,7 +218,7 @@ internal sealed class PrintJob
         {
             var page = printed[i];
             var sheet = Layout.Sheets[page.Number - 1];
-            margins.AddTexts(page, SheetLabels(page, sheet, first + perSheet * i, pageCount), page.Joins);
+            MarginsOf(sheet).AddTexts(page, SheetLabels(page, sheet, first + perSheet * i, pageCount), page.Joins);
             foamLegend?.AddTo(page, turns?.On(sheet) ?? []);
         }
         if (options.SheetMap)
@@ -281,12 +284,12 @@ internal sealed class PrintJob
             Count = SheetCount,
             Row = sheet.Row,
             Column = sheet.Column,
-            Paper = Paper,
+            Paper = sheet.Paper ?? Paper,
             PrintableMin = Margin,
-            PrintableMax = Margin + Layout.Printable,
-            CheckLine = margins.CheckLine(out var ticks),
+            PrintableMax = Margin + (sheet.Paper == null ? Layout.Printable : sheet.Max - sheet.Min),
+            CheckLine = MarginsOf(sheet).CheckLine(out var ticks),
             CheckTicks = ticks,
-            RegistrationMarks = RegistrationShapes,
+            RegistrationMarks = sheet.Paper is { } paper ? OtherPaper(paper).Marks : RegistrationShapes,
         };
         SheetPieces.AddTo(page, Layout.Pieces, sheet, offset, options.Textured, allowance);
         numbers.AddTo(page, sheet, offset);
@@ -298,6 +301,20 @@ internal sealed class PrintJob
         groupMarks.AddTo(page, sheet, offset);
         allowance.AddTo(page, sheet.Min, sheet.Max, offset);
         return page;
+    }
+
+    /// <summary>The margins of the page the sheet prints on.</summary>
+    private SheetMargins MarginsOf(PlannedSheet sheet) => sheet.Paper is { } paper ? OtherPaper(paper).Margins : margins;
+
+    /// <summary>The margins and registration marks of a page of another size than the print's paper, made once for each size.</summary>
+    private (SheetMargins Margins, IReadOnlyList<Vector2[]> Marks) OtherPaper(PaperSize paper)
+    {
+        if (!otherPapers.TryGetValue(paper, out var made))
+        {
+            made = (new SheetMargins(Font, paper, plan.Margin, plan.BottomMargin, options.Registration), options.Registration?.Shapes(paper.Width, paper.Height) ?? []);
+            otherPapers[paper] = made;
+        }
+        return made;
     }
 
     /// <summary>

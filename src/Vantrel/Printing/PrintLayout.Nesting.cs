@@ -20,11 +20,12 @@ internal sealed partial class PrintLayout
     /// Nests the pieces at <paramref name="factor"/> times their laid-out size by their cut outlines (tabs included),
     /// the blade's line lying <paramref name="reach"/> out from them (a foam piece's seam allowance, half a laser's kerf), onto the stocks, each piece onto the first
     /// stock of its gauge that has room, in <paramref name="turns"/> turns (1, 2, 4 or any), with <paramref name="flip"/> also
-    /// mirrored (cut face down) where that nests better, at least <paramref name="gap"/> apart. A stock of which only some are at hand passes the pieces that do not fit them to the next stock of
+    /// mirrored (cut face down) where that nests better, at least <paramref name="gap"/> apart; a stock's sheets hold
+    /// <paramref name="printableOf"/> it inside their margins. A stock of which only some are at hand passes the pieces that do not fit them to the next stock of
     /// their gauge; the last one takes them all and says how many more to buy. A piece that fits no stock is an
     /// <see cref="ExportException"/> naming its size, as is one whose gauge no stock has.
     /// </summary>
-    public static PrintLayout Nest(List<PrintedPiece> laidOut, IReadOnlyList<float?> gauges, float factor, Vector2 printable, IReadOnlyList<CutStock> stocks,
+    public static PrintLayout Nest(List<PrintedPiece> laidOut, IReadOnlyList<float?> gauges, float factor, Func<CutStock, Vector2> printableOf, IReadOnlyList<CutStock> stocks,
         float gap, int turns, bool flip, float reach)
     {
         reach = MathF.Max(0f, reach);
@@ -38,9 +39,8 @@ internal sealed partial class PrintLayout
                 shapes[i] = new NestShape(ways[i].Select(w => OutlineTurned(layout, w)).ToArray(), reach) { Plain = ways[i].Count(w => w.Angle == 0f) };
             }
         }
-        RefuseMisfits(laidOut, gauges, shapes, printable, stocks, reach);
+        RefuseMisfits(laidOut, gauges, shapes, printableOf, stocks, reach);
 
-        float cell = TrueShapeNest.CellFor(printable);
         var left = Enumerable.Range(0, laidOut.Count).Where(i => shapes[i] != null).ToList();
         var placements = Enumerable.Repeat(PrintPlacement.Identity, laidOut.Count).ToArray();
         var sheetPlaces = new List<(int Stock, Vector2 Used)>();
@@ -49,14 +49,16 @@ internal sealed partial class PrintLayout
         for (int s = 0; s < stocks.Count && left.Count > 0; s++)
         {
             var stock = stocks[s];
-            var taken = left.Where(i => stock.Takes(gauges[i])).ToList();
+            var printable = printableOf(stock);
+            // A piece larger than this stock's sheets waits for a later stock of its gauge that holds it.
+            var taken = left.Where(i => stock.Takes(gauges[i]) && FitsSheet(shapes[i]!, reach, printable)).ToList();
             if (taken.Count == 0)
             {
                 continue;
             }
-            var plan = TrueShapeNest.Place(taken.Select(i => shapes[i]!).ToList(), printable, gap, cell, rowsOnly: stock.Roll);
+            var plan = TrueShapeNest.Place(taken.Select(i => shapes[i]!).ToList(), printable, gap, TrueShapeNest.CellFor(printable), rowsOnly: stock.Roll);
             // Pieces go on to a later stock only when every one of them has one to go to.
-            bool passOn = stock.Count is { } n && plan.SheetCount > n && taken.All(i => stocks.Skip(s + 1).Any(t => t.Takes(gauges[i])));
+            bool passOn = stock.Count is { } n && plan.SheetCount > n && taken.All(i => stocks.Skip(s + 1).Any(t => t.Takes(gauges[i]) && FitsSheet(shapes[i]!, reach, printableOf(t))));
             int kept = passOn ? stock.Count!.Value : plan.SheetCount;
             int first = sheetPlaces.Count;
             for (int k = 0; k < kept; k++)
@@ -86,27 +88,33 @@ internal sealed partial class PrintLayout
             double stockArea = stock.Roll ? rollLength * stock.Width : kept * (double)stock.Width * stock.Height;
             uses.Add(new StockUse(stock, kept, area, stockArea, toBuy, rollLength));
         }
+        var sizes = sheetPlaces.Select(p => printableOf(stocks[p.Stock])).ToList();
         bool roll = stocks.Any(s => s.Roll);
         if (roll && sheetPlaces.Count == 1)
         {
             // A roll cut on one page is cut off where its pieces end.
-            printable = printable with { Y = MathF.Min(printable.Y, MathF.Ceiling(sheetPlaces[0].Used.Y + 1f)) };
+            sizes[0] = sizes[0] with { Y = MathF.Min(sizes[0].Y, MathF.Ceiling(sheetPlaces[0].Used.Y + 1f)) };
         }
-        return Arrange(laidOut, placements, pieceSheet, sheetPlaces.Count, factor, printable, roll, uses);
+        // Sheets of another size than the first stock's print on pages of their own size.
+        var papers = sheetPlaces.Select(p => stocks[p.Stock]).Select(t => t.Size == stocks[0].Size ? null : (PaperSize?)new PaperSize(null, t.Width, t.Height)).ToList();
+        return Arrange(laidOut, placements, pieceSheet, sizes, papers, factor, roll, uses);
     }
 
     /// <summary>
     /// Lays the nested sheets out in the print plane and moves each piece onto its sheet: mats in a square of
-    /// rows and columns, a roll's pages one under the other, each page's bottom edge marked as the next one's join.
+    /// rows and columns, as far apart as the largest, a roll's pages one under the other, each page's bottom edge
+    /// marked as the next one's join. The layout's printable area is the first sheet's.
     /// </summary>
-    private static PrintLayout Arrange(List<PrintedPiece> laidOut, PrintPlacement[] placements, int[] pieceSheet, int sheetCount, float factor, Vector2 printable, bool roll, List<StockUse> uses)
+    private static PrintLayout Arrange(List<PrintedPiece> laidOut, PrintPlacement[] placements, int[] pieceSheet, List<Vector2> sizes, List<PaperSize?> papers, float factor, bool roll, List<StockUse> uses)
     {
+        int sheetCount = sizes.Count;
         int columns = roll ? 1 : Math.Max(1, (int)Math.Ceiling(Math.Sqrt(sheetCount)));
+        var largest = sizes.Aggregate(Vector2.Zero, Vector2.Max);
         var sheets = new List<PlannedSheet>(sheetCount);
         for (int k = 0; k < sheetCount; k++)
         {
-            var origin = new Vector2(k % columns * (printable.X + SheetGap), k / columns * (printable.Y + SheetGap));
-            sheets.Add(new PlannedSheet(origin, origin + printable));
+            var origin = new Vector2(k % columns * (largest.X + SheetGap), k / columns * (largest.Y + SheetGap));
+            sheets.Add(new PlannedSheet(origin, origin + sizes[k]) { Paper = papers[k] });
         }
         var joins = new List<SheetJoin>();
         for (int k = 0; roll && k + 1 < sheetCount; k++)
@@ -127,7 +135,7 @@ internal sealed partial class PrintLayout
             var placement = placements[i] with { Offset = placements[i].Offset + sheets[pieceSheet[i]].Min };
             pieces.Add(laidOut[i].Placed(placement));
         }
-        return new PrintLayout(pieces, sheets, joins, null, factor, printable) { StockUses = uses };
+        return new PrintLayout(pieces, sheets, joins, null, factor, sizes.Count > 0 ? sizes[0] : Vector2.Zero) { StockUses = uses };
     }
 
     /// <summary>
@@ -170,7 +178,7 @@ internal sealed partial class PrintLayout
     }
 
     /// <summary>Refuses, before anything is nested or written, a piece that no stock of its gauge could hold in any turn.</summary>
-    private static void RefuseMisfits(List<PrintedPiece> laidOut, IReadOnlyList<float?> gauges, NestShape?[] shapes, Vector2 printable, IReadOnlyList<CutStock> stocks, float reach)
+    private static void RefuseMisfits(List<PrintedPiece> laidOut, IReadOnlyList<float?> gauges, NestShape?[] shapes, Func<CutStock, Vector2> printableOf, IReadOnlyList<CutStock> stocks, float reach)
     {
         for (int i = 0; i < shapes.Length; i++)
         {
@@ -183,12 +191,18 @@ internal sealed partial class PrintLayout
             {
                 throw new ExportException(F($"piece {number} is of {gauges[i]:0.##} mm foam, and no stock given is: add --stock WxH@{gauges[i]:0.##}"));
             }
-            if (!CutSizes(shape, reach).Any(s => s.X < printable.X && s.Y < printable.Y))
+            var own = stocks.Where(s => s.Takes(gauges[i])).ToList();
+            if (!own.Any(s => FitsSheet(shape, reach, printableOf(s))))
             {
-                throw Misfit(number, shape, reach, printable, stocks.First(s => s.Takes(gauges[i])));
+                var largest = own.MaxBy(s => printableOf(s).X * printableOf(s).Y)!;
+                throw Misfit(number, shape, reach, printableOf(largest), largest);
             }
         }
     }
+
+    /// <summary>Whether some turn of the piece's cut fits a sheet whose printable area is <paramref name="printable"/>.</summary>
+    private static bool FitsSheet(NestShape shape, float reach, Vector2 printable) =>
+        CutSizes(shape, reach).Any(s => s.X < printable.X && s.Y < printable.Y);
 
     /// <summary>The size of a piece's cut in each of its turns: its outline's box, and the allowance round it.</summary>
     private static IEnumerable<Vector2> CutSizes(NestShape shape, float reach) =>

@@ -22,6 +22,12 @@ internal sealed record PlannedSheet(Vector2 Min, Vector2 Max)
     public TileBlock? Tile { get; init; }
 
     /// <summary>
+    /// The page the sheet prints on where a print's sheets differ in size (mats of two sizes), its printable area being
+    /// the sheet itself; null where it prints on the print's own paper.
+    /// </summary>
+    public PaperSize? Paper { get; init; }
+
+    /// <summary>
     /// Where a number whose centre lies here is printed: the whole sheet, except that a strip shared with a
     /// neighbour is split down its middle, so each number prints once.
     /// </summary>
@@ -58,7 +64,7 @@ internal sealed partial class PrintLayout
         Factor = factor;
     }
 
-    /// <summary>The size of every sheet's printable area.</summary>
+    /// <summary>The size of every sheet's printable area; a sheet with a <see cref="PlannedSheet.Paper"/> of its own is its own size.</summary>
     public Vector2 Printable { get; }
 
     /// <summary>The pieces in workspace order, in the print plane.</summary>

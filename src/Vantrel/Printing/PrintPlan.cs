@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Vantrel.Foam;
+using Vantrel.Geometry;
 using Vantrel.Registry;
 using Vantrel.Workspace;
 
@@ -61,9 +62,20 @@ internal sealed record PrintPlan(PrintLayout Layout, PaperSize Paper, Vector2 Ma
     private static PrintPlan PlanNested(CostumeWorkspace workspace, ExportOptions options, PieceGroups? groups, PrintSetup setup)
     {
         var stocks = options.Stock!;
-        if (stocks.Any(s => s.Roll != stocks[0].Roll || s.Width != stocks[0].Width || s.Height != stocks[0].Height))
+        if (stocks.Any(s => s.Roll != stocks[0].Roll || (s.Roll && s.Width != stocks[0].Width)))
         {
-            throw new ExportException($"the stock of one print is all of one size, mats or a roll: {string.Join(" and ", stocks.Select(s => s.Text).Distinct())} differ; print them one at a time");
+            throw new ExportException($"the stock of one print is mats or sheets, of any sizes, or one roll: {string.Join(" and ", stocks.Select(s => s.Text).Distinct())} differ; print them one at a time");
+        }
+        var m = setup.Margins;
+        Vector2 PrintableOf(CutStock stock) => SheetArea.Printable(stock.Width, stock.Height, m.Top, m.Right, m.Bottom, m.Left);
+        foreach (var stock in stocks)
+        {
+            var printable = PrintableOf(stock);
+            if (!(printable.X > 0 && printable.Y > 0))
+            {
+                throw new ExportException($"margins of {m.Text} mm leave no printable area on {stock.Text}");
+            }
+            options.Registration?.Check(stock.Width, stock.Height);
         }
         if (!(options.Gap >= 0 && options.Gap <= PrintJob.MaxAllowance))
         {
@@ -77,7 +89,7 @@ internal sealed record PrintPlan(PrintLayout Layout, PaperSize Paper, Vector2 Ma
         var gauges = workspace.Patterns.Select(p => p.sourceRecord?.FoamGauge).ToList();
         // The gap lies between the lines the blade or beam follows: the allowance out, and half the kerf beyond.
         float reach = MathF.Max(0f, options.Allowance) + MathF.Max(0f, options.Kerf) / 2f;
-        var layout = PrintLayout.Nest(pieces, gauges, setup.Factor, setup.Printable, stocks, options.Gap, options.Turns, options.Flip, reach);
+        var layout = PrintLayout.Nest(pieces, gauges, setup.Factor, PrintableOf, stocks, options.Gap, options.Turns, options.Flip, reach);
         if (layout.Sheets.Count == 0)
         {
             throw new ExportException($"workspace \"{workspace.Name}\" has no pieces on paper, so there is nothing to print");
@@ -86,7 +98,6 @@ internal sealed record PrintPlan(PrintLayout Layout, PaperSize Paper, Vector2 Ma
         {
             throw new ExportException(F($"workspace \"{workspace.Name}\" needs {layout.Sheets.Count} sheets of {stocks[0].Text} at {setup.ScalePercent:0.##} %; at most {PrintJob.MaxSheets} are printed"));
         }
-        var m = setup.Margins;
         var paper = stocks[0].Roll ? new PaperSize(null, setup.Paper.Width, layout.Printable.Y + m.Top + m.Bottom) : setup.Paper;
         options.PlanReport?.Invoke(StockSummary.Text(workspace.Name ?? "", layout.StockUses));
         return new PrintPlan(layout, paper, new Vector2(m.Left, m.Top), m.Bottom, setup.ScalePercent);

@@ -224,6 +224,47 @@ public sealed class NestingTests : FreshProcessState, IDisposable
         Assert.Equal(turns, options.Turns);
     }
 
+    public static TheoryData<int?, int, (float, float)[]> TwoSizes => new()
+    {
+        // mats of 600 at hand  on 400 × 400 mm  page sizes
+        { 1, 600, [(600, 600), (1000, 2000)] },     // one at hand holds half the dome, the floor mat the rest
+        { null, 400, [(400, 400), (1000, 2000)] },  // the gores are too long for the small mats: only the cap goes there
+    };
+
+    [Theory]
+    [MemberData(nameof(TwoSizes))]
+    public void Mats_of_two_sizes_print_on_pages_of_their_own_size_in_every_format(int? atHand, int small, (float, float)[] sizes)
+    {
+        var workspace = Build("dome", foam: true);
+        var options = Mats(true, 250, 0, 4, 3, new CutStock(small, small, atHand, null, Roll: false), new CutStock(1000, 2000, null, null, Roll: false));
+
+        using var pdfStream = new MemoryStream();
+        PatternExport.WritePdf(Printer, workspace, pdfStream, options);
+        using var pdf = UglyToad.PdfPig.PdfDocument.Open(pdfStream.ToArray());
+        static float Mm(double points) => (float)Math.Round(points / PdfReading.PointsPerMillimetre);
+        Assert.Equal(sizes, pdf.GetPages().Select(p => (Mm(p.Width), Mm(p.Height))).ToArray());
+
+        var svgs = PatternExport.WriteSvg(Printer, workspace, Path.Combine(folder, "svg"), options);
+        Assert.Equal(sizes, svgs.Select(f => new SvgSheet(f)).Select(s => (SvgSheet.F(s.Width.TrimEnd('m')), SvgSheet.F(s.Height.TrimEnd('m')))).ToArray());
+        // Every cut lies inside its own page's margins, and every piece is cut once over the pages.
+        var seen = new List<int>();
+        foreach (var (file, (width, height)) in svgs.Zip(sizes))
+        {
+            var cuts = Cuts(file);
+            seen.AddRange(cuts.Select(c => c.Piece));
+            Assert.All(cuts.SelectMany(c => c.Lines).SelectMany(l => l), p =>
+            {
+                Assert.InRange(p.X, Margin - Tolerance, width - Margin + Tolerance);
+                Assert.InRange(p.Y, Margin - Tolerance, height - Margin + Tolerance);
+            });
+        }
+        Assert.Equal(workspace.Patterns.Count(p => p.Layout != null), seen.Distinct().Count());
+        Assert.Equal(seen.Count, seen.Distinct().Count());
+
+        var dxfs = PatternExport.WriteDxf(Printer, workspace, Path.Combine(folder, "dxf"), options);
+        Assert.Equal(sizes, dxfs.Select((f, i) => new DxfDrawing(f, sizes[i].Item2).Header["$EXTMAX"].Split(',').Select(SvgSheet.F).ToArray()).Select(xy => (xy[0], xy[1])).ToArray());
+    }
+
     [Fact]
     public void The_same_plan_twice_gives_the_same_bytes()
     {
