@@ -45,11 +45,15 @@ internal sealed class AllowancePlan
     /// <summary>What the print cannot do as asked, each also written to the log: cut lines off the paper or crossing each other.</summary>
     public IReadOnlyList<string> Warnings => warnings;
 
-    /// <summary>Each printed piece's outline, and a warning wherever the cut lines it makes cannot all be cut.</summary>
-    public static AllowancePlan Prepare(PrintLayout layout, float allowance)
+    /// <summary>
+    /// Each printed piece's outline, and a warning wherever the cut lines it makes cannot all be cut. The allowance
+    /// is measured from the piece's largest extent: where the foam's other face reaches beyond the outline
+    /// (<paramref name="thickness"/>), from that face's edge.
+    /// </summary>
+    public static AllowancePlan Prepare(PrintLayout layout, float allowance, ThicknessCuts? thickness = null)
     {
         var plan = new AllowancePlan(allowance);
-        plan.outlines.AddRange(Outlines(layout, out var unclosed));
+        plan.outlines.AddRange(Outlines(layout, out var unclosed, thickness));
         foreach (var overBudget in plan.WithinBudget(layout))
         {
             plan.Warn(overBudget);
@@ -104,13 +108,18 @@ internal sealed class AllowancePlan
     /// The outline of every piece that prints, in the print plane. A piece whose cut lines close no outline (only a
     /// damaged one) has no paper edge to measure an allowance from: it is one of <paramref name="unclosed"/> instead.
     /// </summary>
-    public static List<(PrintedPiece Piece, PaperPath[] Runs)> Outlines(PrintLayout layout, out List<PrintedPiece> unclosed)
+    public static List<(PrintedPiece Piece, PaperPath[] Runs)> Outlines(PrintLayout layout, out List<PrintedPiece> unclosed, ThicknessCuts? thickness = null)
     {
         var outlines = new List<(PrintedPiece, PaperPath[])>();
         unclosed = new List<PrintedPiece>();
-        foreach (var piece in layout.Pieces.Where(p => p.Layout != null && p.HasBounds))
+        for (int index = 0; index < layout.Pieces.Count; index++)
         {
-            var runs = piece.OutlinePaths();
+            var piece = layout.Pieces[index];
+            if (piece.Layout == null || !piece.HasBounds)
+            {
+                continue;
+            }
+            var runs = thickness?.Grown(index, piece.OutlinePaths()) ?? piece.OutlinePaths();
             if (runs.Any(r => r.Closed))
             {
                 outlines.Add((piece, runs));

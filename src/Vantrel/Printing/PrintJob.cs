@@ -79,7 +79,7 @@ internal sealed class PrintJob
             groupMarks = GroupMarks.Place(groups ?? PieceGroups.Of(workspace), pieces, numbers.PieceNumbers, options, font, space);
             if (options.Allowance > 0)
             {
-                allowance = AllowancePlan.Prepare(plan.Layout, options.Allowance);
+                allowance = AllowancePlan.Prepare(plan.Layout, options.Allowance, thicknessCuts);
             }
             foamLegend = new FoamLegend(font, options.Allowance, turns?.Notes?.LegendWordings());
         }

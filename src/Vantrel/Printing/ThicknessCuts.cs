@@ -77,6 +77,17 @@ internal sealed class ThicknessCuts
         return outline;
     }
 
+    /// <summary>The paths of piece <paramref name="index"/>'s outline, placed in the print plane, with its far-reaching sides moved out; the same paths where none reaches out.</summary>
+    public PaperPath[] Grown(int index, PaperPath[] placed)
+    {
+        if (!reaches.TryGetValue(index, out var list))
+        {
+            return placed;
+        }
+        var filed = Filed(list);
+        return placed.Select(p => Grow(p, filed)).ToArray();
+    }
+
     /// <summary>The closed path with each side found among <paramref name="filed"/> moved out by its reach; an open one as it is.</summary>
     private static PaperPath Grow(PaperPath path, Dictionary<(long, long), List<Reach>> filed)
     {

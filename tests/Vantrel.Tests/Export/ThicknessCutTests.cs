@@ -106,6 +106,26 @@ public sealed class ThicknessCutTests : FreshProcessState, IDisposable
     }
 
     [Fact]
+    public void A_seam_allowance_is_measured_from_the_back_where_it_reaches_beyond_the_outline()
+    {
+        new VantrelLoader().CreateGeometryFromCostumeData(FoamFixtures.Hinge(90, onePiece: false), foam: true);
+        using var font = Printer.LoadFont(ExportOptions.DefaultFontPath);
+        var options = new ExportOptions { Foam = true, Allowance = 3, Thickness = new FoamThickness(6) };
+        var page = PrintJob.Prepare(VantrelLoader.Workspaces[0], options, font).ComposeForCutting().First();
+
+        // Each 10 mm square, 6 mm longer across its concave seam, is what the 3 mm allowance runs round.
+        Assert.Equal(2, page.Allowances.Count);
+        Assert.Empty(page.Cuts);
+        foreach (var outline in page.Allowances)
+        {
+            var (min, max) = PlaneMath.Bounds(outline.Runs.SelectMany(r => r.Points));
+            Assert.Equal(16f, MathF.Max(max.X - min.X, max.Y - min.Y), 0.05f);
+            Assert.Equal(10f, MathF.Min(max.X - min.X, max.Y - min.Y), 0.05f);
+            Assert.Equal(3f, outline.Allowance);
+        }
+    }
+
+    [Fact]
     public void A_print_whose_other_face_reaches_out_nowhere_cuts_the_models_outline()
     {
         var doc = FoamFixtures.Prism(4, onePiece: false);
