@@ -6,6 +6,7 @@ internal static class Program
 {
     public static int Main(string[] args)
     {
+        WindowLibraries.PreloadFor(args);
         ParentConsole.Attach();
         return CommandLine.Run(args);
     }
