@@ -9,7 +9,8 @@ namespace Vantrel.Printing;
 /// The lines the foam's thickness draws, in layout coordinates: where each seam's bevel meets the face it runs to
 /// (its set-back inside the outline; where that face reaches beyond the outline, the cut runs there and the bevel
 /// runs in to the outline itself, which is then the guide), and the two edges of each fold's V-groove, half its
-/// width to each side of the fold, a valley fold's on the front and a mountain fold's on the back.
+/// width to each side of the fold, a valley fold's on the front and a mountain fold's on the back; on a piece cut
+/// face down (printed mirrored), whose front is the sheet's back, the other way round.
 /// </summary>
 internal sealed class ThicknessLines
 {
@@ -58,7 +59,7 @@ internal sealed class ThicknessLines
             }
             var across = Vector2.Normalize(new Vector2(-along.Y, along.X));
             float half = (float)(notes.GrooveWidths(fold.Piece, turn).Most / 2);
-            var face = turn.Bend == Bend.Convex ? lines.backGrooves : lines.frontGrooves;
+            var face = (turn.Bend == Bend.Convex) != piece.Placement.Mirrored ? lines.backGrooves : lines.frontGrooves;
             face.Add(new PaperSegment(a + across * half, b + across * half));
             face.Add(new PaperSegment(a - across * half, b - across * half));
         }

@@ -403,23 +403,35 @@ public sealed class NestingTests : FreshProcessState, IDisposable
     /// Two four-sided flat pieces for foam, one above the other in the layout: the second, mirrored, fills what the
     /// first leaves of an 80 × 50 mm box; unmirrored it fills the first's own place.
     /// </summary>
-    private static CostumeWorkspace Wedges()
+    private static CostumeWorkspace Wedges(bool folded = false)
     {
         Vector2[] first = [new(0, 0), new(0, 50), new(20, 50), new(60, 0)];
         Vector2[] second = [new(0, 60), new(0, 110), new(60, 110), new(20, 60)];
-        var doc = Foam.FoamFixtures.FromFaces(
-        [
-            new Foam.FoamFace(0, first, first.Select(c => new Vector3(c, 0)).ToArray()),
-            new Foam.FoamFace(1, second, second.Select(c => new Vector3(c, 10)).ToArray()),
-        ]);
+        // Folded, the second is two faces meeting at x = 10, the wider one turned a quarter turn about that line.
+        Vector2[] near = [new(0, 60), new(0, 110), new(10, 110), new(10, 60)];
+        Vector2[] far = [new(10, 60), new(10, 110), new(60, 110), new(20, 60)];
+        Foam.FoamFace[] faces = folded
+            ?
+            [
+                new Foam.FoamFace(0, first, first.Select(c => new Vector3(c, 0)).ToArray()),
+                new Foam.FoamFace(1, near, near.Select(c => new Vector3(c, 10)).ToArray()),
+                new Foam.FoamFace(1, far, far.Select(c => new Vector3(10, c.Y, 10 + c.X - 10)).ToArray()),
+            ]
+            :
+            [
+                new Foam.FoamFace(0, first, first.Select(c => new Vector3(c, 0)).ToArray()),
+                new Foam.FoamFace(1, second, second.Select(c => new Vector3(c, 10)).ToArray()),
+            ];
+        var doc = Foam.FoamFixtures.FromFaces(faces);
         new VantrelLoader().CreateGeometryFromCostumeData(doc, foam: true);
         VantrelLoader.ActiveWorkspace = VantrelLoader.Workspaces[0];
         return VantrelLoader.Workspaces[0];
     }
 
     /// <summary>Mats that hold the wedges' box with a few millimetres to spare across, too small for two of either side by side.</summary>
-    private static ExportOptions WedgeMats(bool flip) => new()
+    private static ExportOptions WedgeMats(bool flip, FoamThickness? thickness = null) => new()
     {
+        Thickness = thickness,
         Foam = true,
         Turns = 1,
         Flip = flip,
@@ -458,6 +470,26 @@ public sealed class NestingTests : FreshProcessState, IDisposable
         // Its words are placed where their marks land, never drawn mirrored: nothing in the file goes through a transform.
         Assert.DoesNotContain("transform", File.ReadAllText(file), StringComparison.Ordinal);
         Assert.Contains(svg.Document.Descendants(SvgSheet.Svg + "text"), t => t.Value == "· flipped");
+    }
+
+    [Fact]
+    public void A_flipped_piece_s_fold_groove_is_cut_from_the_sheet_s_other_face()
+    {
+        var workspace = Wedges(folded: true);
+        using var font = Printer.LoadFont(ExportOptions.DefaultFontPath);
+        (int Front, int Back) Grooves(bool flip)
+        {
+            var options = WedgeMats(flip, new FoamThickness(6, Back: true));
+            var pages = PrintJob.Prepare(workspace, options, font).ComposeForCutting();
+            return (pages.Where(p => p.BackOf == 0).Sum(p => p.Grooves.Count), pages.Where(p => p.BackOf > 0).Sum(p => p.Grooves.Count));
+        }
+
+        var kept = Grooves(flip: false);
+        var flipped = Grooves(flip: true);
+
+        // The fold's groove is on one face of the foam; the piece cut face down has that face on the sheet's other side.
+        Assert.Equal(2, kept.Front + kept.Back);
+        Assert.Equal((kept.Back, kept.Front), flipped);
     }
 
     public static TheoryData<string, string> Refusals => new()
