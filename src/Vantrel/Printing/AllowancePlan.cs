@@ -194,7 +194,7 @@ internal sealed class AllowancePlan
     /// The paper a piece's cut line has to stay on: the document's whole grid, whose sheets tile the paper edge to
     /// edge; on sheets packed afresh, the sheets the piece lies on (its own, or its tiled block's), which lie apart.
     /// </summary>
-    private static (Vector2 Min, Vector2 Max) PaperUnder(PrintLayout layout, PrintedPiece piece)
+    internal static (Vector2 Min, Vector2 Max) PaperUnder(PrintLayout layout, PrintedPiece piece)
     {
         var under = layout.IsOwn ? layout.Sheets : layout.Sheets.Where(s => piece.Touches(s.Min, s.Max)).ToList();
         if (under.Count == 0)

@@ -65,6 +65,11 @@ internal sealed class PrintJob
             turns = options.Foam ? FoamTurns.Measure(workspace, numbering, pieces, options.Thickness) : null;
             numbers = PrintNumbers.Place(pieces, font, numbering, options.Steps ? AssemblyOrder.Of(workspace, numbering) : null, turns, space);
         }
+        if (options.Foam && !options.Numbers)
+        {
+            // A print with no numbers still cuts where the foam's other face reaches beyond the outline.
+            thicknessCuts = ThicknessCuts.For(workspace, pieces, options.Thickness);
+        }
         if (space != null)
         {
             if (turns != null)
@@ -90,6 +95,11 @@ internal sealed class PrintJob
         {
             overlapping.Add(crossing);
             Vantrel.Engine.Log.Write("warning: " + crossing);
+        }
+        foreach (var off in thicknessCuts.OffTheSheets(plan.Layout))
+        {
+            overlapping.Add(off);
+            Vantrel.Engine.Log.Write("warning: " + off);
         }
         cutting = new CuttingLines(plan.Layout, allowance, thicknessCuts);
     }

@@ -42,7 +42,8 @@ internal sealed record PrintPlan(PrintLayout Layout, PaperSize Paper, Vector2 Ma
         {
             return PlanNested(workspace, options, groups, setup);
         }
-        var layout = PrintLayout.Repack(PiecesToPrint(workspace, options, groups), setup.Factor, setup.Printable, options.Overlap, options.Allowance);
+        var toPrint = PiecesToPrint(workspace, options, groups);
+        var layout = PrintLayout.Repack(toPrint, setup.Factor, setup.Printable, options.Overlap, options.Allowance + ThicknessReach(workspace, toPrint, options));
         if (layout.Sheets.Count == 0)
         {
             throw new ExportException($"workspace \"{workspace.Name}\" has no pieces on paper, so there is nothing to print");
@@ -54,6 +55,10 @@ internal sealed record PrintPlan(PrintLayout Layout, PaperSize Paper, Vector2 Ma
         var m = setup.Margins;
         return new PrintPlan(layout, setup.Paper, new Vector2(m.Left, m.Top), m.Bottom, setup.ScalePercent);
     }
+
+    /// <summary>How far a foam print's cut lines reach beyond the pieces' outlines where the foam's other face does; 0 out of foam.</summary>
+    private static float ThicknessReach(CostumeWorkspace workspace, List<PrintedPiece> pieces, ExportOptions options) =>
+        options.Foam ? ThicknessCuts.MostReach(workspace, pieces, options.Thickness) : 0f;
 
     /// <summary>
     /// The pieces nested on the stock the options give, all of one size: mats or sheets, or a roll whose pages are
@@ -88,7 +93,7 @@ internal sealed record PrintPlan(PrintLayout Layout, PaperSize Paper, Vector2 Ma
         var pieces = PiecesToPrint(workspace, options, groups);
         var gauges = workspace.Patterns.Select(p => p.sourceRecord?.FoamGauge).ToList();
         // The gap lies between the lines the blade or beam follows: the allowance out, and half the kerf beyond.
-        float reach = MathF.Max(0f, options.Allowance) + MathF.Max(0f, options.Kerf) / 2f;
+        float reach = MathF.Max(0f, options.Allowance) + ThicknessReach(workspace, pieces, options) + MathF.Max(0f, options.Kerf) / 2f;
         var layout = PrintLayout.Nest(pieces, gauges, setup.Factor, PrintableOf, stocks, options.Gap, options.Turns, options.Flip, reach);
         if (layout.Sheets.Count == 0)
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Vantrel.Foam;
 using Vantrel.Geometry;
@@ -35,17 +36,15 @@ internal sealed class ThicknessCuts
     public static ThicknessCuts Place(ThicknessNotes notes, SeamAngles angles, EdgeNumbering numbering, List<PrintedPiece> pieces)
     {
         var cuts = new ThicknessCuts();
-        foreach (var edge in numbering.Edges)
+        foreach (var (edge, by) in ReachingSides(notes, angles, numbering))
         {
-            if (edge.PieceIndex < 0 || edge.PieceIndex >= pieces.Count || pieces[edge.PieceIndex] is not { Layout: not null } piece ||
-                angles.OfSide(edge.PieceIndex, edge.WalkIndex, edge.Side) is not { Bend: Bend.Convex or Bend.Concave } turn || !notes.Beyond(turn.Bend))
+            if (edge.PieceIndex < 0 || edge.PieceIndex >= pieces.Count || pieces[edge.PieceIndex] is not { Layout: not null } piece)
             {
                 continue;
             }
-            float by = (float)notes.SideSetBack(edge);
             Vector2 a = piece.ToPrint(edge.Start), b = piece.ToPrint(edge.End), c = piece.ToPrint(edge.Opposite);
             var inward = NumberedEdge.InwardOf(a, b, c);
-            if (!(by > 0) || inward == Vector2.Zero)
+            if (inward == Vector2.Zero)
             {
                 continue;
             }
@@ -56,6 +55,83 @@ internal sealed class ThicknessCuts
             list.Add(new Reach(a, b, -inward, by));
         }
         return cuts;
+    }
+
+    /// <summary>
+    /// The reach of a print of <paramref name="workspace"/> that numbers nothing, its seams found afresh; none where
+    /// neither the print nor the document gives a gauge.
+    /// </summary>
+    public static ThicknessCuts For(CostumeWorkspace workspace, List<PrintedPiece> pieces, FoamThickness? thickness) =>
+        NotesOf(workspace, thickness) is var (notes, angles, numbering) ? Place(notes, angles, numbering, pieces) : None;
+
+    /// <summary>
+    /// The farthest any cut line of <paramref name="pieces"/> (a print of <paramref name="workspace"/>) reaches beyond
+    /// its outline, corners and all, in millimetres: the room a packing keeps round each piece, whatever its turn.
+    /// </summary>
+    public static float MostReach(CostumeWorkspace workspace, List<PrintedPiece> pieces, FoamThickness? thickness)
+    {
+        var cuts = For(workspace, pieces, thickness);
+        float most = 0f;
+        foreach (var (index, list) in cuts.reaches)
+        {
+            var filed = Filed(list);
+            foreach (var path in pieces[index].OutlinePaths())
+            {
+                // Each side of the cut lies no farther from the outline than its two ends from the corners they came from.
+                Grow(path, filed, ref most);
+            }
+        }
+        return most;
+    }
+
+    private static (ThicknessNotes, SeamAngles, EdgeNumbering)? NotesOf(CostumeWorkspace workspace, FoamThickness? thickness)
+    {
+        if (thickness == null && workspace.Patterns.All(p => p.sourceRecord?.FoamGauge == null))
+        {
+            return null;
+        }
+        var numbering = EdgeNumbering.Compute(workspace);
+        var angles = SeamAngles.Of(workspace, numbering);
+        return ThicknessNotes.For(workspace, numbering, angles, thickness) is { } notes ? (notes, angles, numbering) : null;
+    }
+
+    /// <summary>The numbered sides whose other face reaches beyond the outline, and by how much.</summary>
+    private static IEnumerable<(NumberedEdge Edge, float By)> ReachingSides(ThicknessNotes notes, SeamAngles angles, EdgeNumbering numbering)
+    {
+        foreach (var edge in numbering.Edges)
+        {
+            if (angles.OfSide(edge.PieceIndex, edge.WalkIndex, edge.Side) is { Bend: Bend.Convex or Bend.Concave } turn && notes.Beyond(turn.Bend) &&
+                (float)notes.SideSetBack(edge) is var by && by > 0)
+            {
+                yield return (edge, by);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A warning for each piece whose cut line, reaching out beyond its outline, runs off the sheets it lies on and
+    /// is cut off at their edge, and so cuts its back short.
+    /// </summary>
+    public List<string> OffTheSheets(PrintLayout layout)
+    {
+        var warnings = new List<string>();
+        foreach (var index in reaches.Keys.Order())
+        {
+            var piece = layout.Pieces[index];
+            if (piece.Layout is not { } pieceLayout || !piece.HasBounds)
+            {
+                continue;
+            }
+            var (min, max) = PlaneMath.Bounds(Grown(index, piece.OutlinePaths()).SelectMany(p => p.Points));
+            var (paperMin, paperMax) = AllowancePlan.PaperUnder(layout, piece);
+            float beyond = MathF.Max(MathF.Max(paperMin.X - min.X, paperMin.Y - min.Y), MathF.Max(max.X - paperMax.X, max.Y - paperMax.Y));
+            if (beyond > 0.05f)
+            {
+                string hint = layout.IsOwn ? " (--pack lays the pieces out afresh with room for their cut lines)" : "";
+                warnings.Add(string.Create(CultureInfo.InvariantCulture, $"piece {pieceLayout.Number}'s cut line, where the foam's other face reaches beyond its outline, runs up to {beyond:0.#} mm off the sheets; it is cut off at their edge{hint}"));
+            }
+        }
+        return warnings;
     }
 
     /// <summary>How far the cut line of piece <paramref name="index"/> reaches beyond its outline at most; 0 where it is the outline.</summary>
@@ -90,6 +166,13 @@ internal sealed class ThicknessCuts
 
     /// <summary>The closed path with each side found among <paramref name="filed"/> moved out by its reach; an open one as it is.</summary>
     private static PaperPath Grow(PaperPath path, Dictionary<(long, long), List<Reach>> filed)
+    {
+        float most = 0f;
+        return Grow(path, filed, ref most);
+    }
+
+    /// <summary>The grown path, <paramref name="most"/> raised to the farthest any of its corners moved.</summary>
+    private static PaperPath Grow(PaperPath path, Dictionary<(long, long), List<Reach>> filed, ref float most)
     {
         var points = path.Points;
         int n = points.Count;
@@ -129,10 +212,12 @@ internal sealed class ThicknessCuts
                 if (Vector2.Distance(corner, p) <= MitreLimit * MathF.Max(m0.By, m1.By))
                 {
                     grown.Add(corner);
+                    most = MathF.Max(most, Vector2.Distance(corner, p));
                     continue;
                 }
             }
             // Sides going on straight, or meeting too sharply to mitre: a step from one moved side to the other.
+            most = MathF.Max(most, MathF.Max(m0.By, m1.By));
             grown.Add(q0);
             if (Vector2.Distance(q0, q1) > 1e-4f)
             {

@@ -125,6 +125,50 @@ public sealed class ThicknessCutTests : FreshProcessState, IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(false, true)]   // the document's own layout: the cone's fans lie near the sheet's edge
+    [InlineData(true, false)]   // packed afresh with room for the cut lines reaching out
+    public void A_cut_line_reaching_off_the_sheets_is_warned_of_and_packing_leaves_it_room(bool pack, bool warned)
+    {
+        new VantrelLoader().CreateGeometryFromCostumeData(Vantrel.Tests.Samples.SampleFixtures.Load("cone.vantrel"), foam: true);
+        var warnings = new List<string>();
+        var options = new ExportOptions { Foam = true, PackAfresh = pack, Thickness = new FoamThickness(6, Inner: true) };
+        var files = PatternExport.WriteSvg(Printer, VantrelLoader.Workspaces[0], Path.Combine(folder, "cone"), options, warnings);
+
+        Assert.Equal(warned, warnings.Any(w => w.Contains("where the foam's other face reaches beyond its outline, runs up to", StringComparison.Ordinal)));
+        if (!warned)
+        {
+            // Every cut line closes inside its sheet's printable area, nothing cut off at its edge.
+            using var font = Printer.LoadFont(ExportOptions.DefaultFontPath);
+            var job = PrintJob.Prepare(VantrelLoader.Workspaces[0], options, font);
+            var (min, max) = (job.Margin + new Vector2(0.05f), job.Margin + job.Layout.Printable - new Vector2(0.05f));
+            var cut = files.Select(f => XDocument.Load(f).Root!.Elements(Svg + "g").Single(g => (string?)g.Attribute("id") == "cut")).SelectMany(g => g.Elements(Svg + "path")).ToList();
+            Assert.NotEmpty(cut);
+            foreach (var element in cut)
+            {
+                using var path = SKPath.ParseSvgPathData((string)element.Attribute("d")!);
+                Assert.All(path.Points, p => Assert.True(p.X > min.X && p.Y > min.Y && p.X < max.X && p.Y < max.Y, $"{p} lies on the printable area's edge"));
+            }
+        }
+    }
+
+    [Fact]
+    public void A_print_without_numbers_still_cuts_where_the_back_reaches_out()
+    {
+        var doc = FoamFixtures.Hinge(90, onePiece: false);
+        new VantrelLoader().CreateGeometryFromCostumeData(doc, foam: true);
+        using var font = Printer.LoadFont(ExportOptions.DefaultFontPath);
+        var options = new ExportOptions { Foam = true, Numbers = false, Thickness = new FoamThickness(6) };
+        var page = PrintJob.Prepare(VantrelLoader.Workspaces[0], options, font).ComposeForCutting().First();
+
+        Assert.Empty(page.EdgeNumbers);
+        Assert.All(page.Cuts, c =>
+        {
+            var (min, max) = PlaneMath.Bounds(c.Outline.Outlines.Single().Points);
+            Assert.Equal(16f, MathF.Max(max.X - min.X, max.Y - min.Y), 0.05f);
+        });
+    }
+
     [Fact]
     public void A_print_whose_other_face_reaches_out_nowhere_cuts_the_models_outline()
     {
