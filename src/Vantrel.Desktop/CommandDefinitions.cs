@@ -98,7 +98,7 @@ internal static class CommandDefinitions
             Value("--allowance", "MM", $"for foam: cuts each piece this far outside its outline, in millimetres from 0 to {PrintJob.MaxAllowance:0}; 0 when not given"),
             Thickness,
             Surface,
-            Switch("--bevel-guides", "with --thickness: a thin dashed line where each seam's bevel meets the back"),
+            Switch("--bevel-guides", "with --thickness: a thin dashed line where each seam's bevel meets the other face"),
             Switch("--back", "with --thickness: after each sheet, its back (mirrored outlines, bevel guides and the back's V-grooves) to trace from"),
             Value("--skin", "MM", $"with --thickness: the foam a fold's V-groove leaves, in millimetres below the thickness; {FoamGauge.DefaultSkin:0} mm or half the thickness, whichever is less, when not given"),
             Switch("--quiet", $"shows no progress; a print of more than {ExportCommand.FewPages} pages shows it on standard error otherwise"),

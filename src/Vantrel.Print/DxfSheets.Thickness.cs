@@ -5,7 +5,7 @@ namespace Vantrel.Print;
 
 internal static partial class DxfSheets
 {
-    /// <summary>The layer of the lines where each seam's bevel meets the back.</summary>
+    /// <summary>The layer of the lines where each seam's bevel meets the other face, or comes in to the outline.</summary>
     public const string BevelLayer = "BEVEL";
 
     /// <summary>The layer of the V-grooves' edges on the sheet's face.</summary>

@@ -5,7 +5,7 @@ namespace Vantrel.Print;
 
 internal static partial class PdfPages
 {
-    /// <summary>Where a bevel meets the back: short thin dashes, lighter than a fold's, being no line to cut.</summary>
+    /// <summary>Where a bevel meets the other face, or comes in to the outline: short thin dashes, lighter than a fold's, being no line to cut.</summary>
     public static readonly float[] BevelGuideDashes = [1.5f, 1f];
 
     public const float GrooveWidth = 0.2f;

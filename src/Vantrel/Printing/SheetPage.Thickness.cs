@@ -4,7 +4,7 @@ namespace Vantrel.Printing;
 
 internal sealed partial class SheetPage
 {
-    /// <summary>With a thickness and its guides asked for, where each seam's bevel meets the back: thin dashed lines.</summary>
+    /// <summary>With a thickness and its guides asked for, where each seam's bevel meets the other face, or comes in to the outline where the cut runs beyond it: thin dashed lines.</summary>
     public List<PaperSegment> BevelGuides { get; } = new();
 
     /// <summary>With a thickness, the edges of the V-grooves cut into this face: a valley fold's on the front, a mountain fold's on the back.</summary>
