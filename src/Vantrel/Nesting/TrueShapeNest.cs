@@ -27,7 +27,7 @@ internal sealed record NestPlan(NestPlace[] Places, int SheetCount, IReadOnlyLis
 /// no two outlines come closer than the gap; a cell is kept whenever any point of it could be, so the grid only
 /// ever wastes room, never gives it away. The same shapes and sizes always give the same plan.
 /// </summary>
-internal static class TrueShapeNest
+internal static partial class TrueShapeNest
 {
     /// <summary>
     /// The work each of a plan's two fills may take, in runs of cells tested: past it the shapes left each start a sheet of their own,
@@ -53,18 +53,19 @@ internal static class TrueShapeNest
             var plain = PlaceTurns(shapes.Select(s => s with { Turns = s.Turns.Take(s.Plain).ToList() }).ToList(), area, gap, cell, rowsOnly, budget);
             best = (Better(plain, best, area) ? plain : best) with { Steps = plain.Steps + best.Steps, OverBudget = plain.OverBudget || best.OverBudget };
         }
-        return best;
+        return Compacted(shapes, best, area, gap, cell, rowsOnly, budget);
     }
 
     /// <summary>
     /// Whether <paramref name="plan"/> is better than <paramref name="other"/>: fewer sheets, or as many leaving more of
     /// the last sheet whole, counted to its lowest or rightmost piece, whichever leaves the larger offcut.
     /// </summary>
-    private static bool Better(NestPlan plan, NestPlan other, Vector2 area)
-    {
-        double LastUsed(NestPlan p) => p.Used.Count == 0 ? 0 : Math.Min((double)area.X * p.Used[^1].Y, (double)p.Used[^1].X * area.Y);
-        return plan.SheetCount < other.SheetCount || (plan.SheetCount == other.SheetCount && LastUsed(plan) < LastUsed(other));
-    }
+    private static bool Better(NestPlan plan, NestPlan other, Vector2 area) =>
+        plan.SheetCount < other.SheetCount || (plan.SheetCount == other.SheetCount && LastUsed(plan, area) < LastUsed(other, area));
+
+    /// <summary>What the plan's last sheet takes when the rest of it is cut off as one strip, across or down.</summary>
+    private static double LastUsed(NestPlan plan, Vector2 area) =>
+        plan.Used.Count == 0 ? 0 : Math.Min((double)area.X * plan.Used[^1].Y, (double)plan.Used[^1].X * area.Y);
 
     private static NestPlan PlaceTurns(IReadOnlyList<NestShape> shapes, Vector2 area, float gap, float cell, bool rowsOnly, long budget)
     {

@@ -213,6 +213,20 @@ public sealed class NestingTests : FreshProcessState, IDisposable
         Assert.True(Strip(any) < Strip(quarter) - 10, $"{Strip(any)} mm with any turn, {Strip(quarter)} mm in quarter turns");
     }
 
+    [Fact]
+    public void The_last_mat_s_pieces_are_nested_again_into_the_thinnest_strip_they_fit()
+    {
+        var workspace = Build("greaves", foam: true);
+        using var font = Printer.LoadFont(ExportOptions.DefaultFontPath);
+        var layout = PrintJob.Prepare(workspace, Mats(true, 200, 0, 4, 3), font).Layout;
+
+        // Filled once, the greaves reach 498 mm across their mat; nested again into a strip, about 410 mm down it.
+        var sheet = Assert.Single(layout.Sheets);
+        var placed = layout.Pieces.Where(p => p.HasBounds).ToList();
+        float strip = MathF.Min(placed.Max(p => p.Max.Y) - sheet.Min.Y, placed.Max(p => p.Max.X) - sheet.Min.X);
+        Assert.True(strip < 450, $"the greaves reach {strip} mm into their mat");
+    }
+
     [Theory]
     [InlineData("1", 1)]
     [InlineData("4", 4)]
