@@ -27,6 +27,7 @@ internal static class Ui
         public UiControl? Pressed;
         public PressOwner PressOwner;
         public string? Message;
+        public bool MessageInforms;
         public Question? Question;
         public bool Held;
         public Func<string, float>? TextWidth;
@@ -50,8 +51,30 @@ internal static class Ui
         private set => S.Message = value;
     }
 
-    /// <summary>Shows a message; a later one replaces it. A click, Enter or Escape dismisses it.</summary>
-    public static void ShowMessage(string text) => Message = text;
+    /// <summary>
+    /// Shows a message; a later one replaces it. A click, Enter or Escape dismisses it. A message that
+    /// <paramref name="informs"/> (a list of keys, say) is drawn in the plain colours, not those of a problem.
+    /// </summary>
+    public static void ShowMessage(string text, bool informs = false)
+    {
+        Message = text;
+        S.MessageInforms = informs;
+    }
+
+    /// <summary>Whether the message shown informs rather than reports a problem.</summary>
+    public static bool MessageInforms => S.Message != null && S.MessageInforms;
+
+    /// <summary>How far apart the lines of the message box lie, in pixels.</summary>
+    public const int MessageLineHeight = 21;
+
+    /// <summary>The message box's room around its lines: the margin above them, and the button row with its gaps below.</summary>
+    private const int MessageFrame = 70;
+
+    private const int MessageWidth = 640;
+    private const int MessageLeastHeight = 180;
+
+    /// <summary>The lines of a text in the message box, whose text runs <paramref name="width"/> pixels wide.</summary>
+    public static List<string> MessageLines(string text, float width) => TextWrap.Lines(text, width, TextWidth);
 
     public static void DismissMessage() => Message = null;
 
@@ -60,7 +83,11 @@ internal static class Ui
     {
         get
         {
-            int w = Math.Max(0, Math.Min(640, Screen.width - 40)), h = Math.Max(0, Math.Min(180, Screen.height - 20));
+            int w = Math.Max(0, Math.Min(MessageWidth, Screen.width - 40));
+            // The box grows to hold its whole text, up to the window's height.
+            string? text = Message ?? Asked?.Text;
+            int needed = text == null ? MessageLeastHeight : MessageFrame + MessageLines(text, w - 32).Count * MessageLineHeight;
+            int h = Math.Max(0, Math.Min(Math.Max(MessageLeastHeight, needed), Screen.height - 20));
             return new PixelRect((Screen.width - w) / 2, (Screen.height - h) / 2, w, h);
         }
     }

@@ -89,6 +89,7 @@ public sealed class TextFitWindowTests : IDisposable
             Look("export-panel", new InputSnapshot { MousePosition = Away, Control = true, KeysPressed = [Key.P] }, save: true);
             Look("export-closed", Keys(Key.Escape));
             Look("help", Keys(Key.F1), save: true);
+            Assert.Equal(Shortcuts.KeysText, Vantrel.Engine.Ui.Message);
             Look("help-closed", Keys(Key.Escape));
             Look("split", Keys(Key.K), save: true);
             Look("split-off", Keys(Key.Escape));

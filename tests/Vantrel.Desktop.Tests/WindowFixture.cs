@@ -3,6 +3,7 @@ using System.Runtime.ExceptionServices;
 using Raylib_cs;
 using Vantrel.Desktop.Window;
 using Vantrel.Engine;
+using Vantrel.Scenes;
 using Vantrel.Settings;
 
 namespace Vantrel.Desktop.Tests;
@@ -52,7 +53,8 @@ public sealed class WindowFixture : IDisposable
     internal void BeginTest() => Run(() =>
     {
         session = EngineSession.Begin();
-        host = new DesktopHost();
+        // The window's own shortcuts (F1, Ctrl+O, dropped files) run after each frame, as in the program.
+        host = new DesktopHost { AfterFrame = ViewerApp.AfterFrame };
     });
 
     /// <summary>Frees the test's GPU copies and leaves its session.</summary>

@@ -89,14 +89,7 @@ internal sealed class ControlsView
         UiPainter.Frame(r, UiPainter.Border, 2);
         var first = painter.ToScreen(Engine.Ui.QuestionButtonRect(0));
         float x = r.X + 16, y = r.Y + 14, width = r.Width - 32;
-        var lines = painter.Wrap(question.Text, width);
-        int room = Math.Max(1, (int)((first.Y - 8 - y) / (UiPainter.TextSize + 4)));
-        for (int i = 0; i < Math.Min(room, lines.Count); i++)
-        {
-            var line = i == room - 1 && lines.Count > room ? painter.Fit(lines[i] + " …", width) : lines[i];
-            painter.Text(line, x, y, UiPainter.TextColor, width);
-            y += UiPainter.TextSize + 4;
-        }
+        DrawLines(question.Text, x, y, width, first.Y - 8, UiPainter.TextColor);
         for (int i = 0; i < question.Choices.Count; i++)
         {
             var button = Engine.Ui.QuestionButtonRect(i);
@@ -209,24 +202,35 @@ internal sealed class ControlsView
     {
         var r = painter.ToScreen(Engine.Ui.MessageRect);
         UiPainter.Fill(r, UiPainter.Panel);
-        UiPainter.Frame(r, UiPainter.ErrorText, 2);
+        var ink = Engine.Ui.MessageInforms ? UiPainter.TextColor : UiPainter.ErrorText;
+        UiPainter.Frame(r, Engine.Ui.MessageInforms ? UiPainter.Border : UiPainter.ErrorText, 2);
         var button = Engine.Ui.MessageButtonRect;
         var buttonArea = painter.ToScreen(button);
         float x = r.X + 16, y = r.Y + 14, width = r.Width - 32;
-        var lines = painter.Wrap(message, width);
-        int room = Math.Max(1, (int)((buttonArea.Y - 8 - y) / (UiPainter.TextSize + 4)));
-        for (int i = 0; i < Math.Min(room, lines.Count); i++)
-        {
-            var line = i == room - 1 && lines.Count > room ? painter.Fit(lines[i] + " …", width) : lines[i];
-            painter.Text(line, x, y, UiPainter.ErrorText, width);
-            y += UiPainter.TextSize + 4;
-        }
+        DrawLines(message, x, y, width, buttonArea.Y - 8, ink);
         var hintArea = new Rectangle(r.X + 8, buttonArea.Y, buttonArea.X - r.X - 16, buttonArea.Height);
         painter.TextIn(hintArea, "Click or press Enter to close", UiPainter.MutedText);
         bool hover = button.Contains(mouse);
         UiPainter.Fill(buttonArea, hover ? UiPainter.SelectedHover : UiPainter.Selected);
         UiPainter.Frame(buttonArea, UiPainter.Border);
         painter.TextIn(buttonArea, "OK", UiPainter.SelectedText, centred: true);
+    }
+
+    /// <summary>A box's text, wrapped, from its top down to <paramref name="bottom"/>; lines beyond the room end in "…".</summary>
+    private void DrawLines(string text, float x, float y, float width, float bottom, Color ink)
+    {
+        var lines = Engine.Ui.MessageLines(text, width);
+        int room = Math.Max(1, (int)((bottom - y) / Engine.Ui.MessageLineHeight));
+        if (lines.Count > room)
+        {
+            painter.NoteCut(text);
+        }
+        for (int i = 0; i < Math.Min(room, lines.Count); i++)
+        {
+            var line = i == room - 1 && lines.Count > room ? painter.Fit(lines[i] + " …", width) : lines[i];
+            painter.Text(line, x, y, ink, width);
+            y += Engine.Ui.MessageLineHeight;
+        }
     }
 
     /// <summary>A small filled triangle pointing down (closed) or up (open).</summary>

@@ -60,6 +60,9 @@ internal sealed class UiPainter : IDisposable
     /// </summary>
     public IReadOnlyCollection<string> Shortened => shortened;
 
+    /// <summary>A text that could not be shown whole another way (lines left out of a full box) counts as cut.</summary>
+    public void NoteCut(string text) => shortened.Add(text);
+
     /// <summary>A new picture begins: nothing is cut in it yet.</summary>
     public void BeginDrawing() => shortened.Clear();
 
@@ -155,41 +158,6 @@ internal sealed class UiPainter : IDisposable
         return "…" + text[^lo..];
     }
 
-    /// <summary>Breaks text into lines that fit a width, at spaces where possible.</summary>
-    public List<string> Wrap(string text, float maxWidth)
-    {
-        var lines = new List<string>();
-        foreach (var paragraph in text.Replace("\r", "").Split('\n'))
-        {
-            var line = "";
-            foreach (var word in paragraph.Split(' '))
-            {
-                var candidate = line.Length == 0 ? word : line + " " + word;
-                if (Measure(candidate).X <= maxWidth || line.Length == 0)
-                {
-                    line = candidate;
-                }
-                else
-                {
-                    lines.Add(line);
-                    line = word;
-                }
-                // A single word wider than the box is cut by characters.
-                while (Measure(line).X > maxWidth && line.Length > 1)
-                {
-                    int cut = line.Length - 1;
-                    while (cut > 1 && Measure(line[..cut]).X > maxWidth)
-                    {
-                        cut--;
-                    }
-                    lines.Add(line[..cut]);
-                    line = line[cut..];
-                }
-            }
-            lines.Add(line);
-        }
-        return lines;
-    }
 
     /// <summary>The characters the fonts are loaded with: Latin, Greek and Cyrillic letters, punctuation and the few symbols the controls use.</summary>
     internal static int[] Codepoints()

@@ -86,7 +86,7 @@ internal static class ViewerApp
         }
         else if (Shortcuts.Asks(input, Shortcut.Help) && !Ui.IsModalOpen && !ViewerInput.TextFieldOpen)
         {
-            Ui.ShowMessage(Shortcuts.KeysText);
+            Ui.ShowMessage(Shortcuts.KeysText, informs: true);
         }
     }
 
