@@ -43,13 +43,15 @@ internal static class CommandDefinitions
         ]);
 
     public static readonly CommandDefinition Render = new("render",
-        "usage: vantrel render FILE --out shot.png [--size 1280x720] [--select N] [--foam] [--numbers]",
+        "usage: vantrel render FILE --out shot.png [--size 1280x720] [--select N] [--foam [--thickness MM [--surface outer|inner]]] [--numbers]",
         "draws one frame of both views of FILE to a PNG, off screen",
         [
             Value("--out", "shot.png", "the PNG to write"),
             Value("--size", "WxH", $"the picture's size in pixels, each side from {RenderCommand.MinSide} to {RenderCommand.MaxSide}; 1280x720 when not given"),
             Value("--select", "N", "shows piece N selected, numbered from 1 as the window shows it; none when not given"),
             Foam,
+            Thickness,
+            Surface,
             Switch("--numbers", "shows the numbers, as the \"Numbers\" check box does"),
         ])
     {

@@ -9,17 +9,18 @@ using Vantrel.Printing;
 namespace Vantrel.Desktop;
 
 /// <summary>
-/// `vantrel render FILE --out shot.png [--size 1280x720] [--select N] [--foam] [--numbers]`: builds FILE in the
-/// main scene (with --foam as the "Foam" check box does, with --numbers the numbers shown) and writes one frame
-/// of both views to a PNG, drawn off screen in a hidden window.
+/// `vantrel render FILE --out shot.png [--size 1280x720] [--select N] [--foam [--thickness MM [--surface outer|inner]]] [--numbers]`:
+/// builds FILE in the main scene (with --foam as the "Foam" check box does, with --thickness the gauge set as the
+/// gauge field sets the document's, with --numbers the numbers shown) and writes one frame of both views to a
+/// PNG, drawn off screen in a hidden window.
 /// </summary>
 internal static class RenderCommand
 {
     public const int MinSide = 16;
     public const int MaxSide = 8192;
 
-    /// <summary>What to render: the document, the image, its size, the piece to show selected, foam mode and the numbers.</summary>
-    internal sealed record Options(string File, string Out, int Width, int Height, int? Select, bool Foam = false, bool Numbers = false);
+    /// <summary>What to render: the document, the image, its size, the piece to show selected, foam mode, the foam's thickness and the numbers.</summary>
+    internal sealed record Options(string File, string Out, int Width, int Height, int? Select, bool Foam = false, bool Numbers = false, ThicknessChoice? Thickness = null);
 
     internal static int Run(ParsedCommand command)
     {
@@ -35,15 +36,16 @@ internal static class RenderCommand
         {
             return CommandLine.Fail(noDisplay);
         }
-        return Render(options, ViewerLink.PrepareMainScene, ViewerLink.Select);
+        return Render(options, ViewerLink.PrepareMainScene, ViewerLink.Show);
     }
 
     /// <summary>
     /// Opens a hidden window (unless one is open), lets <paramref name="prepare"/> build the scene (it returns an error text or null),
-    /// runs two frames so every behaviour has started and drawn its line sets, selects the piece asked for
-    /// with <paramref name="select"/> (which returns an error text or null), and writes the picture.
+    /// runs two frames so every behaviour has started and drawn its line sets, lets <paramref name="show"/> set what
+    /// the document is shown with (the foam's thickness, the piece selected; it returns an error text or null), and
+    /// writes the picture.
     /// </summary>
-    internal static int Render(Options options, Func<Options, string?> prepare, Func<int, string?> select)
+    internal static int Render(Options options, Func<Options, string?> prepare, Func<Options, string?> show)
     {
         // A window that is already open (a test run's) is used as it is and left open.
         bool ownWindow = !AppWindow.IsOpen;
@@ -76,13 +78,13 @@ internal static class RenderCommand
             {
                 return CommandLine.Fail(message.ReplaceLineEndings(" "));
             }
-            if (options.Select is { } piece)
+            if (options.Select != null || options.Thickness?.Gauge != null)
             {
-                if (select(piece) is { } selectError)
+                if (show(options) is { } showError)
                 {
-                    return CommandLine.Fail(selectError);
+                    return CommandLine.Fail(showError);
                 }
-                // The highlight shows in the line sets and materials of the next frame.
+                // The highlight and the labels' set-backs show in the line sets and materials of the next frame.
                 host.Step(IdleInput(), options.Width, options.Height);
             }
             var image = host.RenderToImage(options.Width, options.Height, IdleInput().MousePosition);
@@ -171,7 +173,16 @@ internal static class RenderCommand
             problem = "--out: " + placeProblem;
             return false;
         }
-        options = new Options(command.File!, outPath, width, height, select, command.Has("--foam"), command.Has("--numbers"));
+        if (!ThicknessChoice.TryParse(command, out var thickness, out problem))
+        {
+            return false;
+        }
+        if (thickness.Gauge != null && !command.Has("--foam"))
+        {
+            problem = "--thickness needs --foam: with glue tabs the pieces are not cut from foam";
+            return false;
+        }
+        options = new Options(command.File!, outPath, width, height, select, command.Has("--foam"), command.Has("--numbers"), thickness);
         return true;
     }
 

@@ -1,5 +1,7 @@
 using Vantrel.Aids;
 using Vantrel.Desktop.Window;
+using Vantrel.Editing;
+using Vantrel.Foam;
 using Vantrel.Print;
 using Vantrel.Scenes;
 using Vantrel.Viewer;
@@ -35,6 +37,27 @@ internal static class ViewerLink
             }
         }
         return null;
+    }
+
+    /// <summary>
+    /// Shows the loaded document as the render asks: with the foam's gauge set as the gauge field sets the document's
+    /// (pieces with a gauge of its own keep it) and its surface chosen, and with the piece asked for selected; an
+    /// error text or null. The gauge is one step of the edit history, as in the window, but the document is not
+    /// marked changed: nothing is saved.
+    /// </summary>
+    public static string? Show(RenderCommand.Options options)
+    {
+        if (options.Thickness is { Gauge: { } gauge } thickness)
+        {
+            if (ViewerSession.Registry.ActiveWorkspace?.tempCostumeData is not { } document)
+            {
+                return "the document has no workspace to show in foam";
+            }
+            var state = ViewerSession.State;
+            state.History.Do(GaugeEdit.OfDocument($"the document's foam {FoamGauge.GaugeText(gauge)}", document, (float)gauge));
+            state.FoamInner = thickness.Inner;
+        }
+        return options.Select is { } piece ? Select(piece) : null;
     }
 
     /// <summary>Selects the piece with this number, counted from 1 as the window numbers pieces; returns an error text or null.</summary>

@@ -143,13 +143,13 @@ public sealed class MainSceneTests : IDisposable
         {
             // Pieces are numbered from 1, as the window shows them: piece 2 is the lid.
             var options = new RenderCommand.Options(WindowFixture.Sample("box.vantrel"), output, 640, 360, 2);
-            Assert.Equal(0, window.Run(() => RenderCommand.Render(options, ViewerLink.PrepareMainScene, ViewerLink.Select)));
+            Assert.Equal(0, window.Run(() => RenderCommand.Render(options, ViewerLink.PrepareMainScene, ViewerLink.Show)));
             Assert.True(new FileInfo(output).Length > 1000);
             // The viewer rendered lives in the window thread's engine session.
             window.Run(() => Assert.Same(VantrelLoader.ActiveWorkspace!.Patterns[1], VantrelLoader.ActiveWorkspace.Selection));
 
             var tooFar = options with { Select = 99 };
-            Assert.Equal(1, window.Run(() => RenderCommand.Render(tooFar, ViewerLink.PrepareMainScene, ViewerLink.Select)));
+            Assert.Equal(1, window.Run(() => RenderCommand.Render(tooFar, ViewerLink.PrepareMainScene, ViewerLink.Show)));
         }
         finally
         {
@@ -165,7 +165,7 @@ public sealed class MainSceneTests : IDisposable
         try
         {
             var options = new RenderCommand.Options(WindowFixture.Sample("box.vantrel"), output, 320, 200, null);
-            Assert.Equal(0, window.Run(() => RenderCommand.Render(options, ViewerLink.PrepareMainScene, ViewerLink.Select)));
+            Assert.Equal(0, window.Run(() => RenderCommand.Render(options, ViewerLink.PrepareMainScene, ViewerLink.Show)));
             var earlier = File.ReadAllBytes(output);
             // The picture is the program's own PNG, whole: it decodes to the size asked for.
             var decoded = StbImageSharp.ImageResult.FromMemory(earlier, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
@@ -176,7 +176,7 @@ public sealed class MainSceneTests : IDisposable
                 WriteFaults.Current.Wrap = stream => new Vantrel.Tests.Export.FullDiskStream(stream, 5000);
                 try
                 {
-                    return RenderCommand.Render(options with { Width = 640, Height = 360 }, ViewerLink.PrepareMainScene, ViewerLink.Select);
+                    return RenderCommand.Render(options with { Width = 640, Height = 360 }, ViewerLink.PrepareMainScene, ViewerLink.Show);
                 }
                 finally
                 {
@@ -202,7 +202,7 @@ public sealed class MainSceneTests : IDisposable
         {
             Assert.True(RenderCommand.TryParse([WindowFixture.Sample("box.vantrel"), "--out", output, "--foam", "--numbers", "--size", "1280x720"], out var options, out var problem), problem);
             Assert.True(options.Foam && options.Numbers);
-            Assert.Equal(0, window.Run(() => RenderCommand.Render(options, ViewerLink.PrepareMainScene, ViewerLink.Select)));
+            Assert.Equal(0, window.Run(() => RenderCommand.Render(options, ViewerLink.PrepareMainScene, ViewerLink.Show)));
             Assert.True(new FileInfo(output).Length > 1000);
 
             // The viewer rendered lives in the window thread's engine session.
@@ -212,6 +212,35 @@ public sealed class MainSceneTests : IDisposable
                 Assert.True(workspace.BuiltForFoam);
                 Assert.All(workspace.Patterns, p => Assert.Equal(0, p.Layout!.TabVertexCount));
                 Assert.Contains(Labels.DrawnThisFrame, l => l.Label.text.EndsWith("90° ∧", StringComparison.Ordinal));
+            });
+        }
+        finally
+        {
+            File.Delete(output);
+        }
+    }
+
+    [Theory]
+    [InlineData("outer", " · back 6.0 mm", "outside 50 x 58 x 50 mm, inside ")]
+    [InlineData("inner", " · front +6.0 mm", "inside 50 x 58 x 50 mm")]
+    public void Render_command_with_a_thickness_shows_the_seams_set_backs_and_the_sizes_from_the_face_asked_for(string surface, string seam, string size)
+    {
+        var output = Path.Combine(Path.GetTempPath(), $"vantrel-gauge-{Guid.NewGuid():N}.png");
+        try
+        {
+            string[] args = [WindowFixture.Sample("box.vantrel"), "--out", output, "--foam", "--numbers", "--thickness", "6", "--surface", surface];
+            Assert.True(RenderCommand.TryParse(args, out var options, out var problem), problem);
+            Assert.Equal(0, window.Run(() => RenderCommand.Render(options, ViewerLink.PrepareMainScene, ViewerLink.Show)));
+            Assert.True(new FileInfo(output).Length > 1000);
+
+            window.Run(() =>
+            {
+                var texts = Labels.DrawnThisFrame.Select(l => l.Label.text).ToList();
+                Assert.Contains(texts, t => t.EndsWith("90° ∧" + seam, StringComparison.Ordinal));
+                // The gauge is the document's, as the gauge field sets it, but nothing is to be saved.
+                Assert.Equal(6f, VantrelLoader.ActiveWorkspace!.tempCostumeData!.FoamGauge);
+                Assert.False(ViewerSession.State.Edited);
+                Assert.Contains(size, StatusBar.Get(Vantrel.Sizing.SizingMode.StatusSegment));
             });
         }
         finally

@@ -129,6 +129,10 @@ internal sealed class MakersAids : Behaviour
             highlight.Clear();
             return;
         }
+        if (printedLabels != null)
+        {
+            printedLabels.Inner = state.FoamInner;
+        }
         if (NumbersOn)
         {
             bool withAngles = active.BuiltForFoam;

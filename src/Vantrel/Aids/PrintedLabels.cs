@@ -20,8 +20,11 @@ internal sealed class PrintedLabels(Func<IPrintFont?> loadFont) : IDisposable
 
     private IPrintFont? font;
     private bool fontTried;
-    private (CostumeWorkspace Workspace, bool Foam, int Step, int Gauges)? placedFor;
+    private (CostumeWorkspace Workspace, bool Foam, int Step, int Gauges, bool Inner)? placedFor;
     private LayoutMarks? placed;
+
+    /// <summary>Whether the foam's set-backs are measured from its inner face, the model being the wearer's side.</summary>
+    public bool Inner { get; set; }
 
     /// <summary>
     /// The numbers and turns of the workspace placed for the camera's zoom, with the size (in pixels, one em)
@@ -39,12 +42,12 @@ internal sealed class PrintedLabels(Func<IPrintFont?> loadFont) : IDisposable
         float wanted = pixels / (PrintNumbers.NumberSize * perMm);
         int step = (int)MathF.Round(MathF.Log2(wanted) * StepsPerDoubling);
         float textScale = MathF.Pow(2, step / StepsPerDoubling);
-        // A new gauge changes the foam's set-backs, so the marks are placed again.
+        // A new gauge or face changes the foam's set-backs, so the marks are placed again.
         int gauges = foam ? GaugesOf(workspace) : 0;
-        if (placed == null || placedFor != (workspace, foam, step, gauges))
+        if (placed == null || placedFor != (workspace, foam, step, gauges, Inner))
         {
-            placed = LayoutMarks.Of(workspace, numbering, printFont, foam, textScale);
-            placedFor = (workspace, foam, step, gauges);
+            placed = LayoutMarks.Of(workspace, numbering, printFont, foam, textScale, Inner);
+            placedFor = (workspace, foam, step, gauges, Inner);
         }
         return (placed, PrintNumbers.NumberSize * textScale * perMm);
     }

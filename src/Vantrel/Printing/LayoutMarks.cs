@@ -24,16 +24,28 @@ internal sealed class LayoutMarks
 
     public float TextScale { get; }
 
-    public static LayoutMarks Of(CostumeWorkspace workspace, EdgeNumbering numbering, IPrintFont font, bool foam, float textScale)
+    /// <summary>
+    /// The marks placed for <paramref name="textScale"/>; built for foam, with the set-backs of the document's gauges
+    /// measured from the face <paramref name="inner"/> names (the wearer's side, or the costume's outside).
+    /// </summary>
+    public static LayoutMarks Of(CostumeWorkspace workspace, EdgeNumbering numbering, IPrintFont font, bool foam, float textScale, bool inner = false)
     {
         var pieces = PrintedPiece.Collect(workspace);
         if (!foam)
         {
             return new LayoutMarks(PrintNumbers.Place(pieces, font, numbering, null, null, null, textScale), FoldAngleMarks.None, textScale);
         }
-        var turns = FoamTurns.Measure(workspace, numbering, pieces);
+        var turns = FoamTurns.Measure(workspace, numbering, pieces, inner ? InnerThickness(workspace) : null);
         var space = new MarkSpace(pieces);
         var numbers = PrintNumbers.Place(pieces, font, numbering, null, turns, space, textScale);
         return new LayoutMarks(numbers, FoldAngleMarks.Place(turns.Angles, pieces, font, space, turns.Notes, textScale), textScale);
+    }
+
+    /// <summary>The document's own gauges, measured from the inner face; null where the document gives no gauge.</summary>
+    private static FoamThickness? InnerThickness(CostumeWorkspace workspace)
+    {
+        float? gauge = new[] { workspace.tempCostumeData?.FoamGauge }.Concat(workspace.Patterns.Select(p => p.sourceRecord?.FoamGauge))
+            .FirstOrDefault(g => g is { } mm && Foam.FoamGauge.Problem(mm) == null);
+        return gauge is { } mm ? new FoamThickness(mm, Inner: true) : null;
     }
 }

@@ -13,8 +13,8 @@ namespace Vantrel.Settings;
 internal sealed record ExportChoice(string? Paper, bool Landscape, float? Margins, string? Format);
 
 /// <summary>
-/// What the viewer remembers for the user between runs: the scale each document was last shown at and the paper,
-/// margins and format it was last exported with, how a document is first shown ("Fit on open") and the documents
+/// What the viewer remembers for the user between runs: the scale each document was last shown at, the paper,
+/// margins and format it was last exported with and which face of the foam its model is, how a document is first shown ("Fit on open") and the documents
 /// opened last. It lives
 /// in one small JSON file, <c>settings.json</c> in the user's configuration folder (the folder named by the
 /// environment variable <c>VANTREL_CONFIG_DIR</c>, else "vantrel" in the platform's application data folder).
@@ -38,6 +38,8 @@ internal sealed class UserSettings
     private const string FitOnOpenKey = "fitOnOpen";
     private const string RecentKey = "recent";
     private const string ExportKey = "export";
+    private const string SurfaceKey = "foamSurface";
+    private const string InnerSurface = "inner";
 
     /// <summary>The most documents the open dialog lists as opened last.</summary>
     public const int MaxRecent = 10;
@@ -72,6 +74,14 @@ internal sealed class UserSettings
     /// <summary>Remembers the document's scale; 100 % forgets it, as there is nothing to offer again.</summary>
     public void RememberScale(string documentPath, float scale) =>
         ChangeEntry(documentPath, entry => entry[ScaleKey] = scale != 1 && DocumentScale.IsAllowed(scale) ? Math.Round((double)scale, 6) : null);
+
+    /// <summary>Whether the document's model was last taken as the wearer's side of the foam (its inner face); the outer face otherwise.</summary>
+    public bool InnerSurfaceFor(string documentPath) =>
+        (Documents()?[Key(documentPath)] as JsonObject)?[SurfaceKey] is JsonValue value && value.TryGetValue(out string? face) && face == InnerSurface;
+
+    /// <summary>Remembers which face of the foam the document's model is; the outer face, the usual one, forgets it.</summary>
+    public void RememberInnerSurface(string documentPath, bool inner) =>
+        ChangeEntry(documentPath, entry => entry[SurfaceKey] = inner ? InnerSurface : null);
 
     /// <summary>The paper, margins and format the document was last exported with from the panel; null when none are remembered.</summary>
     public ExportChoice? ExportChoiceFor(string documentPath)

@@ -29,9 +29,9 @@ internal sealed class FoamGauges
 {
     private readonly ChoiceField<GaugeChoice> gaugeField;
     private readonly EditHistory history;
-    private (SectionLoop Loop, int Version, ShellLoop Shell)? shell;
-    private (WorkspaceMeasure Measure, int Version, Vector3 Inside)? inside;
-    private (WorkspaceMeasure Measure, int Version, string? Warning)? crossing;
+    private (SectionLoop Loop, int Version, bool Inner, ShellLoop Shell)? shell;
+    private (WorkspaceMeasure Measure, int Version, bool Inner, Vector3 Other)? other;
+    private (WorkspaceMeasure Measure, int Version, bool Inner, string? Warning)? crossing;
 
     public FoamGauges(EditHistory history, Func<CostumeWorkspace?> active)
     {
@@ -84,48 +84,55 @@ internal sealed class FoamGauges
         return true;
     }
 
-    /// <summary>Both faces of a measured loop through the foam, each piece its own gauge; null where no gauge is set.</summary>
-    public ShellLoop? ShellOf(WorkspaceMeasure measure, SectionLoop loop)
+    /// <summary>
+    /// Both faces of a measured loop through the foam, each piece its own gauge, the model being the foam's
+    /// <paramref name="inner"/> face or its outer one; null where no gauge is set.
+    /// </summary>
+    public ShellLoop? ShellOf(WorkspaceMeasure measure, SectionLoop loop, bool inner)
     {
         if (measure.DefaultGauge is not { } gauge)
         {
             return null;
         }
-        if (shell is not { } known || !ReferenceEquals(known.Loop, loop) || known.Version != history.Version)
+        if (shell is not { } known || !ReferenceEquals(known.Loop, loop) || known.Version != history.Version || known.Inner != inner)
         {
-            var made = ShellSection.Of(loop, piece => measure.GaugeOf(piece, gauge), inner: false, measure.ModelToPaper);
-            shell = (loop, history.Version, made);
+            var made = ShellSection.Of(loop, piece => measure.GaugeOf(piece, gauge), inner, measure.ModelToPaper);
+            shell = (loop, history.Version, inner, made);
         }
         return shell.Value.Shell;
     }
 
-    /// <summary>The size of the foam's inside, width by height by depth in millimetres, at the pieces' common gauge; null where no gauge is set.</summary>
-    public Vector3? InsideSizeOf(WorkspaceMeasure measure)
+    /// <summary>
+    /// The size of the foam's face that is not the model's, width by height by depth in millimetres, each piece its
+    /// own gauge: its inside, or its outside where the model is the <paramref name="inner"/> face; null where no gauge is set.
+    /// </summary>
+    public Vector3? OtherSizeOf(WorkspaceMeasure measure, bool inner)
     {
         if (measure.DefaultGauge is not { } gauge)
         {
             return null;
         }
-        if (inside is not { } known || !ReferenceEquals(known.Measure, measure) || known.Version != history.Version)
+        if (other is not { } known || !ReferenceEquals(known.Measure, measure) || known.Version != history.Version || known.Inner != inner)
         {
-            inside = (measure, history.Version, measure.ShellSizeMm(gauge, inner: false));
+            other = (measure, history.Version, inner, measure.ShellSizeMm(gauge, inner));
         }
-        return inside.Value.Inside;
+        return other.Value.Other;
     }
 
     /// <summary>
     /// "piece 3 curves more tightly than the foam is thick: its inside face would cross itself", naming every piece of
-    /// the model where the foam's inside, each piece its own gauge, would cross itself; null where none would or no gauge is set.
+    /// the model where the foam's face that is not the model's, each piece its own gauge, would cross itself; null where
+    /// none would or no gauge is set.
     /// </summary>
-    public string? CrossingOf(WorkspaceMeasure measure)
+    public string? CrossingOf(WorkspaceMeasure measure, bool inner)
     {
         if (measure.DefaultGauge is not { } gauge)
         {
             return null;
         }
-        if (crossing is not { } known || !ReferenceEquals(known.Measure, measure) || known.Version != history.Version)
+        if (crossing is not { } known || !ReferenceEquals(known.Measure, measure) || known.Version != history.Version || known.Inner != inner)
         {
-            crossing = (measure, history.Version, FoamThickness.CrossingWarning(measure.Workspace, measure.CrossedPieces(gauge, inner: false), inner: false));
+            crossing = (measure, history.Version, inner, FoamThickness.CrossingWarning(measure.Workspace, measure.CrossedPieces(gauge, inner), inner));
         }
         return crossing.Value.Warning;
     }

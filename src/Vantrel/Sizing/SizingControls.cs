@@ -7,8 +7,8 @@ namespace Vantrel.Sizing;
 
 /// <summary>
 /// The sizing mode's row of controls under the aids' row: the measure and circumference switches, the scale button,
-/// the ruler and inches switches, the foam gauge button, shown only in foam mode, and "100 %", shown only while the
-/// document is scaled. They show the mode's state and hand their clicks to it.
+/// the ruler and inches switches, the foam gauge button, shown only in foam mode, the switch that takes the model as
+/// the foam's inner face, shown only in foam mode with a gauge, and "100 %", shown only while the document is scaled. They show the mode's state and hand their clicks to it.
 /// </summary>
 internal sealed class SizingControls
 {
@@ -18,15 +18,17 @@ internal sealed class SizingControls
     private const int FieldWidth = 420;
     private const int FieldHeight = 32;
 
-    /// <summary>The row's slots: measure, circumference, scale, ruler, inches, gauge, and 100 % last, as it is shown only while scaled.</summary>
-    private static readonly int[] RowWidths = [110, 140, 90, 80, 90, 90, 80];
+    /// <summary>The row's slots: measure, circumference, scale, ruler, inches, gauge, inner face, and 100 % last, as it is shown only while scaled.</summary>
+    private static readonly int[] RowWidths = [110, 140, 90, 80, 90, 90, 120, 80];
     private const int ScaleSlot = 2;
     private const int GaugeSlot = 5;
+    private const int SurfaceSlot = 6;
 
     private Toggle? measureToggle;
     private Toggle? circumferenceToggle;
     private Toggle? rulerToggle;
     private Toggle? inchesToggle;
+    private Toggle? surfaceToggle;
     private SceneObject[] controlObjects = [];
     private SceneObject? resetObject;
     private SceneObject? gaugeObject;
@@ -62,6 +64,7 @@ internal sealed class SizingControls
                 mode.OpenGaugeField();
             }
         });
+        surfaceToggle = AddToggle(scene, SizingMode.SurfaceToggleName, "Worn side", SurfaceSlot, mode.SetInnerSurface);
         resetObject = AddButton(scene, SizingMode.ResetScaleButtonName, "100 %", RowWidths.Length - 1, () => mode.ScaleTo(1));
         controlObjects =
         [
@@ -69,8 +72,11 @@ internal sealed class SizingControls
         ];
     }
 
-    /// <summary>The controls are shown with the open button; "100 %" only while the document is <paramref name="scaled"/>, "Gauge…" only for <paramref name="foam"/>.</summary>
-    public void Show(bool shown, bool scaled, bool foam)
+    /// <summary>
+    /// The controls are shown with the open button; "100 %" only while the document is <paramref name="scaled"/>,
+    /// "Gauge…" only for <paramref name="foam"/>, the inner face's switch only for foam with a gauge (<paramref name="gauged"/>).
+    /// </summary>
+    public void Show(bool shown, bool scaled, bool foam, bool gauged = false)
     {
         foreach (var obj in controlObjects)
         {
@@ -78,7 +84,10 @@ internal sealed class SizingControls
         }
         SetShown(resetObject, shown && scaled);
         SetShown(gaugeObject, shown && foam);
+        SetShown(surfaceToggle?.sceneObject, shown && foam && gauged);
     }
+
+    public void ShowInnerSurface(bool inner) => surfaceToggle?.SetIsOnWithoutNotify(inner);
 
     public void ShowTool(MeasureTool tool)
     {

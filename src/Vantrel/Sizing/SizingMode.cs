@@ -32,6 +32,7 @@ internal sealed class SizingMode : Behaviour
     public const string ScaleFieldName = "ScaleField";
     public const string GaugeButtonName = "GaugeButton";
     public const string GaugeFieldName = "GaugeField";
+    public const string SurfaceToggleName = "WornSideToggle";
     public const string DistanceLineName = "Measured Distance";
     public const string CircumferenceLineName = "Measured Circumference";
     public const string RulerName = "Paper Ruler";
@@ -68,6 +69,9 @@ internal sealed class SizingMode : Behaviour
     private CostumeWorkspace[] loaded = [];
     private CostumeWorkspace? measuredFor;
     private WorkspaceMeasure? measure;
+
+    /// <summary>The document whose face of the foam was last taken from the settings; null for one from no file.</summary>
+    private string? surfaceOf;
 
     /// <summary>Whether a text field was shown when the mode last read the keys.</summary>
     private bool fieldShownBefore;
@@ -144,11 +148,11 @@ internal sealed class SizingMode : Behaviour
 
     /// <summary>The last circumference through the foam, both faces, in foam mode with a gauge set; else null.</summary>
     public ShellLoop? FoamCircumference => FoamShown && Tool == MeasureTool.Circumference && LastCircumference is { } c && Measure is { } m
-        ? gauges.ShellOf(m, c.Loop)
+        ? gauges.ShellOf(m, c.Loop, state.FoamInner)
         : null;
 
     /// <summary>"piece 3 curves more tightly than the foam is thick: its inside face would cross itself", in foam mode with a gauge; null where no piece does.</summary>
-    public string? CrossingText => FoamShown && Measure is { HasModel: true } m ? gauges.CrossingOf(m) : null;
+    public string? CrossingText => FoamShown && Measure is { HasModel: true } m ? gauges.CrossingOf(m, state.FoamInner) : null;
     /// <summary>What the typed text in the scale field can mean, in the order listed.</summary>
     public IReadOnlyList<ScaleChoice> Choices => scaleField.Choices;
 
@@ -157,7 +161,7 @@ internal sealed class SizingMode : Behaviour
     {
         Inside = FoamCircumference is { } shell && Measure is { DefaultGauge: { } gauge } m
             ? new InsideCircumference(shell.InsideMm, (target, allowance) =>
-                InsideFit.Scale([shell.Model], piece => m.GaugeOf(piece, gauge), inner: false, m.ModelToPaper, Scale, target, allowance, LargestScale))
+                InsideFit.Scale([shell.Model], piece => m.GaugeOf(piece, gauge), state.FoamInner, m.ModelToPaper, Scale, target, allowance, LargestScale))
             : null,
     };
 
@@ -171,10 +175,12 @@ internal sealed class SizingMode : Behaviour
 
     /// <summary>
     /// "model 50 x 58 x 50 mm": the active workspace's model, width by height by depth; in foam mode with a gauge, both
-    /// faces, "outside 50 x 58 x 50 mm, inside 38 x 52 x 38 mm"; null without a model.
+    /// faces, "outside 50 x 58 x 50 mm, inside 38 x 52 x 38 mm", the model being the outside or, where it is the
+    /// wearer's side, the inside; null without a model.
     /// </summary>
     public string? ModelSizeText => Measure is not { HasModel: true } m ? null
-        : FoamShown && gauges.InsideSizeOf(m) is { } inside ? $"outside {Unit.SizeText(m.SizeMm)}, inside {Unit.SizeText(inside)}"
+        : FoamShown && gauges.OtherSizeOf(m, state.FoamInner) is { } other
+            ? state.FoamInner ? $"outside {Unit.SizeText(other)}, inside {Unit.SizeText(m.SizeMm)}" : $"outside {Unit.SizeText(m.SizeMm)}, inside {Unit.SizeText(other)}"
         : "model " + Unit.SizeText(m.SizeMm);
 
     /// <summary>"piece 2: 62 x 112 mm on paper": the selected piece as it is cut out, tabs included; null with none selected.</summary>
@@ -226,7 +232,8 @@ internal sealed class SizingMode : Behaviour
     public override void Update()
     {
         NoticeLoad();
-        controls.Show(openButton?.activeSelf ?? true, Scale != 1, FoamShown);
+        controls.Show(openButton?.activeSelf ?? true, Scale != 1, FoamShown, FoamShown && Measure?.DefaultGauge != null);
+        controls.ShowInnerSurface(state.FoamInner);
         if (!FoamShown)
         {
             gauges.Close();
@@ -308,6 +315,25 @@ internal sealed class SizingMode : Behaviour
     }
 
     public void CloseGaugeField() => gauges.Close();
+
+    /// <summary>Whether the model is the foam's inner face, the wearer's side (a head scan, say), as the print's inner surface takes it.</summary>
+    public bool InnerSurface => state.FoamInner;
+
+    /// <summary>
+    /// Takes the model as the foam's inner face (the pieces grow outward from it) or its outer one: the seams' set-backs
+    /// and the inside sizes follow, and the choice is remembered for the document.
+    /// </summary>
+    public void SetInnerSurface(bool inner)
+    {
+        state.FoamInner = inner;
+        controls.ShowInnerSurface(inner);
+        scaleField.Refresh();
+        if (scaling.DocumentPath is { } path)
+        {
+            Settings.RememberInnerSurface(path, inner);
+        }
+        StatusBar.Notify(inner ? "the model is the wearer's side: the foam grows outward from it" : "the model is the costume's outside: the foam lies within it");
+    }
 
     /// <summary>Replaces the text typed in the gauge field and lists what it can mean.</summary>
     public void SetGaugeText(string text) => gauges.SetText(text);
@@ -395,6 +421,7 @@ internal sealed class SizingMode : Behaviour
         gauges.Close();
         offer.Hide();
         SetTool(MeasureTool.None);
+        TakeRememberedSurface();
         OfferRememberedScale();
     }
 
@@ -409,6 +436,17 @@ internal sealed class SizingMode : Behaviour
             {
                 SetTool(MeasureTool.None);
             }
+        }
+    }
+
+    /// <summary>A document from another file is shown with the face of the foam last taken for it.</summary>
+    private void TakeRememberedSurface()
+    {
+        var path = scaling.DocumentPath;
+        if (path != surfaceOf)
+        {
+            surfaceOf = path;
+            state.FoamInner = path != null && Settings.InnerSurfaceFor(path);
         }
     }
 

@@ -26,6 +26,12 @@ internal sealed class ViewerState
     /// <summary>A change made to the document shown that its file does not hold yet (a scale other than 100 % is one too).</summary>
     public bool Edited { get; set; }
 
+    /// <summary>
+    /// Whether the model of the document shown is the wearer's side of the foam (a head scan, say): the pieces then
+    /// grow outward and their inner face keeps the model's outline, in the seams' set-backs and the inside sizes.
+    /// </summary>
+    public bool FoamInner { get; set; }
+
     /// <summary>Every change the window has made to the document shown, to be undone and redone.</summary>
     public EditHistory History { get; } = new();
 

@@ -229,4 +229,56 @@ public sealed class FoamGaugeWindowTests : IDisposable
         Assert.Equal("pieces 1 and 2 curve more tightly than the foam is thick: their inside faces would cross themselves", Mode.CrossingText);
         Assert.EndsWith(Mode.CrossingText!, StatusBar.Get(SizingMode.StatusSegment));
     }
+
+    [Fact]
+    public void The_worn_side_switch_takes_the_model_as_the_inner_face_for_the_labels_and_sizes_and_is_remembered_for_the_document()
+    {
+        var path = Copy("box.vantrel");
+        using (var viewer = OpenForFoam(path))
+        {
+            var surface = ViewerHarness.Object(SizingMode.SurfaceToggleName);
+            Numbers.SetNumbers(true);
+            // Without a gauge there is no foam face to choose.
+            Assert.False(surface.activeSelf);
+            SetGauge(viewer, "6");
+            viewer.Idle();
+            Assert.True(surface.activeSelf);
+            Assert.False(Mode.InnerSurface);
+            var measure = Mode.Measure!;
+            string model = LengthUnit.Millimetres.SizeText(measure.SizeMm);
+            Assert.Equal($"outside {model}, inside {LengthUnit.Millimetres.SizeText(measure.ShellSizeMm(6, inner: false))}", Mode.ModelSizeText);
+
+            viewer.Click(Centre(SizingMode.SurfaceToggleName));
+            viewer.Idle();
+            Assert.True(Mode.InnerSurface);
+            // The print's inner surface: the bevel's far end is on the front, beyond the outline at a convex seam.
+            var seams = Labels.DrawnThisFrame.Select(l => l.Label.text).Where(t => t.Contains(" · front ", StringComparison.Ordinal)).ToList();
+            Assert.Contains(seams, t => t.EndsWith("90° ∧ · front +6.0 mm", StringComparison.Ordinal));
+            Assert.DoesNotContain(Labels.DrawnThisFrame, l => l.Label.text.Contains(" · back ", StringComparison.Ordinal));
+            // The model is now the inside, the foam's outer face the larger.
+            Assert.Equal($"outside {LengthUnit.Millimetres.SizeText(measure.ShellSizeMm(6, inner: true))}, inside {model}", Mode.ModelSizeText);
+            // A setting of the window, not a change to the document.
+            Assert.Equal(1, ViewerSession.State.History.UndoCount);
+        }
+
+        using (var viewer = OpenForFoam(path))
+        {
+            Numbers.SetNumbers(true);
+            SetGauge(viewer, "6");
+            viewer.Idle();
+            Assert.True(Mode.InnerSurface);
+            Assert.True(ViewerHarness.Object(SizingMode.SurfaceToggleName).GetComponent<Toggle>()!.isOn);
+            Assert.Contains(Labels.DrawnThisFrame, l => l.Label.text.EndsWith(" · front +6.0 mm", StringComparison.Ordinal));
+            Mode.SetInnerSurface(false);
+            viewer.Idle();
+            Assert.Contains(Labels.DrawnThisFrame, l => l.Label.text.EndsWith(" · back 6.0 mm", StringComparison.Ordinal));
+        }
+
+        // Another document is shown from its own outer face until told otherwise; the first is outer again too.
+        using (var viewer = OpenForFoam(Copy("cone.vantrel")))
+        {
+            Assert.False(Mode.InnerSurface);
+        }
+        Assert.False(ViewerSession.State.Settings.InnerSurfaceFor(path));
+    }
 }
