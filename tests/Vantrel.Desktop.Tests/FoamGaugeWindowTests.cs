@@ -9,7 +9,7 @@ using RColor = Raylib_cs.Color;
 
 namespace Vantrel.Desktop.Tests;
 
-/// <summary>The foam gauge field in the real window, on the dome, looked at as a user would.</summary>
+/// <summary>The foam gauge field and the worn side switch in the real window, on the dome, looked at as a user would.</summary>
 [Collection("Window")]
 public sealed class FoamGaugeWindowTests : IDisposable
 {
@@ -52,7 +52,7 @@ public sealed class FoamGaugeWindowTests : IDisposable
     private static bool Dark(RColor c) => c.R < 90 && c.G < 90 && c.B < 90;
 
     [Fact]
-    public void The_gauge_field_shows_in_foam_mode_sets_the_documents_and_a_pieces_gauge_and_the_sizes_read_inside()
+    public void The_gauge_field_shows_in_foam_mode_sets_the_documents_and_a_pieces_gauge_and_the_sizes_read_inside_from_either_face()
     {
         var dome = Path.Combine(folder, "dome.vantrel");
         File.Copy(WindowFixture.Sample("dome.vantrel"), dome);
@@ -102,6 +102,19 @@ public sealed class FoamGaugeWindowTests : IDisposable
             Click(new PixelRect((int)onModel.X, (int)onModel.Y, 0, 0));
             Frame(Idle, save: "gauge-circumference");
             Assert.Matches(@"^circumference [\d.]+ mm outside, [\d.]+ mm inside$", mode.MeasureText);
+
+            // Taken as the wearer's side, the model is the inside of the same loop and the seams read from the front.
+            var outer = mode.FoamCircumference!;
+            var worn = RectOf(SizingMode.SurfaceToggleName);
+            Assert.True(worn.width > 0 && worn.xMax <= W, "the worn side switch in the sizing row");
+            Click(worn);
+            Frame(Idle, save: "gauge-worn-side");
+            Assert.True(mode.InnerSurface);
+            var inner = mode.FoamCircumference!;
+            Assert.Equal(outer.OutsideMm, inner.InsideMm, 1e-6);
+            Assert.True(inner.OutsideMm > inner.InsideMm + 30, $"{inner.OutsideMm} outside {inner.InsideMm}");
+            Assert.Contains(Labels.DrawnThisFrame, l => l.Label.text.Contains(" · front +", StringComparison.Ordinal));
+            Assert.DoesNotContain(Labels.DrawnThisFrame, l => l.Label.text.Contains(" · back ", StringComparison.Ordinal));
         });
     }
 }

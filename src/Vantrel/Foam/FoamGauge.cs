@@ -37,6 +37,13 @@ internal static class FoamGauge
     /// How far from the outline, in the piece's plane, the cut leaves the back of a piece <paramref name="own"/> thick
     /// meeting one <paramref name="other"/> thick across a turn of <paramref name="turnDegrees"/>; 0 where flat.
     /// At a concave seam the back line lies outside the outline by as much.
+    /// <para>
+    /// Where a thin piece meets a much thicker one across a shallow turn (thinner than the thick one's gauge times
+    /// the cosine of the turn), the back faces meet beyond the thick piece's outline: its mitre would reach past
+    /// the outline and the thin piece would end in a long feather edge no one can cut. There the thick piece is cut
+    /// square and the thin one bevelled by the whole turn, its end resting on the thick one's end face, which is
+    /// deep enough to take it just where the mitre fails; at the threshold the two cuts are the same.
+    /// </para>
     /// </summary>
     public static double SetBack(double own, double other, double turnDegrees)
     {
@@ -44,9 +51,16 @@ internal static class FoamGauge
         {
             return 0;
         }
-        double phi = (180 - turnDegrees) * Math.PI / 180;
-        return (other + own * Math.Cos(phi)) / Math.Sin(phi);
+        double turn = turnDegrees * Math.PI / 180;
+        if (Mitred(own, other, turn) < 0)
+        {
+            return 0;
+        }
+        return Mitred(other, own, turn) < 0 ? own * Math.Tan(turn) : Mitred(own, other, turn);
     }
+
+    /// <summary>Where the blade meets the back when it runs from the outline to where both back faces meet; below 0 beyond the outline.</summary>
+    private static double Mitred(double own, double other, double turn) => (other - own * Math.Cos(turn)) / Math.Sin(turn);
 
     /// <summary>The bevel from square, in degrees, that takes a piece <paramref name="own"/> thick to its set-back.</summary>
     public static double Bevel(double own, double setBack) => Math.Atan2(setBack, own) * 180 / Math.PI;
