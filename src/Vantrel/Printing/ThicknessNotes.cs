@@ -103,7 +103,8 @@ internal sealed class ThicknessNotes
 
     /// <summary>
     /// What a seam's number adds on its piece: " · back 6.0 mm" where the bevel leaves the back inside the outline,
-    /// " · back +6.0 mm" at a concave seam where the back reaches beyond it, and with unequal gauges that piece's bevel.
+    /// " · back +6.0 mm" at a concave seam where the back reaches beyond it, and with unequal gauges that piece's bevel,
+    /// or " · cut square" on a thick piece that ends square.
     /// </summary>
     public string SeamNote(NumberedEdge edge)
     {
@@ -111,10 +112,16 @@ internal sealed class ThicknessNotes
         {
             return "";
         }
+        double own = GaugeOf(edge.PieceIndex);
+        bool unequal = Math.Abs(own - PartnerGauge(edge)) > 1e-6;
+        if (unequal && least == 0 && most == 0)
+        {
+            // The thick piece of a shallow seam with a thin one: its end takes the thin one's bevel.
+            return " · cut square";
+        }
         string sign = bend == Bend.Mixed ? "±" : Beyond(bend) ? "+" : "";
         string note = $" · {(inner ? "front" : "back")} {sign}{FoamGauge.Tenths(least, most)} mm";
-        double own = GaugeOf(edge.PieceIndex);
-        if (Math.Abs(own - PartnerGauge(edge)) > 1e-6)
+        if (unequal)
         {
             note += $" · bevel {Degrees(FoamGauge.Bevel(own, least), FoamGauge.Bevel(own, most))}";
         }

@@ -96,6 +96,31 @@ public sealed class ThicknessPrintTests : FreshProcessState
         }
     }
 
+    [Theory]
+    [InlineData(-14f, "1 · 14° ∧ · back 0.5 mm · bevel 14.0°", 0f)]
+    [InlineData(14f, "1 · 14° ∨ · back +0.5 mm · bevel 14.0°", 0.4987f)]   // the thin piece's back reaches beyond: its cut line
+    public void At_a_shallow_seam_a_thick_piece_is_cut_square_on_its_outline_and_the_thin_one_bevelled_by_the_whole_turn(float degrees, string thin, float beyond)
+    {
+        var doc = FoamFixtures.Hinge(degrees, onePiece: false);
+        doc.PatternData[0].FoamGauge = 6;
+        doc.PatternData[1].FoamGauge = 2;
+
+        var pages = Compose(doc, null);
+        Assert.Equal([thin, $"1 · 14° {(degrees < 0 ? "∧" : "∨")} · cut square"], Numbers(pages));
+
+        // Neither piece's cut reaches out past its 10 mm square but by the thin one's back at a concave seam.
+        var page = ForCutting(doc, new FoamThickness(6, BevelGuides: true)).Single();
+        var reach = page.Cuts.OrderBy(c => c.Piece).Select(c =>
+        {
+            var points = c.Outline.Outlines.SelectMany(o => o.Points).ToList();
+            return MathF.Max(points.Max(p => p.X) - points.Min(p => p.X), points.Max(p => p.Y) - points.Min(p => p.Y)) - 10;
+        }).ToList();
+        Assert.Equal([0f, beyond], reach, (a, b) => MathF.Abs(a - b) < 0.01f);
+        // No guide stands outside the outline: the thick piece's lies on it, the thin one's 0.5 mm in at a convex seam.
+        var sides = OutlineSides(page);
+        Assert.All(page.BevelGuides, g => Assert.Contains(sides, side => Parallel(side, g) && Across(g.A, side) < (degrees < 0 ? 0.51f : 0.01f)));
+    }
+
     [Fact]
     public void The_documents_own_gauge_is_the_gauge_of_every_piece_without_one_unless_a_thickness_is_asked_for()
     {
