@@ -134,7 +134,12 @@ internal class ExportButtonHandler : Behaviour
             path += ".pdf";
         }
         // Textures as the pattern view shows them; the numbers always, as the view's switches only change the view.
-        var options = chosen ?? new ExportOptions { Textured = workspace.ShowTextures, Foam = workspace.BuiltForFoam };
+        var options = chosen ?? new ExportOptions
+        {
+            Textured = workspace.ShowTextures,
+            Foam = workspace.BuiltForFoam,
+            Thickness = workspace.BuiltForFoam && State?.FoamInner == true ? FoamThickness.FromInnerFace(workspace) : null,
+        };
         var warnings = new List<string>();
         Running = ExportRun.Start(path, progress =>
         {

@@ -186,6 +186,8 @@ internal partial class ExportPanel : Behaviour
                 PackAfresh = pack?.isOn ?? false,
                 OneOfEach = foam && (oneOfEach?.isOn ?? false),
                 Allowance = foam ? AllowancePresets[Math.Clamp(allowance?.value ?? 0, 0, AllowancePresets.Length - 1)] : 0f,
+                // The seams' set-backs as the pattern view labels them: from the foam's inner face where the model is the wearer's side.
+                Thickness = foam && state?.FoamInner == true && workspace != null ? FoamThickness.FromInnerFace(workspace) : null,
             };
         }
     }

@@ -9,9 +9,10 @@ namespace Vantrel.Printing;
 /// The foam legend in a sheet's margins, beside what they already hold: what the seams' marks mean, the bevel to
 /// cut on each edge for the turns on the sheet (half the turn), and with a seam allowance of <paramref name="allowance"/>
 /// millimetres the cut and glue lines. Each entry goes where there is room for it, in a shorter wording if need be,
-/// or is left out.
+/// or is left out. Where the pieces are of several gauges (not <paramref name="oneGauge"/>), half the turn is the
+/// bevel only between two of one gauge: the others' own bevels are on their labels.
 /// </summary>
-internal sealed class FoamLegend(IPrintFont font, float allowance, IReadOnlyList<string>? thickness = null)
+internal sealed class FoamLegend(IPrintFont font, float allowance, IReadOnlyList<string>? thickness = null, bool oneGauge = true)
 {
     /// <summary>Length of a cut or glue line's sample in the legend.</summary>
     private const float LineSampleLength = 8f;
@@ -31,7 +32,7 @@ internal sealed class FoamLegend(IPrintFont font, float allowance, IReadOnlyList
         }
         if (turns.Any(t => t.Bend != Bend.Flat))
         {
-            PlaceEntry(page, rows, null, BevelWordings(turns));
+            PlaceEntry(page, rows, null, BevelWordings(turns, oneGauge));
         }
         if (thickness != null && (turns.Count > 0 || page.FoldAngles.Count > 0))
         {
@@ -47,9 +48,9 @@ internal sealed class FoamLegend(IPrintFont font, float allowance, IReadOnlyList
     }
 
     /// <summary>The bevels of the turns on the sheet, steepest first, then fewer of them, then the rule alone.</summary>
-    private static List<string> BevelWordings(IEnumerable<SeamTurn> turns)
+    private static List<string> BevelWordings(IEnumerable<SeamTurn> turns, bool oneGauge)
     {
-        const string rule = "bevel each edge by half the turn";
+        string rule = oneGauge ? "bevel each edge by half the turn" : "between pieces of one gauge, bevel each edge by half the turn";
         var bevels = turns.Where(t => t.Bend != Bend.Flat).OrderByDescending(t => t.Most).ThenByDescending(t => t.Least)
             .Select(t => $"{t.Text} → {t.BevelText}").Distinct().ToList();
         var wordings = new List<string>();
@@ -58,7 +59,7 @@ internal sealed class FoamLegend(IPrintFont font, float allowance, IReadOnlyList
             wordings.Add($"{rule}: {string.Join(", ", bevels.Take(count))}{(count < bevels.Count ? ", …" : "")}");
         }
         wordings.Add(rule);
-        wordings.Add("bevel: half the turn");
+        wordings.Add(oneGauge ? "bevel: half the turn" : "one gauge: bevel half the turn");
         return wordings;
     }
 

@@ -11,6 +11,17 @@ namespace Vantrel.Printing;
 internal sealed record FoamThickness(double Gauge, double? Skin = null, bool Inner = false, bool BevelGuides = false, bool Back = false)
 {
     /// <summary>
+    /// The document's own gauges measured from the foam's inner face, as the window shows them when the model is the
+    /// wearer's side: the document's gauge, else the first piece's own; null where the document gives none.
+    /// </summary>
+    public static FoamThickness? FromInnerFace(CostumeWorkspace workspace)
+    {
+        float? gauge = new[] { workspace.tempCostumeData?.FoamGauge }.Concat(workspace.Patterns.Select(p => p.sourceRecord?.FoamGauge))
+            .FirstOrDefault(g => g is { } mm && Foam.FoamGauge.Problem(mm) == null);
+        return gauge is { } mm ? new FoamThickness(mm, Inner: true) : null;
+    }
+
+    /// <summary>
     /// One line naming the pieces whose other face would cross itself in foam this thick, the model curving more
     /// tightly there than the foam allows; null where none would. The print is made all the same.
     /// </summary>

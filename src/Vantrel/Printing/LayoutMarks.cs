@@ -35,17 +35,9 @@ internal sealed class LayoutMarks
         {
             return new LayoutMarks(PrintNumbers.Place(pieces, font, numbering, null, null, null, textScale), FoldAngleMarks.None, textScale);
         }
-        var turns = FoamTurns.Measure(workspace, numbering, pieces, inner ? InnerThickness(workspace) : null);
+        var turns = FoamTurns.Measure(workspace, numbering, pieces, inner ? FoamThickness.FromInnerFace(workspace) : null);
         var space = new MarkSpace(pieces);
         var numbers = PrintNumbers.Place(pieces, font, numbering, null, turns, space, textScale);
         return new LayoutMarks(numbers, FoldAngleMarks.Place(turns.Angles, pieces, font, space, turns.Notes, textScale), textScale);
-    }
-
-    /// <summary>The document's own gauges, measured from the inner face; null where the document gives no gauge.</summary>
-    private static FoamThickness? InnerThickness(CostumeWorkspace workspace)
-    {
-        float? gauge = new[] { workspace.tempCostumeData?.FoamGauge }.Concat(workspace.Patterns.Select(p => p.sourceRecord?.FoamGauge))
-            .FirstOrDefault(g => g is { } mm && Foam.FoamGauge.Problem(mm) == null);
-        return gauge is { } mm ? new FoamThickness(mm, Inner: true) : null;
     }
 }

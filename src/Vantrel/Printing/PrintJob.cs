@@ -86,7 +86,7 @@ internal sealed class PrintJob
             {
                 allowance = AllowancePlan.Prepare(plan.Layout, options.Allowance, thicknessCuts);
             }
-            foamLegend = new FoamLegend(font, options.Allowance, turns?.Notes?.LegendWordings());
+            foamLegend = new FoamLegend(font, options.Allowance, turns?.Notes?.LegendWordings(), turns?.Notes?.OneGauge ?? true);
         }
         margins = new SheetMargins(font, plan.Paper, plan.Margin, plan.BottomMargin, options.Registration);
         // Said when the document loaded and again with the print, which the window shows after writing it.

@@ -93,6 +93,8 @@ public sealed class ThicknessPrintTests : FreshProcessState
             Assert.Equal(["1 · 90° ∧ · back 2.0 mm · bevel 18.4°", "1 · 90° ∧ · back 6.0 mm · bevel 71.6°"], Numbers(pages));
             // The legend names the gauges and what the figures measure.
             Assert.Contains(pages[0].Labels, l => l.Text.StartsWith("foam 2–6 mm, each piece its own", StringComparison.Ordinal));
+            // Half the turn is no piece's bevel here: the rule says where it holds.
+            Assert.Contains(pages[0].Labels, l => l.Text.StartsWith("between pieces of one gauge, bevel each edge by half the turn", StringComparison.Ordinal));
         }
     }
 

@@ -259,6 +259,11 @@ public sealed class FoamGaugeWindowTests : IDisposable
             Assert.Equal($"outside {LengthUnit.Millimetres.SizeText(measure.ShellSizeMm(6, inner: true))}, inside {model}", Mode.ModelSizeText);
             // A setting of the window, not a change to the document.
             Assert.Equal(1, ViewerSession.State.History.UndoCount);
+            // The window's print reads its seams from the same face.
+            var panel = ViewerHarness.Object(Vantrel.Export.ExportPanel.ObjectName).GetComponent<Vantrel.Export.ExportPanel>()!;
+            panel.Open(Active);
+            Assert.Equal(new Vantrel.Printing.FoamThickness(6, Inner: true), panel.Options.Thickness);
+            panel.Close();
         }
 
         using (var viewer = OpenForFoam(path))
@@ -271,6 +276,9 @@ public sealed class FoamGaugeWindowTests : IDisposable
             Assert.Contains(Labels.DrawnThisFrame, l => l.Label.text.EndsWith(" · front +6.0 mm", StringComparison.Ordinal));
             Mode.SetInnerSurface(false);
             viewer.Idle();
+            var panel = ViewerHarness.Object(Vantrel.Export.ExportPanel.ObjectName).GetComponent<Vantrel.Export.ExportPanel>()!;
+            panel.Open(Active);
+            Assert.Null(panel.Options.Thickness);
             Assert.Contains(Labels.DrawnThisFrame, l => l.Label.text.EndsWith(" · back 6.0 mm", StringComparison.Ordinal));
         }
 
