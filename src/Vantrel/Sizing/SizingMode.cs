@@ -70,8 +70,8 @@ internal sealed class SizingMode : Behaviour
     private CostumeWorkspace? measuredFor;
     private WorkspaceMeasure? measure;
 
-    /// <summary>The document whose face of the foam was last taken from the settings; null for one from no file.</summary>
-    private string? surfaceOf;
+    /// <summary>The document whose face of the foam was last taken from the settings (null for one from no file), once one has been.</summary>
+    private (string? Path, bool Taken) surfaceOf;
 
     /// <summary>Whether a text field was shown when the mode last read the keys.</summary>
     private bool fieldShownBefore;
@@ -442,10 +442,11 @@ internal sealed class SizingMode : Behaviour
     /// <summary>A document from another file is shown with the face of the foam last taken for it.</summary>
     private void TakeRememberedSurface()
     {
+        // The same document built again (for foam, say) keeps the face chosen, even one from no file.
         var path = scaling.DocumentPath;
-        if (path != surfaceOf)
+        if (surfaceOf != (path, true))
         {
-            surfaceOf = path;
+            surfaceOf = (path, true);
             state.FoamInner = path != null && Settings.InnerSurfaceFor(path);
         }
     }
