@@ -31,10 +31,11 @@ internal sealed class JointHighlight
 
     /// <summary>
     /// Finds the joint under the pointer in the pattern view and names it beside the pointer; in foam
-    /// (<paramref name="angles"/> given) with its seam's turn. Nothing is under the pointer while a dialog is up or
-    /// the pointer is outside the view.
+    /// (<paramref name="angles"/> given) with its seam's turn, and where <paramref name="gaugeOf"/> gives its two
+    /// pieces (counted from 0) different gauges, each piece's own bevel. Nothing is under the pointer while a dialog
+    /// is up or the pointer is outside the view.
     /// </summary>
-    public void UpdateHover(Camera? patternCamera, EdgeJoints joints, Func<SeamAngles>? angles, ViewerState state)
+    public void UpdateHover(Camera? patternCamera, EdgeJoints joints, Func<SeamAngles>? angles, ViewerState state, Func<int, double?>? gaugeOf = null)
     {
         Hovered = null;
         if (patternCamera == null || ViewerInput.DialogOpen || !ViewerInput.PointerInView(patternCamera, state))
@@ -49,7 +50,7 @@ internal sealed class JointHighlight
             var text = found.Joint.Describe(found.Side);
             if (angles != null && angles().OfSeam(found.Joint.Number) is { } turn)
             {
-                text += " · " + turn.Describe();
+                text += " · " + (OwnBevels(found.Joint, found.Side, turn, gaugeOf) ?? turn.Describe());
             }
             var tip = new Label(text, new Vector3(pointer.X + 16, pointer.Y - 12, 0), TooltipSize, TooltipText)
             {
@@ -59,6 +60,27 @@ internal sealed class JointHighlight
             };
             Labels.Draw(patternCamera, tip);
         }
+    }
+
+    /// <summary>
+    /// "turns 14°, convex, bevel 14.0° on piece 1 (2 mm), square on piece 2 (6 mm)": a seam between two gauges, whose
+    /// pieces do not each take half the turn; null where both are of one gauge or either has none.
+    /// </summary>
+    private static string? OwnBevels(Joint joint, JointSide from, SeamTurn turn, Func<int, double?>? gaugeOf)
+    {
+        var other = joint.Sides.FirstOrDefault(s => s.Piece != from.Piece);
+        if (gaugeOf == null || turn.Bend == Bend.Flat || other == null || gaugeOf(from.Piece) is not { } a || gaugeOf(other.Piece) is not { } b || Math.Abs(a - b) < 1e-6)
+        {
+            return null;
+        }
+        string On(int piece, double own, double partner)
+        {
+            double least = FoamGauge.Bevel(own, FoamGauge.SetBack(own, partner, turn.Least));
+            double most = FoamGauge.Bevel(own, FoamGauge.SetBack(own, partner, turn.Most));
+            string bevel = most < 0.05 ? "square" : $"bevel {FoamGauge.Tenths(least, most)}°";
+            return $"{bevel} on piece {piece + 1} ({FoamGauge.GaugeText(own)})";
+        }
+        return turn.Describe($"{On(from.Piece, a, b)}, {On(other.Piece, b, a)}");
     }
 
     /// <summary>The hovered joint (or the one chosen in the search) drawn over both views.</summary>

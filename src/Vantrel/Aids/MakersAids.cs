@@ -137,7 +137,8 @@ internal sealed class MakersAids : Behaviour
         {
             bool withAngles = active.BuiltForFoam;
             NumberLabels.DrawAll(active, facts, patternCamera, modelCamera, withAngles, printedLabels);
-            highlight.UpdateHover(patternCamera, facts.Joints(active), withAngles ? () => facts.Angles(active) : null, state);
+            highlight.UpdateHover(patternCamera, facts.Joints(active), withAngles ? () => facts.Angles(active) : null, state,
+                withAngles ? GaugeOf(active) : null);
         }
         else
         {
@@ -377,5 +378,12 @@ internal sealed class MakersAids : Behaviour
         {
             dropDown.value = index;
         }
+    }
+
+    /// <summary>The gauge each piece (counted from 0) is cut from: its own, else the document's, else the first piece's own; null for none.</summary>
+    private static Func<int, double?> GaugeOf(CostumeWorkspace active)
+    {
+        float? fallback = active.tempCostumeData?.FoamGauge ?? active.Patterns.Select(p => p.sourceRecord?.FoamGauge).FirstOrDefault(g => g != null);
+        return piece => piece >= 0 && piece < active.Patterns.Count ? active.Patterns[piece].sourceRecord?.FoamGauge ?? fallback : null;
     }
 }

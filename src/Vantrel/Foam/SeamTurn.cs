@@ -57,11 +57,14 @@ internal readonly record struct SeamTurn(float Least, float Most, Bend Bend)
     public string BevelText => Degrees(LeastBevel, MostBevel, 1);
 
     /// <summary>The turn in words, for a tooltip: "turns 90°, convex, bevel 45° on each edge".</summary>
-    public string Describe() => Bend switch
+    public string Describe() => Describe($"bevel {BevelText} on each edge");
+
+    /// <summary>The same with <paramref name="bevels"/> told in place of half the turn on each edge.</summary>
+    public string Describe(string bevels) => Bend switch
     {
         Bend.Flat => "flat, no bevel",
-        Bend.Mixed => $"turns {Degrees(Least, Most, 0)}, convex and concave along it, bevel {BevelText} on each edge",
-        _ => $"turns {Degrees(Least, Most, 0)}, {(Bend == Bend.Convex ? "convex" : "concave")}, bevel {BevelText} on each edge",
+        Bend.Mixed => $"turns {Degrees(Least, Most, 0)}, convex and concave along it, {bevels}",
+        _ => $"turns {Degrees(Least, Most, 0)}, {(Bend == Bend.Convex ? "convex" : "concave")}, {bevels}",
     };
 
     /// <summary>The turns of several sides of one seam together; null when none of them has one.</summary>

@@ -74,6 +74,26 @@ public partial class FoamAidsTests
     }
 
     [Fact]
+    public void The_tooltip_of_a_seam_between_two_gauges_tells_each_pieces_own_bevel()
+    {
+        // The dome's 2 mm cap (piece 1) on 6 mm gores: the gores end square, the cap takes the whole turn.
+        using var viewer = Open("dome.vantrel", foam: true);
+        var active = VantrelLoader.ActiveWorkspace!;
+        active.tempCostumeData!.FoamGauge = 6;
+        active.Patterns[0].sourceRecord!.FoamGauge = 2;
+        Aids.SetNumbers(true);
+        var camera = ViewerHarness.PatternCamera;
+        var mark = EdgeNumbers.Of(active).Joints.First(j => j.Sides.Any(s => s.Piece == 0) && j.Sides.Any(s => s.Piece != 0)).Sides.First(s => s.IsMark);
+        camera.transform.position = mark.PaperMidpoint + new Vector3(0, 0, 80);
+        viewer.Hover(ViewerHarness.OnScreen(camera, mark.PaperMidpoint));
+
+        var tip = Assert.Single(ViewerHarness.LabelsBesideSizes(), l => l.Label.onScreen).Label.text;
+        var cap = @"bevel 1[34]\.\d(–1[45]\.\d)?° on piece 1 \(2 mm\)";
+        var gore = @"square on piece \d+ \(6 mm\)";
+        Assert.Matches($@"^edge \d+: piece \d+ ↔ piece \d+ · turns 1[45]°, convex, ({cap}, {gore}|{gore}, {cap})$", tip);
+    }
+
+    [Fact]
     public void Search_finds_the_mirrored_pairs_and_Enter_selects_the_first_piece_of_one()
     {
         using var viewer = Open("greaves.vantrel", foam: false);
