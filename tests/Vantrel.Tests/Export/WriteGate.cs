@@ -14,32 +14,13 @@ internal sealed class WriteGate : IDisposable
         Reached.Dispose();
     }
 
-    private sealed class GatedStream(Stream inner, WriteGate gate) : Stream
+    private sealed class GatedStream(Stream inner, WriteGate gate) : WriteOnlyStream(inner)
     {
-        public override bool CanRead => false;
-        public override bool CanSeek => false;
-        public override bool CanWrite => true;
-        public override long Length => inner.Length;
-
-        public override long Position
-        {
-            get => inner.Position;
-            set => throw new NotSupportedException();
-        }
-
-        public override void Flush() => inner.Flush();
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
-
         public override void Write(ReadOnlySpan<byte> buffer)
         {
             gate.Reached.Set();
             gate.Open.Wait(TimeSpan.FromSeconds(10));
-            inner.Write(buffer);
+            Inner.Write(buffer);
         }
-
-        protected override void Dispose(bool disposing) => inner.Dispose();
     }
 }
