@@ -38,7 +38,8 @@ public sealed class UnfoldFigures : IQuickFigures
                 for (int run = 0; run <= Runs; run++)
                 {
                     var clock = Stopwatch.StartNew();
-                    result = ModelUnfolding.Unfold(ObjReader.Read(model), new UnfoldOptions());
+                    // Reported as the window's import is, so the bar's cost is in the figure.
+                    result = ModelUnfolding.Unfold(ObjReader.Read(model), new UnfoldOptions(), new UnfoldProgress());
                     DocumentSave.Save(result.Document, document);
                     times.Add(clock.Elapsed.TotalSeconds);
                 }

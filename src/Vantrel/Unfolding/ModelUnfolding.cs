@@ -18,7 +18,7 @@ internal static class ModelUnfolding
     /// <summary>No model is unfolded larger than this across, in millimetres.</summary>
     public const double LargestModelMm = 100_000;
 
-    public static UnfoldResult Unfold(ImportedModel model, UnfoldOptions options)
+    public static UnfoldResult Unfold(ImportedModel model, UnfoldOptions options, UnfoldProgress? progress = null)
     {
         if (!(options.PrintableWidth > 2 * SheetLayout.TabHeight && options.PrintableHeight > 2 * SheetLayout.TabHeight))
         {
@@ -28,6 +28,7 @@ internal static class ModelUnfolding
         double perUnit = options.Unit?.MillimetresPer() ?? model.MillimetresPerUnit ?? 1;
         var positions = model.Positions.Select(p => p * (float)perUnit).ToList();
         CheckSize(positions, model.Triangles);
+        progress?.Enter(UnfoldStage.Repairing);
         var mesh = MeshRepair.Repair(positions, model.Triangles);
         if (mesh.TriangleCount == 0)
         {
@@ -40,7 +41,9 @@ internal static class ModelUnfolding
         double roomHeight = options.PrintableHeight - 2 * SheetLayout.TabHeight;
         RefuseLargeTriangles(mesh, roomWidth, roomHeight, size);
 
-        var unfolded = Unfolder.Unfold(mesh, options.SeamAngle, roomWidth, roomHeight);
+        progress?.Enter(UnfoldStage.Unfolding);
+        var unfolded = Unfolder.Unfold(mesh, options.SeamAngle, roomWidth, roomHeight, progress);
+        progress?.Enter(UnfoldStage.LayingOut);
         var layout = SheetLayout.Lay(unfolded, options.PrintableWidth, options.PrintableHeight);
         var materials = model.Materials.Select(m => new MaterialData { Name = m.Name, Color = m.Color, TextureData = m.ImageData, Texture = m.Texture }).ToList();
         var document = UnfoldDocument.Build(unfolded, layout, options, materials,
@@ -52,6 +55,7 @@ internal static class ModelUnfolding
             },
             t => model.Triangles[mesh.Source[t]].Material);
 
+        progress?.Report(1);
         int seams = 0, open = 0;
         for (int side = 0; side < mesh.Neighbour.Length; side++)
         {

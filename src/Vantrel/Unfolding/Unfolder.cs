@@ -27,6 +27,8 @@ internal sealed class Unfolder
     private readonly double cellSize;
     private readonly Vector3d[] centres;
     private readonly double[] reach;
+    private UnfoldProgress? progress;
+    private int placed;
 
     private Unfolder(RepairedMesh mesh, double seamAngle, double roomWidth, double roomHeight)
     {
@@ -55,9 +57,9 @@ internal sealed class Unfolder
     }
 
     /// <summary>The pieces of <paramref name="mesh"/>, each fitting <paramref name="roomWidth"/> by <paramref name="roomHeight"/> millimetres one way or the other.</summary>
-    public static UnfoldedMesh Unfold(RepairedMesh mesh, double seamAngle, double roomWidth, double roomHeight)
+    public static UnfoldedMesh Unfold(RepairedMesh mesh, double seamAngle, double roomWidth, double roomHeight, UnfoldProgress? progress = null)
     {
-        var unfolder = new Unfolder(mesh, seamAngle, roomWidth, roomHeight);
+        var unfolder = new Unfolder(mesh, seamAngle, roomWidth, roomHeight) { progress = progress };
         var pieces = new List<List<int>>();
         for (int seed = 0; seed < mesh.TriangleCount; seed++)
         {
@@ -86,6 +88,7 @@ internal sealed class Unfolder
         var grid = new FlatGrid(cellSize);
         LaySeed(seed);
         pieceOf[seed] = piece;
+        Placed();
         var box = BoxOf(seed);
         grid.Add(flat[3 * seed], flat[3 * seed + 1], flat[3 * seed + 2]);
         // Lower ranks first: slits last, then more sides folding, nearer the start along the piece, less turn, side number.
@@ -138,6 +141,7 @@ internal sealed class Unfolder
             }
             laid.CopyTo(flat.AsSpan(3 * u, 3));
             pieceOf[u] = piece;
+            Placed();
             reach[u] = reach[side / 3] + (centres[side / 3] - centres[u]).Length;
             for (int s = 0; s < 3; s++)
             {
@@ -153,6 +157,15 @@ internal sealed class Unfolder
             Offer(u);
         }
         return members;
+    }
+
+    /// <summary>Counts a triangle given its piece; now and then the count is reported as the share unfolded.</summary>
+    private void Placed()
+    {
+        if ((++placed & 1023) == 0)
+        {
+            progress?.Report((double)placed / mesh.TriangleCount);
+        }
     }
 
     /// <summary>How many of a triangle's sides could fold onto the piece as it now is.</summary>

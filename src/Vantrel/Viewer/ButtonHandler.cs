@@ -167,7 +167,8 @@ internal class ButtonHandler : Behaviour
         }
         if (!loading.IsDone)
         {
-            // The bar sweeps while the worker reads; the window asks for the next frame to show it.
+            // The bar moves on while the worker reads; the window asks for the next frame to show it.
+            loading.ShowProgress();
             SceneManager.RequestFrame();
             return;
         }

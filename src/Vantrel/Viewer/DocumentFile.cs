@@ -62,16 +62,20 @@ internal static class DocumentFile
     /// a PDO reader refuses the file; a damaged file raises the reader's own error. The viewer logs each
     /// costume text load; inspection commands keep their error stream for problems. A PDO file's names are
     /// numbered by <paramref name="pdoNames"/> when given, so that several loads can share one numbering. With
-    /// <paramref name="models"/>, a 3D model file is read by it and unfolded into a new document.
+    /// <paramref name="models"/>, a 3D model file is read by it and unfolded into a new document as
+    /// <paramref name="import"/> says (by default onto A4 as `vantrel import` does), telling
+    /// <paramref name="progress"/> how far it has come.
     /// </summary>
     public static CostumeFileData? Load(string path, out string? refusal, bool logTextLoad = true, PDOLoader.PDOV3Loader.UniqueId? pdoNames = null,
-        Func<string, Import.ImportedModel>? models = null)
+        Func<string, Import.ImportedModel>? models = null, Unfolding.UnfoldOptions? import = null, Unfolding.UnfoldProgress? progress = null)
     {
         refusal = null;
         if (models != null && DocumentFormats.IsModel(path))
         {
-            // A model is unfolded onto A4 as `vantrel import` does by default: a new document, of no file yet.
-            return Unfolding.ModelUnfolding.Unfold(models(path), new Unfolding.UnfoldOptions()).Document;
+            // A new document, of no file yet.
+            progress?.Enter(Unfolding.UnfoldStage.Reading);
+            var model = models(path);
+            return Unfolding.ModelUnfolding.Unfold(model, import ?? new Unfolding.UnfoldOptions(), progress).Document;
         }
         if (DocumentFormats.ReadsAsPdo(path))
         {

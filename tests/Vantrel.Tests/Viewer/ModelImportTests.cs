@@ -45,7 +45,7 @@ public sealed class ModelImportTests : IDisposable
         using var viewer = new ViewerHarness().CancelDialog();
         ImportInBackground();
         ViewerHarness.Opener.OnSuccess(path);
-        Assert.Equal($"Importing {sample}…", StatusBar.Progress?.Text);
+        Assert.StartsWith($"Importing {sample}: ", StatusBar.Progress?.Text);
         Assert.True(UntilLoaded(viewer));
         Assert.Null(Ui.Message);
         var workspace = VantrelLoader.ActiveWorkspace;
