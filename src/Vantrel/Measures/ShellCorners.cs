@@ -154,7 +154,8 @@ internal static class ShellCorners
         return d == null ? corner : corner + new Vector3((float)d[0], (float)d[1], (float)d[2]);
     }
 
-    private static Vector3? Normal(FoldedFace t)
+    /// <summary>The unit normal of a triangle's corners, turned to the side its stored normal faces; null for a triangle without one.</summary>
+    public static Vector3? Normal(FoldedFace t)
     {
         var n = Vector3.Cross(t.B - t.A, t.C - t.A);
         if (Vector3.Dot(n, t.Normal) < 0)

@@ -104,14 +104,15 @@ internal sealed class WorkspaceMeasure
     }
 
     /// <summary>
-    /// The pieces (counted from 0, in order) where the foam shell's other face would cross itself, each piece its own
-    /// gauge thick or, where the document gives it none, <paramref name="gaugeMm"/>: the model curves more tightly there.
+    /// Each piece (counted from 0, in order) where the foam shell's other face would cross itself, each piece its own
+    /// gauge thick or, where the document gives it none, <paramref name="gaugeMm"/>: the model curves more tightly
+    /// there. With it, the sharpest fold or seam there that turns towards that face.
     /// </summary>
-    public List<int> CrossedPieces(double gaugeMm, bool inner)
+    public List<ShellCrossing> Crossings(double gaugeMm, bool inner)
     {
         float tolerance = MathF.Max(Vector3.Distance(ModelMin, ModelMax) * 1e-5f, 1e-6f);
-        return ShellCorners.Crossed(triangles, GaugeOfTriangle(gaugeMm), inner, tolerance)
-            .Select(PieceOf).Where(p => p >= 0).Distinct().Order().ToList();
+        var crossed = ShellCorners.Crossed(triangles, GaugeOfTriangle(gaugeMm), inner, tolerance);
+        return ShellCrossing.Of(triangles, crossed, PieceOf, inner, tolerance);
     }
 
     /// <summary>The gauge of each triangle's piece, in model units.</summary>

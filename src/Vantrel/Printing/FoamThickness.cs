@@ -32,22 +32,34 @@ internal sealed record FoamThickness(double Gauge, double? Skin = null, bool Inn
         {
             return null;
         }
-        return CrossingWarning(workspace, measure.CrossedPieces(Gauge, Inner), Inner);
+        return CrossingWarning(workspace, measure.Crossings(Gauge, Inner), Inner);
     }
 
     /// <summary>
-    /// One line naming the workspace's <paramref name="pieces"/> (counted from 0) whose other face would cross itself,
-    /// the model being that face's <paramref name="inner"/> side or its outer one; null for none.
+    /// One line naming the workspace's pieces whose other face would cross itself, and beside which fold or seam, the
+    /// model being that face's <paramref name="inner"/> side or its outer one; null for none.
     /// </summary>
-    public static string? CrossingWarning(CostumeWorkspace workspace, IEnumerable<int> pieces, bool inner)
+    public static string? CrossingWarning(CostumeWorkspace workspace, IEnumerable<ShellCrossing> crossings, bool inner)
     {
-        var numbers = pieces.Select(p => workspace.Patterns[p].Layout?.Number ?? p + 1).Distinct().Order().ToList();
-        string face = inner ? "outside" : "inside";
-        return numbers.Count switch
+        var numbered = crossings.Select(c => (Number: workspace.Patterns[c.Piece].Layout?.Number ?? c.Piece + 1, c.Place))
+            .DistinctBy(c => c.Number).OrderBy(c => c.Number).ToList();
+        if (numbered.Count == 0)
         {
-            0 => null,
-            1 => $"piece {numbers[0]} curves more tightly than the foam is thick: its {face} face would cross itself",
-            _ => $"pieces {string.Join(", ", numbers.SkipLast(1))} and {numbers[^1]} curve more tightly than the foam is thick: their {face} faces would cross themselves",
-        };
+            return null;
+        }
+        // Pieces crossed beside the same kind of turn are told together, each group where its first piece stands.
+        var groups = numbered.GroupBy(c => c.Place).Select(g => (Numbers: g.Select(c => c.Number).ToList(), Place: g.Key)).ToList();
+        string face = inner ? "outside" : "inside";
+        var (first, rest) = (groups[0], groups.Skip(1).Select(g => Pieces(g.Numbers) + Beside(g.Place)));
+        string where = string.Concat(rest.Select(r => ", " + r));
+        return numbered.Count == 1
+            ? $"{Pieces(first.Numbers)} curves more tightly than the foam is thick{Beside(first.Place)}: its {face} face would cross itself"
+            : $"{Pieces(first.Numbers)} {(first.Numbers.Count == 1 ? "curves" : "curve")} more tightly than the foam is thick{Beside(first.Place)}{where}: their {face} faces would cross themselves";
     }
+
+    private static string Pieces(List<int> numbers) => numbers.Count == 1
+        ? $"piece {numbers[0]}"
+        : $"pieces {string.Join(", ", numbers.SkipLast(1))} and {numbers[^1]}";
+
+    private static string Beside(string place) => place.Length == 0 ? "" : " " + place;
 }

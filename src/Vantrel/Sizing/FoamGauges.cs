@@ -120,7 +120,7 @@ internal sealed class FoamGauges
     }
 
     /// <summary>
-    /// "piece 3 curves more tightly than the foam is thick: its inside face would cross itself", naming every piece of
+    /// "piece 3 curves more tightly than the foam is thick next to a fold turning 85°: its inside face would cross itself", naming every piece of
     /// the model where the foam's face that is not the model's, each piece its own gauge, would cross itself; null where
     /// none would or no gauge is set.
     /// </summary>
@@ -132,7 +132,7 @@ internal sealed class FoamGauges
         }
         if (crossing is not { } known || !ReferenceEquals(known.Measure, measure) || known.Version != history.Version || known.Inner != inner)
         {
-            crossing = (measure, history.Version, inner, FoamThickness.CrossingWarning(measure.Workspace, measure.CrossedPieces(gauge, inner), inner));
+            crossing = (measure, history.Version, inner, FoamThickness.CrossingWarning(measure.Workspace, measure.Crossings(gauge, inner), inner));
         }
         return crossing.Value.Warning;
     }

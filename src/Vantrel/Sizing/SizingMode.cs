@@ -151,7 +151,7 @@ internal sealed class SizingMode : Behaviour
         ? gauges.ShellOf(m, c.Loop, state.FoamInner)
         : null;
 
-    /// <summary>"piece 3 curves more tightly than the foam is thick: its inside face would cross itself", in foam mode with a gauge; null where no piece does.</summary>
+    /// <summary>"piece 3 curves more tightly than the foam is thick next to a fold turning 85°: its inside face would cross itself", in foam mode with a gauge; null where no piece does.</summary>
     public string? CrossingText => FoamShown && Measure is { HasModel: true } m ? gauges.CrossingOf(m, state.FoamInner) : null;
     /// <summary>What the typed text in the scale field can mean, in the order listed.</summary>
     public IReadOnlyList<ScaleChoice> Choices => scaleField.Choices;

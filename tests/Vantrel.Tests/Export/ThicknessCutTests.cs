@@ -178,8 +178,8 @@ public sealed class ThicknessCutTests : FreshProcessState, IDisposable
 
     [Theory]
     [InlineData(18, true, null)]   // faces 10.35 wide turning 30° each side: the inside closes up at 19.3 mm
-    [InlineData(22, true, "piece 1 curves more tightly than the foam is thick: its inside face would cross itself")]
-    [InlineData(22, false, "pieces 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11 and 12 curve more tightly than the foam is thick: their inside faces would cross themselves")]
+    [InlineData(22, true, "piece 1 curves more tightly than the foam is thick next to a fold turning 30°: its inside face would cross itself")]
+    [InlineData(22, false, "pieces 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11 and 12 curve more tightly than the foam is thick next to a seam turning 30°: their inside faces would cross themselves")]
     public void An_export_names_the_pieces_whose_inside_would_cross_itself_and_is_written_all_the_same(double gauge, bool onePiece, string? warning)
     {
         new VantrelLoader().CreateGeometryFromCostumeData(FoamFixtures.Prism(12, onePiece), foam: true);
@@ -189,6 +189,25 @@ public sealed class ThicknessCutTests : FreshProcessState, IDisposable
         int pages = PatternExport.WritePdf(Printer, VantrelLoader.Workspaces[0], pdf, new ExportOptions { Foam = true, Thickness = new FoamThickness(gauge) }, warnings);
 
         Assert.True(pages > 0 && pdf.Length > 0);
+        Assert.Equal(warning == null ? [] : [warning], warnings);
+    }
+
+    [Theory]
+    // A lip narrower than the 6 mm the wall's grown face takes of it at the inside corner is buried by it.
+    [InlineData(3.5f, true, true, "piece 1 curves more tightly than the foam is thick next to a fold turning 90°: its outside face would cross itself")]
+    [InlineData(3.5f, false, true, "piece 2 curves more tightly than the foam is thick next to a seam turning 90°: its outside face would cross itself")]
+    [InlineData(10f, true, true, null)]
+    // Grown inward the same corner opens out: nothing crosses.
+    [InlineData(3.5f, true, false, null)]
+    [InlineData(3.5f, false, false, null)]
+    public void A_narrow_lip_at_an_inside_corner_is_told_crossed_beside_its_fold_or_seam_on_the_face_grown_into_the_corner(float lip, bool onePiece, bool inner, string? warning)
+    {
+        new VantrelLoader().CreateGeometryFromCostumeData(FoamFixtures.Brim(lip, onePiece), foam: true);
+        var warnings = new List<string>();
+        using var pdf = new MemoryStream();
+
+        PatternExport.WritePdf(Printer, VantrelLoader.Workspaces[0], pdf, new ExportOptions { Foam = true, Thickness = new FoamThickness(6, Inner: inner) }, warnings);
+
         Assert.Equal(warning == null ? [] : [warning], warnings);
     }
 

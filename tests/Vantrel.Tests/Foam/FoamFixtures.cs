@@ -60,6 +60,31 @@ internal static class FoamFixtures
     }
 
     /// <summary>
+    /// A wall 20 high standing on a lip <paramref name="lip"/> wide that turns out from its foot at an inside corner of
+    /// 90° (seen from the printed side), then a brim 20 wide falling away from the lip by 10°; all 20 deep, printed side
+    /// out: one piece bent twice, or wall, lip and brim each a piece of its own.
+    /// </summary>
+    public static CostumeFileData Brim(float lip, bool onePiece)
+    {
+        const float depth = 20;
+        float fall = 10 * MathF.PI / 180;
+        // The section: out from the wall and up, the wall at out = 0.
+        Vector2[] section = [new(0, 20), new(0, 0), new(lip, 0), new(lip + 20 * MathF.Cos(fall), -20 * MathF.Sin(fall))];
+        float along = 0;
+        var faces = new List<FoamFace>();
+        for (int j = 0; j + 1 < section.Length; j++)
+        {
+            float width = Vector2.Distance(section[j], section[j + 1]);
+            float x0 = onePiece ? along : 0, x1 = x0 + width;
+            faces.Add(new FoamFace(onePiece ? 0 : j,
+                [new(x0, 0), new(x0, depth), new(x1, depth), new(x1, 0)],
+                [new(section[j].X, section[j].Y, depth), new(section[j].X, section[j].Y, 0), new(section[j + 1].X, section[j + 1].Y, 0), new(section[j + 1].X, section[j + 1].Y, depth)]));
+            along += width;
+        }
+        return FromFaces(faces);
+    }
+
+    /// <summary>
     /// Two 10 × 10 squares side by side along y = 10, the second turned about that line by
     /// <paramref name="degrees"/>: towards the printed side (an inside corner) for positive angles.
     /// </summary>

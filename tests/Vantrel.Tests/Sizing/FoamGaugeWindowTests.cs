@@ -226,7 +226,7 @@ public sealed class FoamGaugeWindowTests : IDisposable
 
         SetGauge(viewer, "12");
         viewer.Idle();
-        Assert.Equal("pieces 1 and 2 curve more tightly than the foam is thick: their inside faces would cross themselves", Mode.CrossingText);
+        Assert.Equal("pieces 1 and 2 curve more tightly than the foam is thick next to a fold turning 6°: their inside faces would cross themselves", Mode.CrossingText);
         Assert.EndsWith(Mode.CrossingText!, StatusBar.Get(SizingMode.StatusSegment));
     }
 
