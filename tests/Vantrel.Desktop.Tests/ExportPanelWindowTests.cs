@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantrel.Engine;
 using Vantrel.Export;
 using Vantrel.Output;
+using Vantrel.Printing;
 using RColor = Raylib_cs.Color;
 
 namespace Vantrel.Desktop.Tests;
@@ -65,6 +66,77 @@ public sealed class ExportPanelWindowTests : IDisposable
                 var r = RectOf(name);
                 Assert.True(shot.Count(r.x, r.y, r.width, r.height, Dark) > 20, $"text of {name}");
             }
+        });
+    }
+
+    /// <summary>Opens the dropdown, draws it open, and picks the entry; what the open list cut is added to <paramref name="cut"/>.</summary>
+    private void Pick(string name, string entry, List<string> cut)
+    {
+        var dropdown = SceneObject.Find(name)!.GetComponent<Dropdown>()!;
+        Click(Centre(dropdown.rect));
+        Assert.True(dropdown.expanded, name);
+        window.Frame(RenderCommand.IdleInput(), W, H);
+        cut.AddRange(window.Host.ShortenedTexts);
+        int index = dropdown.options.IndexOf(entry);
+        Assert.True(index >= 0, $"no entry \"{entry}\" in {string.Join(", ", dropdown.options)}");
+        var list = dropdown.ListRect;
+        Click(new Vector2(list.x + list.width / 2f, list.yMax - (index - dropdown.scrollOffset) * Dropdown.RowHeight - Dropdown.RowHeight / 2f));
+        Assert.Equal(index, dropdown.value);
+    }
+
+    [Fact]
+    public void On_stock_the_gap_turns_and_flip_show_whole_and_go_to_the_print()
+    {
+        window.Run(() =>
+        {
+            ViewerLink.Start(window.Host, WindowFixture.Sample("dome.vantrel"));
+            Step(RenderCommand.IdleInput());
+            Step(new InputSnapshot { Control = true, KeysPressed = { Key.P } });
+            var panel = SceneManager.ActiveScene.FindAll<ExportPanel>().Single();
+            var cut = new List<string>();
+            Pick("ExportStock", "stock: 1000 × 2000 mm mats", cut);
+            // Each turn's name drawn in the closed list, the widest last.
+            foreach (var (name, _, _) in ExportPanel.TurnPresets)
+            {
+                Pick("ExportTurns", name, cut);
+                window.Frame(RenderCommand.IdleInput(), W, H);
+                cut.AddRange(window.Host.ShortenedTexts);
+            }
+            Pick("ExportTurns", "no turns", cut);
+            Pick("ExportGap", "gap 10 mm", cut);
+            Click(Centre(RectOf("ExportFlip")));
+            Step(RenderCommand.IdleInput());
+            var shot = window.Frame(RenderCommand.IdleInput(), W, H, save: "export-panel-nesting");
+            cut.AddRange(window.Host.ShortenedTexts);
+
+            // The longest live line: the widest roll at the largest preset, a long run of pages.
+            panel.Scale = 400;
+            Pick("ExportStock", "stock: 1500 mm roll", cut);
+            window.Frame(RenderCommand.IdleInput(), W, H);
+            window.Frame(RenderCommand.IdleInput(), W, H, save: "export-panel-roll");
+            cut.AddRange(window.Host.ShortenedTexts);
+            Assert.Matches(@" m on \d+ pages?, ", panel.StatusText);
+            Pick("ExportStock", "stock: 1000 × 2000 mm mats", cut);
+            panel.Scale = 100;
+            window.Frame(RenderCommand.IdleInput(), W, H);
+
+            Assert.True(cut.Count == 0, string.Join("\n", cut.Distinct()));
+            foreach (var name in new[] { "ExportGap", "ExportTurns", "ExportFlip", "ExportStock", "ExportStatus" })
+            {
+                var r = RectOf(name);
+                Assert.True(shot.Count(r.x, r.y, r.width, r.height, Dark) > 20, $"text of {name}");
+            }
+            // The status line sits below them, clear of the row.
+            Assert.True(RectOf("ExportStatus").yMax <= RectOf("ExportGap").y);
+            Assert.Matches(@"^100 % · 1 mat, \d+ % used", panel.StatusText);
+
+            ExportOptions? handed = null;
+            panel.OnSave = (options, _) => handed = options;
+            Click(Centre(RectOf(ExportPanel.SaveButtonName)));
+            Step(RenderCommand.IdleInput());
+            Assert.NotNull(handed);
+            Assert.Equal((10f, 1, true), (handed.Gap, handed.Turns, handed.Flip));
+            Assert.Equal(ExportPanel.StockPresets[1], handed.Stock!.Single());
         });
     }
 }

@@ -13,11 +13,11 @@ internal partial class ExportPanel
     public const string CancelButtonName = "ExportCancelButton";
     public const string PackLayoutButtonName = "ExportPackLayoutButton";
 
-    private const int Width = 384;
+    private const int Width = 440;
     private const int RowHeight = 30;
     private const int Gap = 6;
     private const int Padding = 10;
-    private const int Rows = 14;
+    private const int Rows = 15;
 
     /// <summary>How far below the window's top the panel starts: under the toolbar.</summary>
     private const int Top = 56;
@@ -25,11 +25,14 @@ internal partial class ExportPanel
     private readonly List<SceneObject> objects = new();
     private Button? save;
     private TextBlock? status;
-    private Dropdown? paper, margins, scales, overlap, format, layers, allowance, stock;
-    private Toggle? landscape, allSheets, sheetMap, numbers, textures, steps, registration, selectedPieces, pack, oneOfEach;
+    private Dropdown? paper, margins, scales, overlap, format, layers, allowance, stock, gap, turns;
+    private Toggle? landscape, allSheets, sheetMap, numbers, textures, steps, registration, selectedPieces, pack, oneOfEach, flip;
 
     /// <summary>The controls only a workspace built for foam shows: one of each and the seam allowance.</summary>
     private readonly HashSet<SceneObject> foamOnly = new();
+
+    /// <summary>The controls only stock to nest on shows: the gap, the turns and flipping.</summary>
+    private readonly HashSet<SceneObject> nestingOnly = new();
     private List<double> scaleEntries = new();
 
     private void MakeControls(Scene scene)
@@ -83,19 +86,28 @@ internal partial class ExportPanel
         stock = Add<Dropdown>(scene, "ExportStock", (w, h) => Cell(w, h, 11, 0, 2));
         stock.AddOptions(["stock: paper", .. StockPresets.Select(s => "stock: " + s.Text)]);
         stock.SetValueWithoutNotify(0);
-        status = Add<TextBlock>(scene, "ExportStatus", (w, h) => Cell(w, h, 12, 0, 2));
-        save = Add<Button>(scene, SaveButtonName, (w, h) => Cell(w, h, 13, 0, 1));
+        gap = Add<Dropdown>(scene, "ExportGap", (w, h) => ThirdCell(w, h, 12, 0));
+        gap.AddOptions(GapPresets.Select(g => $"gap {g.ToString("0", CultureInfo.InvariantCulture)} mm"));
+        turns = Add<Dropdown>(scene, "ExportTurns", (w, h) => ThirdCell(w, h, 12, 1));
+        turns.AddOptions(TurnPresets.Select(t => t.Name));
+        flip = Add<Toggle>(scene, "ExportFlip", (w, h) => ThirdCell(w, h, 12, 2));
+        flip.label = "Flip";
+        nestingOnly.UnionWith([gap.sceneObject, turns.sceneObject, flip.sceneObject]);
+        status = Add<TextBlock>(scene, "ExportStatus", (w, h) => Cell(w, h, 13, 0, 2));
+        save = Add<Button>(scene, SaveButtonName, (w, h) => Cell(w, h, 14, 0, 1));
         save.onClick += Save;
-        var cancel = Add<Button>(scene, CancelButtonName, (w, h) => Cell(w, h, 13, 1, 1));
+        var cancel = Add<Button>(scene, CancelButtonName, (w, h) => Cell(w, h, 14, 1, 1));
         cancel.label = "Cancel";
         cancel.onClick += Close;
 
-        foreach (var dropdown in new[] { paper, margins, scales, overlap, format, layers, allowance, stock })
+        foreach (var dropdown in new[] { paper, margins, scales, overlap, format, layers, allowance, stock, gap, turns })
         {
             dropdown.onValueChanged += _ => dirty = true;
         }
+        // Stock chosen or given up, its nesting controls come or go.
+        stock.onValueChanged += _ => Show(IsOpen);
         scales.onValueChanged += i => Scale = i < scaleEntries.Count ? scaleEntries[i] : scale;
-        foreach (var toggle in new[] { landscape, allSheets, sheetMap, numbers, textures, steps, registration, selectedPieces, pack, oneOfEach })
+        foreach (var toggle in new[] { landscape, allSheets, sheetMap, numbers, textures, steps, registration, selectedPieces, pack, oneOfEach, flip })
         {
             toggle.onValueChanged += _ => dirty = true;
         }
@@ -137,46 +149,15 @@ internal partial class ExportPanel
         oneOfEach!.SetIsOnWithoutNotify(false);
         allowance!.SetValueWithoutNotify(0);
         stock!.SetValueWithoutNotify(0);
+        gap!.SetValueWithoutNotify(Array.IndexOf(GapPresets, CutStock.DefaultGap));
+        turns!.SetValueWithoutNotify(0);
+        flip!.SetIsOnWithoutNotify(false);
         // The format and layers stay as last chosen: a maker who cuts by machine keeps cutting by machine.
         if (state?.OpenedFile is { } document && state.Settings.ExportChoiceFor(document) is { } last)
         {
             Restore(last);
         }
         FillScales();
-    }
-
-    /// <summary>How the panel's paper, margins and format stand, as the settings remember them for the document.</summary>
-    private ExportChoice Choice
-    {
-        get
-        {
-            int paperAt = paper?.value ?? 0, marginsAt = margins?.value ?? 0;
-            return new ExportChoice(
-                paperAt > 0 && paperAt <= PaperSize.Standard.Count ? PaperSize.Standard[paperAt - 1].Name : null,
-                landscape?.isOn ?? false,
-                marginsAt > 0 && marginsAt <= MarginPresets.Length ? MarginPresets[marginsAt - 1] : null,
-                FormatNames[(int)Format]);
-        }
-    }
-
-    /// <summary>Chooses the paper, margins and format remembered; one the panel no longer offers leaves the document's own.</summary>
-    private void Restore(ExportChoice last)
-    {
-        int paperAt = last.Paper == null ? 0 : PaperSize.Standard.ToList().FindIndex(p => p.Name == last.Paper) + 1;
-        if (last.Paper == null || paperAt > 0)
-        {
-            paper!.SetValueWithoutNotify(paperAt);
-            landscape!.SetIsOnWithoutNotify(last.Landscape);
-        }
-        int marginsAt = last.Margins is { } mm ? Array.IndexOf(MarginPresets, mm) + 1 : 0;
-        if (last.Margins == null || marginsAt > 0)
-        {
-            margins!.SetValueWithoutNotify(marginsAt);
-        }
-        if (Array.IndexOf(FormatNames, last.Format) is int formatAt and >= 0)
-        {
-            format!.SetValueWithoutNotify(formatAt);
-        }
     }
 
     /// <summary>The scales offered: the presets, the starting scale and the one chosen, in order; the chosen one shown.</summary>
@@ -196,10 +177,10 @@ internal partial class ExportPanel
 
     private void Show(bool shown)
     {
-        bool foam = workspace?.BuiltForFoam == true;
+        bool foam = workspace?.BuiltForFoam == true, nests = (stock?.value ?? 0) > 0;
         foreach (var obj in objects)
         {
-            bool active = shown && (foam || !foamOnly.Contains(obj));
+            bool active = shown && (foam || !foamOnly.Contains(obj)) && (nests || !nestingOnly.Contains(obj));
             if (obj.activeSelf != active)
             {
                 obj.SetActive(active);
@@ -225,6 +206,23 @@ internal partial class ExportPanel
         int w = span == 2 ? inner : columnWidth;
         int y = back.yMax - Padding - (row + 1) * RowHeight - row * Gap;
         return new PixelRect(x, y, w, RowHeight);
+    }
+
+    /// <summary>
+    /// The cell of row <paramref name="row"/> in column <paramref name="column"/> of three: the gap's, the turns' (the
+    /// widest, for "quarter turns") and the flip's.
+    /// </summary>
+    private static PixelRect ThirdCell(int width, int height, int row, int column)
+    {
+        var whole = Cell(width, height, row, 0, 2);
+        int inner = whole.width - 2 * Gap;
+        int first = inner * 3 / 10, second = inner * 2 / 5;
+        return column switch
+        {
+            0 => new PixelRect(whole.x, whole.y, first, RowHeight),
+            1 => new PixelRect(whole.x + first + Gap, whole.y, second, RowHeight),
+            _ => new PixelRect(whole.x + first + second + 2 * Gap, whole.y, inner - first - second, RowHeight),
+        };
     }
 
     /// <summary>The scale's row: its list (slot 0), then "−" and "+".</summary>

@@ -41,6 +41,18 @@ internal partial class ExportPanel : Behaviour
         new(1500, CutStock.RollPage, null, null, Roll: true),
     ];
 
+    /// <summary>The room between nested cut lines offered, in millimetres.</summary>
+    internal static readonly float[] GapPresets = [0, 1, 2, 3, 5, 10];
+
+    /// <summary>The turns a nested piece may take, as offered and as the settings remember them (the words of --turns).</summary>
+    internal static readonly (string Name, int Turns, string Word)[] TurnPresets =
+    [
+        ("quarter turns", 4, "4"),
+        ("half turns", 2, "2"),
+        ("no turns", 1, "1"),
+        ("any turn", ExportOptions.AnyTurn, "any"),
+    ];
+
     /// <summary>The formats offered, in the order of <see cref="ExportFormat"/>.</summary>
     internal static readonly string[] FormatNames = ["PDF", "SVG sheets", "DXF sheets"];
 
@@ -163,12 +175,13 @@ internal partial class ExportPanel : Behaviour
         {
             int paperAt = paper?.value ?? 0, marginsAt = margins?.value ?? 0, stockAt = stock?.value ?? 0;
             bool turned = landscape?.isOn ?? false, marked = registration?.isOn ?? false, foam = workspace?.BuiltForFoam ?? false;
+            bool nests = stockAt > 0 && stockAt <= StockPresets.Length;
             // The workspace's own paper is named only when it is to be turned from how it stands.
             var own = workspace == null ? (PaperSize?)null : PaperSize.For(workspace.PrintSettings.Width, workspace.PrintSettings.Height);
             return new ExportOptions
             {
                 // Stock chosen, the pieces are nested on it and the paper's choice waits.
-                Stock = stockAt > 0 && stockAt <= StockPresets.Length ? [StockPresets[stockAt - 1]] : null,
+                Stock = nests ? [StockPresets[stockAt - 1]] : null,
                 Paper = stockAt > 0 ? null : paperAt > 0 ? PaperSize.Standard[paperAt - 1] : own is { } p && p.IsLandscape != turned ? p : null,
                 Landscape = turned,
                 Margins = marginsAt == 0 ? null : PageMargins.All(MarginPresets[marginsAt - 1]),
@@ -187,6 +200,10 @@ internal partial class ExportPanel : Behaviour
                 OneOfEach = foam && (oneOfEach?.isOn ?? false),
                 Allowance = foam ? AllowancePresets[Math.Clamp(allowance?.value ?? 0, 0, AllowancePresets.Length - 1)] : 0f,
                 // The seams' set-backs as the pattern view labels them: from the foam's inner face where the model is the wearer's side.
+                // How the pieces nest means something only on stock; on paper they stay as a print on paper has them.
+                Gap = nests ? ChosenGap : CutStock.DefaultGap,
+                Turns = nests ? ChosenTurns.Turns : 4,
+                Flip = nests && (flip?.isOn ?? false),
                 Thickness = foam && state?.FoamInner == true && workspace != null ? FoamThickness.FromInnerFace(workspace) : null,
             };
         }

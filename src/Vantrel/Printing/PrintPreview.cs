@@ -12,7 +12,10 @@ internal sealed record PrintPreview(PaperSize Paper, double ScalePercent, int Pa
     /// <summary>For pieces nested on stock, what it comes to ("2 mats, 68 % used, 32 % waste"); null for paper.</summary>
     public string? Stock { get; init; }
 
-    /// <summary>As the export panel says it: "A4 · 250 % · 24 sheets, 20 pieces tiled", or on stock "600 × 600 mm · 250 % · 2 mats, 68 % used, 32 % waste".</summary>
+    /// <summary>
+    /// As the export panel says it: "A4 · 250 % · 24 sheets, 20 pieces tiled", or on stock, named just above it in the
+    /// panel, "250 % · 2 mats, 68 % used, 32 % waste" (a roll's page would be no size the maker chose).
+    /// </summary>
     public string Text
     {
         get
@@ -23,7 +26,8 @@ internal sealed record PrintPreview(PaperSize Paper, double ScalePercent, int Pa
             string tiled = TiledPieces == 0 ? "" : $", {TiledPieces} {(TiledPieces == 1 ? "piece" : "pieces")} tiled";
             string problems = CutLineProblems == 0 ? ""
                 : $" · {CutLineProblems} {(CutLineProblems == 1 ? "cut line does" : "cut lines do")} not fit{(KeepsOwnLayout ? ": pack afresh" : "")}";
-            return $"{Paper.Text} · {scale} · {sheets}{map}{tiled}{problems}";
+            string paper = Stock == null ? Paper.Text + " · " : "";
+            return $"{paper}{scale} · {sheets}{map}{tiled}{problems}";
         }
     }
 }

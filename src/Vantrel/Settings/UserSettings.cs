@@ -8,9 +8,16 @@ namespace Vantrel.Settings;
 
 /// <summary>
 /// How a document was last exported from the panel: the paper by name (null for the document's own) and whether
-/// turned, the margins in millimetres (null for the document's own), the format by name.
+/// turned, the margins in millimetres (null for the document's own), the format by name, and the stock the pieces
+/// were nested on (null for paper).
 /// </summary>
-internal sealed record ExportChoice(string? Paper, bool Landscape, float? Margins, string? Format);
+internal sealed record ExportChoice(string? Paper, bool Landscape, float? Margins, string? Format, NestingChoice? Nesting = null);
+
+/// <summary>
+/// The stock a document was last nested on, by the name the plan gives it ("600 × 600 mm mats"), with the room
+/// between cut lines in millimetres, the turns as --turns words them ("4", "any") and whether pieces may be flipped.
+/// </summary>
+internal sealed record NestingChoice(string Stock, float Gap, string Turns, bool Flip);
 
 /// <summary>
 /// What the viewer remembers for the user between runs: the scale each document was last shown at, the paper,
@@ -83,7 +90,7 @@ internal sealed class UserSettings
     public void RememberInnerSurface(string documentPath, bool inner) =>
         ChangeEntry(documentPath, entry => entry[SurfaceKey] = inner ? InnerSurface : null);
 
-    /// <summary>The paper, margins and format the document was last exported with from the panel; null when none are remembered.</summary>
+    /// <summary>The paper, margins, format and stock the document was last exported with from the panel; null when none are remembered.</summary>
     public ExportChoice? ExportChoiceFor(string documentPath)
     {
         if ((Documents()?[Key(documentPath)] as JsonObject)?[ExportKey] is not JsonObject export)
@@ -93,10 +100,22 @@ internal sealed class UserSettings
         string? Text(string name) => export[name] is JsonValue v && v.TryGetValue(out string? text) ? text : null;
         float? margins = export["margins"] is JsonValue m && m.TryGetValue(out double mm) && double.IsFinite(mm) ? (float)mm : null;
         bool landscape = export["landscape"] is JsonValue l && l.TryGetValue(out bool turned) && turned;
-        return new ExportChoice(Text("paper"), landscape, margins, Text("format"));
+        return new ExportChoice(Text("paper"), landscape, margins, Text("format"), NestingFrom(export["stock"] as JsonObject));
     }
 
-    /// <summary>Remembers the paper, margins and format the document was just exported with.</summary>
+    /// <summary>The stock remembered, or null when none is or it is not whole.</summary>
+    private static NestingChoice? NestingFrom(JsonObject? stock)
+    {
+        if (stock?["name"] is not JsonValue n || !n.TryGetValue(out string? name) || stock["gap"] is not JsonValue g || !g.TryGetValue(out double gap)
+            || !double.IsFinite(gap) || stock["turns"] is not JsonValue t || !t.TryGetValue(out string? turns))
+        {
+            return null;
+        }
+        bool flip = stock["flip"] is JsonValue f && f.TryGetValue(out bool flipped) && flipped;
+        return new NestingChoice(name, (float)gap, turns, flip);
+    }
+
+    /// <summary>Remembers the paper, margins, format and stock the document was just exported with.</summary>
     public void RememberExportChoice(string documentPath, ExportChoice choice) =>
         ChangeEntry(documentPath, entry => entry[ExportKey] = new JsonObject
         {
@@ -104,6 +123,9 @@ internal sealed class UserSettings
             ["landscape"] = choice.Landscape,
             ["margins"] = choice.Margins,
             ["format"] = choice.Format,
+            ["stock"] = choice.Nesting is { } nesting
+                ? new JsonObject { ["name"] = nesting.Stock, ["gap"] = (double)nesting.Gap, ["turns"] = nesting.Turns, ["flip"] = nesting.Flip }
+                : null,
         });
 
     /// <summary>

@@ -78,11 +78,47 @@ public sealed class ExportPanelMemoryTests : IDisposable
     }
 
     [Fact]
+    public void The_stock_with_its_gap_turns_and_flip_is_remembered_for_its_document()
+    {
+        string dome = Copy("dome.vantrel"), cone = Copy("cone.vantrel");
+        using var viewer = new ViewerHarness().CancelDialog();
+        ViewerSession.State.Settings = new UserSettings(Path.Combine(folder, "settings"));
+        ViewerHarness.Opener.OpenPath(dome);
+
+        var panel = OpenPanel(viewer);
+        Pick(viewer, "ExportStock", "stock: 1000 mm roll");
+        Pick(viewer, "ExportGap", "gap 5 mm");
+        Pick(viewer, "ExportTurns", "any turn");
+        viewer.Click(ViewerHarness.Centre(ViewerHarness.Object("ExportFlip").GetComponent<Toggle>()!.rect));
+        var chosen = panel.Options;
+        panel.Save();
+        FilePicker.Cancel();
+        (string, string, string, bool) Nesting() =>
+            (Shown("ExportStock"), Shown("ExportGap"), Shown("ExportTurns"), ViewerHarness.Object("ExportFlip").GetComponent<Toggle>()!.isOn);
+
+        // Opened again in this run and in a later one, the panel nests as it did.
+        OpenPanel(viewer);
+        Assert.Equal(("stock: 1000 mm roll", "gap 5 mm", "any turn", true), Nesting());
+        panel.Close();
+        ViewerSession.State.Settings = new UserSettings(Path.Combine(folder, "settings"));
+        OpenPanel(viewer);
+        Assert.Equal(("stock: 1000 mm roll", "gap 5 mm", "any turn", true), Nesting());
+        Assert.Equal((chosen.Stock!.Single(), chosen.Gap, chosen.Turns, chosen.Flip), (panel.Options.Stock!.Single(), panel.Options.Gap, panel.Options.Turns, panel.Options.Flip));
+        panel.Close();
+
+        // Another document prints on paper until it is nested itself.
+        ViewerHarness.Opener.OpenPath(cone);
+        OpenPanel(viewer);
+        Assert.Equal(("stock: paper", "gap 3 mm", "quarter turns", false), Nesting());
+        Assert.False(ViewerHarness.Object("ExportGap").activeSelf);
+    }
+
+    [Fact]
     public void A_scale_remembered_or_forgotten_keeps_the_export_choice_beside_it()
     {
         var settings = new UserSettings(Path.Combine(folder, "settings"));
         var document = Path.Combine(folder, "box.vantrel");
-        var choice = new ExportChoice("A3", true, 15, "DXF sheets");
+        var choice = new ExportChoice("A3", true, 15, "DXF sheets", new NestingChoice("1000 mm roll", 5, "any", true));
         settings.RememberExportChoice(document, choice);
         settings.RememberScale(document, 1.5f);
         settings.RememberScale(document, 1f);

@@ -1,6 +1,7 @@
 using UglyToad.PdfPig;
 using Vantrel.Aids;
 using Vantrel.Assembling;
+using Vantrel.Desktop;
 using Vantrel.Engine;
 using Vantrel.Export;
 using Vantrel.Output;
@@ -103,13 +104,67 @@ public sealed class PrintControlsTests : IDisposable
 
         Assert.Equal([ExportPanel.StockPresets[0]], panel.Options.Stock);
         Assert.False(panel.HasProblem, panel.StatusText);
-        Assert.Matches(@"^600 × 600 mm · 250 % · \d+ mats?, \d+ % used, \d+ % waste$", panel.StatusText);
+        Assert.Matches(@"^250 % · \d+ mats?, \d+ % used, \d+ % waste$", panel.StatusText);
         Assert.Equal(PatternExport.Preview(VantrelLoader.ActiveWorkspace!, panel.Options).Text, panel.StatusText);
         // Back on paper, the sheets are counted again.
         Pick(viewer, "ExportStock", "stock: paper");
         viewer.Frame(new InputSnapshot());
         Assert.Null(panel.Options.Stock);
         Assert.EndsWith("sheets", panel.StatusText.Split(',')[0]);
+    }
+
+    private static bool Shows(string name) => ViewerHarness.Object(name).activeSelf;
+
+    [Theory]
+    [InlineData("no turns", "gap 10 mm", true, "--turns 1 --gap 10 --flip")]
+    [InlineData("any turn", "gap 0 mm", false, "--turns any --gap 0")]
+    [InlineData("half turns", "gap 5 mm", true, "--turns 2 --gap 5 --flip")]
+    public void The_gap_turns_and_flip_chosen_on_stock_print_as_the_command_line_s_options_would(string turns, string gap, bool flip, string args)
+    {
+        using var viewer = OpenSample("dome.vantrel");
+        viewer.Click(ViewerHarness.Centre(ViewerHarness.Object("ExportButton").GetComponent<Button>()!.rect));
+        var panel = ViewerHarness.Scene.FindAll<ExportPanel>().Single();
+        // On paper there is nothing to nest: the nesting controls wait for stock.
+        Assert.False(Shows("ExportGap") || Shows("ExportTurns") || Shows("ExportFlip"));
+
+        Pick(viewer, "ExportScale", "scale 250 %");
+        Pick(viewer, "ExportStock", "stock: 600 × 600 mm mats");
+        Assert.True(Shows("ExportGap") && Shows("ExportTurns") && Shows("ExportFlip"));
+        Pick(viewer, "ExportTurns", turns);
+        Pick(viewer, "ExportGap", gap);
+        if (flip)
+        {
+            viewer.Click(ViewerHarness.Centre(ViewerHarness.Object("ExportFlip").GetComponent<Toggle>()!.rect));
+        }
+        viewer.Frame(new InputSnapshot());
+
+        Assert.True(ExportCommand.TryParse(["dome.vantrel", "--pdf", "x.pdf", "--scale", "250", "--stock", "600x600", .. args.Split(' ')], out var command, out var why), why);
+        var expected = command.ToExportOptions();
+        var chosen = panel.Options;
+        Assert.Equal((expected.Stock!.Single(), expected.Gap, expected.Turns, expected.Flip), (chosen.Stock!.Single(), chosen.Gap, chosen.Turns, chosen.Flip));
+        Assert.Equal(PatternExport.Preview(VantrelLoader.ActiveWorkspace!, chosen).Text, panel.StatusText);
+
+        // Back on paper the controls go, and the print nests nothing however they were set.
+        Pick(viewer, "ExportStock", "stock: paper");
+        Assert.False(Shows("ExportGap") || Shows("ExportTurns") || Shows("ExportFlip"));
+        Assert.Equal((CutStock.DefaultGap, 4, false), (panel.Options.Gap, panel.Options.Turns, panel.Options.Flip));
+    }
+
+    [Fact]
+    public void The_live_line_counts_the_mats_again_when_the_turns_change()
+    {
+        using var viewer = OpenSample("dome.vantrel");
+        viewer.Click(ViewerHarness.Centre(ViewerHarness.Object("ExportButton").GetComponent<Button>()!.rect));
+        var panel = ViewerHarness.Scene.FindAll<ExportPanel>().Single();
+        Pick(viewer, "ExportScale", "scale 250 %");
+        Pick(viewer, "ExportStock", "stock: 600 × 600 mm mats");
+        viewer.Frame(new InputSnapshot());
+        Assert.StartsWith("250 % · 3 mats,", panel.StatusText);
+
+        // Kept as they lie, the gores no longer share mats as well.
+        Pick(viewer, "ExportTurns", "no turns");
+        viewer.Frame(new InputSnapshot());
+        Assert.StartsWith("250 % · 4 mats,", panel.StatusText);
     }
 
     [Fact]
