@@ -78,78 +78,16 @@ internal static class ImportCommand
         return 0;
     }
 
-    private static bool TryOptions(ParsedCommand command, out UnfoldOptions options, out string problem)
-    {
-        options = new UnfoldOptions();
-        problem = "";
-        var fit = FitSide.None;
-        double fitMm = 0;
-        if (command.Has("--fit-height") && command.Has("--fit-width"))
+    private static bool TryOptions(ParsedCommand command, out UnfoldOptions options, out string problem) =>
+        new ImportChoices
         {
-            problem = "give one of --fit-height and --fit-width";
-            return false;
-        }
-        foreach (var (name, side) in new[] { ("--fit-height", FitSide.Height), ("--fit-width", FitSide.Width) })
-        {
-            if (command.Value(name) is not { } value)
-            {
-                continue;
-            }
-            fit = side;
-            if (!double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out fitMm) || !(fitMm > 0) || !double.IsFinite(fitMm))
-            {
-                problem = $"{name} wants a length in millimetres above 0, not \"{value}\"";
-                return false;
-            }
-        }
-        ModelUnit? unit = null;
-        if (command.Value("--units") is { } units && (unit = ModelUnits.Parse(units)) == null)
-        {
-            problem = $"--units wants mm, cm, m or in, not \"{units}\"";
-            return false;
-        }
-        var paper = PaperSize.A4;
-        if (command.Value("--paper") is { } paperText)
-        {
-            if (PaperSize.Parse(paperText, out string why) is not { } parsed)
-            {
-                problem = $"--paper: {why}";
-                return false;
-            }
-            paper = parsed;
-        }
-        paper = paper.Turned(command.Has("--landscape"));
-        var margins = PageMargins.All(10);
-        if (command.Value("--margins") is { } marginText)
-        {
-            if (PageMargins.Parse(marginText, out string why) is not { } m)
-            {
-                problem = $"--margins: {why}";
-                return false;
-            }
-            margins = m;
-        }
-        double seamAngle = command.Has("--foam") ? UnfoldOptions.FoamSeamAngle : UnfoldOptions.AnySeamAngle;
-        if (command.Value("--seam-angle") is { } angleText)
-        {
-            if (!double.TryParse(angleText, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out seamAngle) || !(seamAngle > 0 && seamAngle <= 180))
-            {
-                problem = $"--seam-angle wants an angle in degrees above 0 and at most 180, not \"{angleText}\"";
-                return false;
-            }
-        }
-        // The document keeps whole millimetres: the page is rounded down and the margins up, so pieces stay on the paper.
-        options = new UnfoldOptions
-        {
-            Unit = unit,
-            Fit = fit,
-            FitMm = fitMm,
-            PageWidth = (int)Math.Floor(paper.Width),
-            PageHeight = (int)Math.Floor(paper.Height),
-            MarginX = (int)Math.Ceiling(Math.Max(margins.Left, margins.Right)),
-            MarginY = (int)Math.Ceiling(Math.Max(margins.Top, margins.Bottom)),
-            SeamAngle = seamAngle,
-        };
-        return true;
-    }
+            Units = command.Value("--units"),
+            FitHeight = command.Value("--fit-height"),
+            FitWidth = command.Value("--fit-width"),
+            Paper = command.Value("--paper"),
+            Landscape = command.Has("--landscape"),
+            Margins = command.Value("--margins"),
+            SeamAngle = command.Value("--seam-angle"),
+            Foam = command.Has("--foam"),
+        }.TryOptions(out options, out problem);
 }

@@ -17,6 +17,9 @@ internal sealed class SearchBox : UiControl
 
     public string placeholder = "";
 
+    /// <summary>What the list says while the typed text matches nothing; null shows no list then, for a field that lists nothing.</summary>
+    public string? noEntriesText = "no matches";
+
     /// <summary>The field's text; setting other text puts the caret at its end.</summary>
     public string text
     {

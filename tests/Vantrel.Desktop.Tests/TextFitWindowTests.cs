@@ -95,6 +95,13 @@ public sealed class TextFitWindowTests : IDisposable
             Look("split-off", Keys(Key.Escape));
             Click("dialog", ButtonHandler.ObjectName, save: true);
             Look("dialog-closed", Keys(Key.Escape));
+            ViewerSession.State.ModelReader = ModelFiles.Read;
+            SceneObject.Find(ButtonHandler.ObjectName)!.GetComponent<ButtonHandler>()!.OpenPath(WindowFixture.Sample("helmet.obj"));
+            Look("import-panel", save: true);
+            Look("import-refused", new InputSnapshot { MousePosition = Away, TypedText = "40O" }, save: true);
+            Assert.True(SceneObject.Find(ImportPanel.ObjectName)!.GetComponent<ImportPanel>()!.HasProblem);
+            Look("import-closed", Keys(Key.Escape));
+            Assert.False(SceneObject.Find(ImportPanel.ObjectName)!.GetComponent<ImportPanel>()!.IsOpen);
 
             Assert.True(cut.Count == 0, string.Join("\n", cut.Distinct()));
         });

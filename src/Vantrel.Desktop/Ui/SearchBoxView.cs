@@ -26,12 +26,12 @@ internal sealed class SearchBoxView
         TextFieldView.Draw(painter, field, search.textField, UiPainter.TextColor);
         if (search.shownRows == 0)
         {
-            if (search.text.Length > 0)
+            if (search.text.Length > 0 && search.noEntriesText != null)
             {
                 var none = painter.ToScreen(search.EntryRect(0));
                 UiPainter.Fill(none, UiPainter.Panel);
                 UiPainter.Frame(none, UiPainter.Border);
-                painter.TextIn(none, "no matches", UiPainter.MutedText);
+                painter.TextIn(none, search.noEntriesText, UiPainter.MutedText);
             }
             return;
         }

@@ -34,7 +34,7 @@ internal static class ViewerApp
         var opener = Opener;
         if (opener == null)
         {
-            OpenMainScene(path);
+            OpenMainScene(path, asksImport: true);
             return;
         }
         opener.OpenPath(path);
@@ -96,9 +96,9 @@ internal static class ViewerApp
     /// Loads the main scene, which opens the file when it starts, or the dialog without one. The scenes are
     /// registered already, by <see cref="Open"/> or <see cref="ViewerScenes.Register"/>.
     /// </summary>
-    internal static void OpenMainScene(string? file, float scale = 1)
+    internal static void OpenMainScene(string? file, float scale = 1, bool asksImport = false)
     {
-        ViewerSession.State.Startup.Set(file, scale);
+        ViewerSession.State.Startup.Set(file, scale, asksImport);
         SceneManager.LoadScene(ViewerScenes.MainSceneName);
     }
 }

@@ -15,6 +15,7 @@ internal static partial class ViewerScenes
         public const string Export = "the export under way";
         public const string Modal = "a dialog or message";
         public const string TextField = "a text field";
+        public const string ImportPanel = "the import panel";
         public const string Panel = "the export panel";
         public const string Menu = "the More… menu";
         public const string List = "an open drop-down";
@@ -26,11 +27,13 @@ internal static partial class ViewerScenes
 
     /// <summary>What Escape ends in the main scene, innermost first: a dialog or panel, then an open drop-down, then a running load or export, then the current mode.</summary>
     private static IReadOnlyList<EscapeHandler> EscapeHandlers(Scene scene, ExportButtonHandler exporter, ToolbarMenu menu, ButtonHandler opener,
-        PieceReshaper reshaper, SizingMode sizing, StepsMode steps) =>
+        ImportPanel importPanel, PieceReshaper reshaper, SizingMode sizing, StepsMode steps) =>
     [
         // An export holds the window: nothing else can be open while it is written.
         new(EscapeTargets.Export, () => exporter.Running != null, exporter.StopRunning),
         new(EscapeTargets.Modal, () => Ui.IsModalOpen, () => { }, LeavesKey: true),
+        // Before the text fields: the panel's own height field is one.
+        new(EscapeTargets.ImportPanel, () => importPanel.IsOpen, importPanel.Cancel),
         new(EscapeTargets.TextField, () => ViewerInput.TextFieldOpen, () => { }, LeavesKey: true),
         new(EscapeTargets.Panel, () => exporter.Panel?.IsOpen == true, () =>
         {

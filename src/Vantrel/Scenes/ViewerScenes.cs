@@ -127,7 +127,9 @@ internal static partial class ViewerScenes
         var menu = ToolbarMenu.AddTo(scene, openObject, ViewerLayout.OpenButtonLayout(1280, 720).y - 200);
         // Last, so the panel lies over every other control.
         AddExportPanel(scene, exporter, context, arranger);
-        escape.Handlers = EscapeHandlers(scene, exporter, menu, opener, reshaper, sizing, steps);
+        var importPanel = ImportPanel.AddTo(scene, context.State);
+        opener.AskImport = importPanel.Open;
+        escape.Handlers = EscapeHandlers(scene, exporter, menu, opener, importPanel, reshaper, sizing, steps);
     }
 
     /// <summary>Save and Save As, beside the open button; they write the document the opener shows.</summary>

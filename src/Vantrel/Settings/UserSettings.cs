@@ -28,7 +28,7 @@ internal sealed record NestingChoice(string Stock, float Gap, string Turns, bool
 /// The document files themselves are never changed. A settings file that cannot be read is reported once and
 /// left as it is: nothing is remembered until it is mended or removed, so nothing in it is overwritten.
 /// </summary>
-internal sealed class UserSettings
+internal sealed partial class UserSettings
 {
     public const string FolderVariable = "VANTREL_CONFIG_DIR";
     public const string FileName = "settings.json";

@@ -4,6 +4,7 @@ using Vantrel.Loading;
 using Vantrel.Model;
 using Vantrel.Pdo;
 using Vantrel.Registry;
+using Vantrel.Unfolding;
 
 namespace Vantrel.Viewer;
 
@@ -49,7 +50,7 @@ internal class ButtonHandler : Behaviour
         }
         if (state.Startup.Take() is { } start)
         {
-            OpenPath(start.File, start.Scale);
+            OpenPath(start.File, start.Scale, start.AsksImport);
         }
         else
         {
@@ -85,9 +86,9 @@ internal class ButtonHandler : Behaviour
 
     /// <summary>
     /// Opens a path given outside the dialog (command line, dropped file), made absolute first, built at the
-    /// document scale <paramref name="scale"/>.
+    /// document scale <paramref name="scale"/>; a 3D model is asked about first unless <paramref name="asksImport"/> is false.
     /// </summary>
-    public void OpenPath(string path, float scale = 1)
+    public void OpenPath(string path, float scale = 1, bool asksImport = true)
     {
         string full;
         try
@@ -100,11 +101,11 @@ internal class ButtonHandler : Behaviour
             ReportFailure(path, e.Message);
             return;
         }
-        Guarded(() => Open(full, scale));
+        Guarded(() => Open(full, scale, asksImport));
     }
 
     /// <summary>Loads, builds and lists the chosen file.</summary>
-    public void OnSuccess(string path) => Guarded(() => Open(path, 1));
+    public void OnSuccess(string path) => Guarded(() => Open(path, 1, asksImport: true));
 
     /// <summary>What is asked before another document replaces the shown one: whether to save its changes. None asks nothing.</summary>
     public IChangesGuard? Changes { get; set; }
@@ -122,7 +123,24 @@ internal class ButtonHandler : Behaviour
     /// <summary>The document being read on a worker, while the window draws on; null when none is.</summary>
     public DocumentLoading? Loading { get; private set; }
 
-    private void Open(string path, float scale)
+    /// <summary>
+    /// What is asked before a 3D model is imported: how to import it, the import going on with the options
+    /// chosen, or not at all. None imports with the defaults.
+    /// </summary>
+    public Action<string, Action<UnfoldOptions>>? AskImport { get; set; }
+
+    private void Open(string path, float scale, bool asksImport)
+    {
+        if (asksImport && AskImport != null && state.ModelReader != null && DocumentFormats.IsModel(path))
+        {
+            sceneObject.SetActive(true);
+            AskImport(path, options => Load(path, scale, options));
+            return;
+        }
+        Load(path, scale, null);
+    }
+
+    private void Load(string path, float scale, UnfoldOptions? import)
     {
         var control = dropDown?.GetComponent<Dropdown>();
         sceneObject.SetActive(true);
@@ -130,11 +148,11 @@ internal class ButtonHandler : Behaviour
         {
             // A newer choice replaces a load still under way.
             Loading?.Cancel();
-            Loading = DocumentLoading.Start(path, scale, state.PdoNames, state.ModelReader);
+            Loading = DocumentLoading.Start(path, scale, state.PdoNames, state.ModelReader, import);
             SceneManager.RequestFrame();
             return;
         }
-        var document = Read(path);
+        var document = Read(path, import);
         if (document != null)
         {
             Show(document, path, control, scale);
@@ -319,11 +337,11 @@ internal class ButtonHandler : Behaviour
     public static string ExtensionOf(string path) => DocumentFormats.ExtensionOf(path);
 
     /// <summary>The document in the file, or null when it could not be read (already reported).</summary>
-    private CostumeFileData? Read(string path)
+    private CostumeFileData? Read(string path, UnfoldOptions? import = null)
     {
         try
         {
-            var document = DocumentFile.Load(path, out string? refusal, pdoNames: state.PdoNames, models: state.ModelReader);
+            var document = DocumentFile.Load(path, out string? refusal, pdoNames: state.PdoNames, models: state.ModelReader, import: import);
             if (document == null)
             {
                 ReportFailure(path, refusal!);

@@ -1,13 +1,14 @@
 using Vantrel.Engine;
 using Vantrel.Import;
 using Vantrel.Scenes;
+using Vantrel.Settings;
 using Vantrel.Tests.Samples;
 using Vantrel.Viewer;
 
 namespace Vantrel.Tests.Viewer;
 
 /// <summary>A 3D model opened in the window is imported on a worker with the load's bar, and shown as a new, unsaved document.</summary>
-public sealed class ModelImportTests : IDisposable
+public sealed partial class ModelImportTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("vantrel-model-").FullName;
 
@@ -20,11 +21,23 @@ public sealed class ModelImportTests : IDisposable
         return path;
     }
 
-    private static void ImportInBackground()
+    private void ImportInBackground()
     {
+        ViewerSession.State.Settings = new UserSettings(Path.Combine(folder, "settings"));
         ViewerSession.State.WorksInBackground = true;
         ViewerSession.State.ModelReader = path => path.EndsWith(".stl", StringComparison.Ordinal) ? StlReader.Read(path) : ObjReader.Read(path);
     }
+
+    /// <summary>Opens the model and takes the import panel's choices as they stand with Enter.</summary>
+    private static void OpenAndImport(ViewerHarness viewer, string path)
+    {
+        ViewerHarness.Opener.OnSuccess(path);
+        viewer.Idle();
+        Assert.True(Panel.IsOpen);
+        viewer.Keys(Key.Enter);
+    }
+
+    private static ImportPanel Panel => ViewerHarness.Object(ImportPanel.ObjectName).GetComponent<ImportPanel>()!;
 
     private static bool UntilLoaded(ViewerHarness viewer)
     {
@@ -44,7 +57,7 @@ public sealed class ModelImportTests : IDisposable
         var path = Copy(sample);
         using var viewer = new ViewerHarness().CancelDialog();
         ImportInBackground();
-        ViewerHarness.Opener.OnSuccess(path);
+        OpenAndImport(viewer, path);
         Assert.StartsWith($"Importing {sample}: ", StatusBar.Progress?.Text);
         Assert.True(UntilLoaded(viewer));
         Assert.Null(Ui.Message);
@@ -72,7 +85,7 @@ public sealed class ModelImportTests : IDisposable
         using var viewer = new ViewerHarness(file: Path.Combine(SampleFixtures.SamplesFolder(), "box.vantrel"));
         var shown = VantrelLoader.ActiveWorkspace;
         ImportInBackground();
-        ViewerHarness.Opener.OnSuccess(path);
+        OpenAndImport(viewer, path);
         Assert.NotNull(ViewerHarness.Opener.Loading);
         viewer.Keys(Key.Escape);
         Assert.Null(ViewerHarness.Opener.Loading);
@@ -92,7 +105,7 @@ public sealed class ModelImportTests : IDisposable
         using var viewer = new ViewerHarness(file: Path.Combine(SampleFixtures.SamplesFolder(), "box.vantrel"));
         var shown = VantrelLoader.ActiveWorkspace;
         ImportInBackground();
-        ViewerHarness.Opener.OnSuccess(path);
+        OpenAndImport(viewer, path);
         Assert.True(UntilLoaded(viewer));
         Assert.StartsWith("Could not open " + path, Ui.Message);
         Assert.Contains(said, Ui.Message);
