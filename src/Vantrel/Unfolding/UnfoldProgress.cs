@@ -11,15 +11,15 @@ internal enum UnfoldStage
 
 /// <summary>
 /// How far an import on a worker has come, for the window to read while it draws: the step under way and the
-/// share of the whole done. Each step takes a fixed part of the bar, unfolding the most since it takes the most
-/// time on a large model. Every report also checks <paramref name="cancel"/>, so a dropped import stops at the
+/// share of the whole done. Each step takes a fixed part of the bar, near the share of the time it takes on a
+/// large closed model (a sphere of 100,000 triangles: reading a seventh, repairing a quarter, unfolding a third). Every report also checks <paramref name="cancel"/>, so a dropped import stops at the
 /// next one instead of running to its end. <paramref name="reported"/>, when given, hears each report on the
 /// worker, with the step and the share of the whole.
 /// </summary>
 internal sealed class UnfoldProgress(CancellationToken cancel = default, Action<UnfoldStage, double>? reported = null)
 {
     /// <summary>Where each step starts on the bar; the last is the end.</summary>
-    private static readonly double[] StageStarts = [0, 0.1, 0.2, 0.9, 1];
+    private static readonly double[] StageStarts = [0, 0.15, 0.4, 0.75, 1];
 
     private volatile int stage;
     private long doneBits;
