@@ -129,6 +129,7 @@ internal static partial class ViewerScenes
         AddExportPanel(scene, exporter, context, arranger);
         var importPanel = ImportPanel.AddTo(scene, context.State);
         opener.AskImport = importPanel.Open;
+        opener.OpensUnasked = importPanel.Close;
         escape.Handlers = EscapeHandlers(scene, exporter, menu, opener, importPanel, reshaper, sizing, steps);
     }
 

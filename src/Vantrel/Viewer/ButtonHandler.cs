@@ -129,6 +129,9 @@ internal class ButtonHandler : Behaviour
     /// </summary>
     public Action<string, Action<UnfoldOptions>>? AskImport { get; set; }
 
+    /// <summary>What a file opened without asking ends: the question about a model chosen before it, which it replaces.</summary>
+    public Action? OpensUnasked { get; set; }
+
     private void Open(string path, float scale, bool asksImport)
     {
         if (asksImport && AskImport != null && state.ModelReader != null && DocumentFormats.IsModel(path))
@@ -137,6 +140,7 @@ internal class ButtonHandler : Behaviour
             AskImport(path, options => Load(path, scale, options));
             return;
         }
+        OpensUnasked?.Invoke();
         Load(path, scale, null);
     }
 

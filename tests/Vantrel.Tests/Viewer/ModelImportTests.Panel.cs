@@ -125,4 +125,21 @@ public sealed partial class ModelImportTests
         Assert.Same(shown, VantrelLoader.ActiveWorkspace);
         Assert.Null(ViewerSession.State.Settings.LastImportChoice);
     }
+
+    [Fact]
+    public void A_document_opened_while_the_panel_asks_replaces_the_question()
+    {
+        var path = Copy("helmet.obj");
+        using var viewer = new ViewerHarness().CancelDialog();
+        ImportInBackground();
+        ViewerHarness.Opener.OnSuccess(path);
+        viewer.Idle();
+        Assert.True(Panel.IsOpen);
+        ViewerHarness.Opener.OnSuccess(Path.Combine(SampleFixtures.SamplesFolder(), "box.vantrel"));
+        Assert.False(Panel.IsOpen);
+        Assert.True(UntilLoaded(viewer));
+        viewer.Keys(Key.Enter);
+        Assert.Null(ViewerHarness.Opener.Loading);
+        Assert.Equal("Vantrel - box.vantrel", Screen.title);
+    }
 }
