@@ -22,7 +22,7 @@ internal sealed class FoamTurns
     public static FoamTurns Measure(CostumeWorkspace workspace, EdgeNumbering numbering, List<PrintedPiece> pieces, FoamThickness? thickness = null)
     {
         var angles = SeamAngles.Of(workspace, numbering);
-        var turns = new FoamTurns(angles) { Notes = ThicknessNotes.For(workspace, numbering, angles, thickness) };
+        var turns = new FoamTurns(angles) { Notes = ThicknessNotes.For(workspace, numbering, angles, thickness, pieces.Select(p => p.Placement.Mirrored)) };
         foreach (var edge in numbering.Marks)
         {
             var piece = pieces[edge.PieceIndex];

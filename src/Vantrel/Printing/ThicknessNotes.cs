@@ -12,23 +12,28 @@ internal sealed class ThicknessNotes
     private readonly double[] gauges;
     private readonly double? skin;
     private readonly bool inner;
+    private readonly bool[] flipped;
     private readonly SeamAngles angles;
     private readonly ILookup<int, NumberedEdge> seams;
 
-    private ThicknessNotes(double[] gauges, double? skin, bool inner, SeamAngles angles, EdgeNumbering numbering)
+    private ThicknessNotes(double[] gauges, double? skin, bool inner, bool[] flipped, SeamAngles angles, EdgeNumbering numbering)
     {
         this.gauges = gauges;
         this.skin = skin;
         this.inner = inner;
+        this.flipped = flipped;
         this.angles = angles;
         seams = numbering.Edges.ToLookup(e => e.Number);
     }
 
     /// <summary>
     /// The notes for a print with <paramref name="thickness"/>, or where a piece of the document has a gauge of its
-    /// own; null when there is no thickness to tell, so a print without one stays as it was.
+    /// own; null when there is no thickness to tell, so a print without one stays as it was. The pieces
+    /// <paramref name="flipped"/> tells (counted from 0) are cut face down: their notes name the sheet's faces, their
+    /// front lying on its back.
     /// </summary>
-    public static ThicknessNotes? For(CostumeWorkspace workspace, EdgeNumbering numbering, SeamAngles angles, FoamThickness? thickness)
+    public static ThicknessNotes? For(CostumeWorkspace workspace, EdgeNumbering numbering, SeamAngles angles, FoamThickness? thickness,
+        IEnumerable<bool>? flipped = null)
     {
         var own = workspace.Patterns.Select(p => p.sourceRecord?.FoamGauge).ToList();
         float? document = workspace.tempCostumeData?.FoamGauge is { } mm && FoamGauge.Problem(mm) == null ? mm : null;
@@ -37,7 +42,8 @@ internal sealed class ThicknessNotes
             return null;
         }
         double fallback = thickness?.Gauge ?? document ?? own.First(g => g != null)!.Value;
-        return new ThicknessNotes(own.Select(g => g is { } mm && FoamGauge.Problem(mm) == null ? mm : fallback).ToArray(), thickness?.Skin, thickness?.Inner ?? false, angles, numbering);
+        return new ThicknessNotes(own.Select(g => g is { } mm && FoamGauge.Problem(mm) == null ? mm : fallback).ToArray(), thickness?.Skin, thickness?.Inner ?? false,
+            [.. flipped ?? []], angles, numbering);
     }
 
     /// <summary>
@@ -52,13 +58,23 @@ internal sealed class ThicknessNotes
 
     /// <summary>
     /// The legend's entry for the thickness, longest first: the gauge (or the range of the pieces' own) and what
-    /// "back" (or "front") and "V" measure.
+    /// "back" (or "front") and "V" measure; with a piece cut face down, that its notes name the other face.
     /// </summary>
     public IReadOnlyList<string> LegendWordings()
     {
         double least = gauges.Length > 0 ? gauges.Min() : 0, most = gauges.Length > 0 ? gauges.Max() : 0;
         string foam = least == most ? $"foam {FoamGauge.GaugeText(least)}" : $"foam {FoamGauge.GaugeText(least)[..^3]}–{FoamGauge.GaugeText(most)}, each piece its own";
         string face = inner ? "front" : "back";
+        if (flipped.Any(f => f))
+        {
+            string other = inner ? "back" : "front";
+            return
+            [
+                $"{foam}: {face} = where the bevel leaves the {face}, from the outline, {other} on a flipped piece; V = a fold's V-groove",
+                $"{foam}: {face}, flipped {other} = bevel's set-back, V = groove",
+                foam,
+            ];
+        }
         return
         [
             $"{foam}: {face} = where the bevel leaves the {face}, from the outline; V = a fold's V-groove",
@@ -66,6 +82,13 @@ internal sealed class ThicknessNotes
             foam,
         ];
     }
+
+    /// <summary>
+    /// The face of the sheet where the bevel of piece <paramref name="piece"/> (counted from 0) leaves its other face:
+    /// the back where the outline is the foam's front, the front where it is the inner face; the other way round for a
+    /// piece cut face down.
+    /// </summary>
+    public string FaceOf(int piece) => inner != (piece >= 0 && piece < flipped.Length && flipped[piece]) ? "front" : "back";
 
     /// <summary>The gauge piece <paramref name="piece"/> (counted from 0) is cut from.</summary>
     public double GaugeOf(int piece) => piece >= 0 && piece < gauges.Length ? gauges[piece] : gauges.Length > 0 ? gauges[0] : FoamGauge.Thinnest;
@@ -102,7 +125,8 @@ internal sealed class ThicknessNotes
         SetBack(edge, angles.OfSide(edge.PieceIndex, edge.WalkIndex, edge.Side)) is { } s ? s.Most : 0;
 
     /// <summary>
-    /// What a seam's number adds on its piece: " · back 6.0 mm" where the bevel leaves the back inside the outline,
+    /// What a seam's number adds on its piece: " · back 6.0 mm" where the bevel leaves the back inside the outline
+    /// (" · front 6.0 mm" on a piece cut face down, its back being up),
     /// " · back +6.0 mm" at a concave seam where the back reaches beyond it, and with unequal gauges that piece's bevel,
     /// or " · cut square" on a thick piece that ends square.
     /// </summary>
@@ -120,7 +144,7 @@ internal sealed class ThicknessNotes
             return " · cut square";
         }
         string sign = bend == Bend.Mixed ? "±" : Beyond(bend) ? "+" : "";
-        string note = $" · {(inner ? "front" : "back")} {sign}{FoamGauge.Tenths(least, most)} mm";
+        string note = $" · {FaceOf(edge.PieceIndex)} {sign}{FoamGauge.Tenths(least, most)} mm";
         if (unequal)
         {
             note += $" · bevel {Degrees(FoamGauge.Bevel(own, least), FoamGauge.Bevel(own, most))}";

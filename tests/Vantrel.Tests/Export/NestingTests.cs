@@ -442,6 +442,34 @@ public sealed class NestingTests : FreshProcessState, IDisposable
         return VantrelLoader.Workspaces[0];
     }
 
+    /// <summary>
+    /// The two wedges of <see cref="Wedges"/>, four times the size for their seams' notes to fit beside them, as two
+    /// pieces meeting at a seam along their slanted sides: the second stands square on the first, away from the first's
+    /// printed side (an outside corner) or towards it (an inside one).
+    /// </summary>
+    private static CostumeWorkspace SeamedWedges(bool inside)
+    {
+        Vector2[] first = [new(0, 0), new(0, 200), new(80, 200), new(240, 0)];
+        Vector2[] second = [new(0, 240), new(0, 440), new(240, 440), new(80, 240)];
+        // The second, mirrored top to bottom, lies on the first; mirrored again about the slant it lies beyond it.
+        Vector2 from = new(80, 200), along = Vector2.Normalize(new Vector2(240, 0) - from), beyond = new(along.Y, -along.X);
+        Vector3 Stood(Vector2 p)
+        {
+            var d = new Vector2(p.X, 440 - p.Y) - from;
+            var foot = from + Vector2.Dot(d, along) * along;
+            float height = -Vector2.Dot(d, beyond);
+            return new Vector3(foot, (inside ? -1 : 1) * height);
+        }
+        var doc = Foam.FoamFixtures.FromFaces(
+        [
+            new Foam.FoamFace(0, first, first.Select(c => new Vector3(c, 0)).ToArray()),
+            new Foam.FoamFace(1, second, second.Select(Stood).ToArray()),
+        ]);
+        new VantrelLoader().CreateGeometryFromCostumeData(doc, foam: true);
+        VantrelLoader.ActiveWorkspace = VantrelLoader.Workspaces[0];
+        return VantrelLoader.Workspaces[0];
+    }
+
     /// <summary>Mats that hold the wedges' box with a few millimetres to spare across, too small for two of either side by side.</summary>
     private static ExportOptions WedgeMats(bool flip, FoamThickness? thickness = null) => new()
     {
@@ -504,6 +532,87 @@ public sealed class NestingTests : FreshProcessState, IDisposable
         // The fold's groove is on one face of the foam; the piece cut face down has that face on the sheet's other side.
         Assert.Equal(2, kept.Front + kept.Back);
         Assert.Equal((kept.Back, kept.Front), flipped);
+    }
+
+    [Theory]
+    [InlineData(false, false, "back 6.0 mm", "front 6.0 mm")]
+    [InlineData(false, true, "front +6.0 mm", "back +6.0 mm")]
+    [InlineData(true, false, "back +6.0 mm", "front +6.0 mm")]
+    public void A_flipped_piece_s_notes_name_the_sheet_s_face_its_back_being_up_and_its_bevel_guide_follows_it_mirrored(bool inside, bool inner, string kept, string turned)
+    {
+        var workspace = SeamedWedges(inside);
+        using var font = Printer.LoadFont(ExportOptions.DefaultFontPath);
+        var thickness = new FoamThickness(6, Inner: inner, BevelGuides: true, Back: true);
+        var options = new ExportOptions
+        {
+            Thickness = thickness,
+            Foam = true,
+            Turns = 1,
+            Flip = true,
+            Margins = PageMargins.All(Margin),
+            // Room for the cut lines standing out beside an inside corner, not for two wedges side by side.
+            Stock = [new CutStock(4 * 92 + 24 + 2 * Margin, 4 * 54 + 24 + 2 * Margin, null, null, Roll: false)],
+        };
+        var job = PrintJob.Prepare(workspace, options, font);
+        // One wedge is cut face down to fill what the other leaves.
+        Assert.Single(job.Layout.Pieces, p => p.Placement.Mirrored);
+        var pages = job.ComposeForCutting();
+        var front = pages.Single(p => p.BackOf == 0);
+        var back = pages.Single(p => p.BackOf > 0);
+
+        // The piece kept face up says where its bevel leaves the face it names; the one cut face down has that face up.
+        var notes = front.EdgeNumbers.Select(t => t.Text).Where(t => t.StartsWith("1 · ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, notes.Count);
+        Assert.Single(notes, t => t.EndsWith(kept, StringComparison.Ordinal));
+        Assert.Single(notes, t => t.EndsWith(turned, StringComparison.Ordinal));
+        Assert.Contains(front.Labels, l => l.Text.Contains($"{turned.Split(' ')[0]} on a flipped piece", StringComparison.Ordinal));
+
+        // Flipping moves no line within its piece: each piece's guide runs along its seam side 6 mm inside its cut line
+        // (where the bevel leaves the other face, or the outline where that face reaches out and the cut stands out from
+        // it), on the sheet's front and on its back alike.
+        foreach (var page in new[] { front, back })
+        {
+            Assert.Equal(2, page.BevelGuides.Count);
+            var outlines = page.Cuts.SelectMany(c => c.Outline.Outlines).ToList();
+            foreach (var guide in page.BevelGuides)
+            {
+                var middle = (guide.A + guide.B) / 2;
+                var side = outlines.SelectMany(Sides).Where(s => Parallel(s, guide)).MinBy(s => Across(middle, s))!;
+                Assert.Equal(6, Across(middle, side), 0.05f);
+                Assert.Single(outlines, o => Within(middle, o.Points));
+            }
+        }
+    }
+
+    /// <summary>Whether a point lies inside a closed run of corners, by the number of its sides a ray to the right crosses.</summary>
+    private static bool Within(Vector2 p, IReadOnlyList<Vector2> corners)
+    {
+        bool inside = false;
+        for (int i = 0, j = corners.Count - 1; i < corners.Count; j = i++)
+        {
+            var (a, b) = (corners[i], corners[j]);
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < a.X + (p.Y - a.Y) * (b.X - a.X) / (b.Y - a.Y))
+            {
+                inside = !inside;
+            }
+        }
+        return inside;
+    }
+
+    private static IEnumerable<PaperSegment> Sides(PaperPath path) =>
+        path.Points.Select((p, i) => new PaperSegment(p, path.Points[(i + 1) % path.Points.Count]));
+
+    private static bool Parallel(PaperSegment a, PaperSegment b)
+    {
+        var (u, v) = (Vector2.Normalize(a.B - a.A), Vector2.Normalize(b.B - b.A));
+        return MathF.Abs(u.X * v.Y - u.Y * v.X) < 1e-3f;
+    }
+
+    private static float Across(Vector2 p, PaperSegment line)
+    {
+        var along = Vector2.Normalize(line.B - line.A);
+        var d = p - line.A;
+        return MathF.Abs(d.X * along.Y - d.Y * along.X);
     }
 
     public static TheoryData<string, string> Refusals => new()
