@@ -25,13 +25,15 @@ internal sealed record CutStock(float Width, float Height, int? Count, float? Ga
     public bool Takes(float? gauge) => Gauge == null || gauge == null || MathF.Abs(Gauge.Value - gauge.Value) < 0.01f;
 
     /// <summary>What the stock is, as the plan names it: "600 × 600 mm mats", "1200 mm roll", with "of 6 mm" for a gauge.</summary>
-    public string Text
+    public string Text => Named(plural: true);
+
+    /// <summary>So many mats of this stock: "1 more 1000 × 2000 mm mat", "2 more 600 × 600 mm mats of 6 mm".</summary>
+    public string More(int count) => F($"{count} more ") + Named(plural: count != 1);
+
+    private string Named(bool plural)
     {
-        get
-        {
-            string what = Roll ? F($"{Width:0.##} mm roll") : F($"{Width:0.##} × {Height:0.##} mm mats");
-            return Gauge is { } g ? what + F($" of {g:0.##} mm") : what;
-        }
+        string what = Roll ? F($"{Width:0.##} mm roll") : F($"{Width:0.##} × {Height:0.##} mm {(plural ? "mats" : "mat")}");
+        return Gauge is { } g ? what + F($" of {g:0.##} mm") : what;
     }
 
     /// <summary>

@@ -57,33 +57,57 @@ internal sealed partial class PrintLayout
                 continue;
             }
             var plan = TrueShapeNest.Place(taken.Select(i => shapes[i]!).ToList(), printable, gap, TrueShapeNest.CellFor(printable), rowsOnly: stock.Roll);
-            // Pieces go on to a later stock only when every one of them has one to go to.
-            bool passOn = stock.Count is { } n && plan.SheetCount > n && taken.All(i => stocks.Skip(s + 1).Any(t => t.Takes(gauges[i]) && FitsSheet(shapes[i]!, reach, printableOf(t))));
-            int kept = passOn ? stock.Count!.Value : plan.SheetCount;
+            int kept = plan.SheetCount, toBuy = 0;
+            var sheetsOf = new List<(NestPlan Plan, List<int> Pieces, int First)> { (plan, taken, 0) };
+            if (stock.Count is { } have && plan.SheetCount > have)
+            {
+                // Of the pieces beyond the sheets at hand, those a later stock of their gauge holds go on to it; only
+                // the others are cut from more of these, bought, so that no stock at hand lies unused for want of a few.
+                var over = taken.Where((_, j) => plan.Places[j].Sheet >= have).ToList();
+                var stuck = over.Where(i => !stocks.Skip(s + 1).Any(t => t.Takes(gauges[i]) && FitsSheet(shapes[i]!, reach, printableOf(t)))).ToList();
+                if (stuck.Count < over.Count)
+                {
+                    kept = have;
+                    if (stuck.Count > 0)
+                    {
+                        var bought = TrueShapeNest.Place(stuck.Select(i => shapes[i]!).ToList(), printable, gap, TrueShapeNest.CellFor(printable), rowsOnly: false);
+                        sheetsOf.Add((bought, stuck, have));
+                        toBuy = bought.SheetCount;
+                    }
+                }
+                else
+                {
+                    toBuy = plan.SheetCount - have;
+                }
+            }
             int first = sheetPlaces.Count;
-            for (int k = 0; k < kept; k++)
-            {
-                sheetPlaces.Add((s, plan.Used[k]));
-            }
             double area = 0;
-            for (int j = 0; j < taken.Count; j++)
+            foreach (var (part, pieces, from) in sheetsOf)
             {
-                var place = plan.Places[j];
-                int piece = taken[j];
-                if (place.Sheet < 0)
+                int limit = from == 0 ? kept : part.SheetCount;
+                for (int k = 0; k < limit; k++)
                 {
-                    throw Misfit(laidOut[piece].Layout!.Number, shapes[piece]!, reach, printable, stock);
+                    sheetPlaces.Add((s, part.Used[k]));
                 }
-                if (place.Sheet >= kept)
+                for (int j = 0; j < pieces.Count; j++)
                 {
-                    continue;
+                    var place = part.Places[j];
+                    int piece = pieces[j];
+                    if (place.Sheet < 0)
+                    {
+                        throw Misfit(laidOut[piece].Layout!.Number, shapes[piece]!, reach, printable, stock);
+                    }
+                    if (place.Sheet >= limit)
+                    {
+                        continue;
+                    }
+                    left.Remove(piece);
+                    placements[piece] = ways[piece][place.Turn] with { Offset = place.Offset };
+                    pieceSheet[piece] = first + from + place.Sheet;
+                    area += laidOut[piece].Layout!.Outline.Area * factor * factor;
                 }
-                left.Remove(piece);
-                placements[piece] = ways[piece][place.Turn] with { Offset = place.Offset };
-                pieceSheet[piece] = first + place.Sheet;
-                area += laidOut[piece].Layout!.Outline.Area * factor * factor;
             }
-            int toBuy = stock.Count is { } have && !passOn ? Math.Max(0, kept - have) : 0;
+            kept = sheetPlaces.Count - first;
             double rollLength = stock.Roll ? (kept - 1) * (double)printable.Y + plan.Used[kept - 1].Y : 0;
             double stockArea = stock.Roll ? rollLength * stock.Width : kept * (double)stock.Width * stock.Height;
             uses.Add(new StockUse(stock, kept, area, stockArea, toBuy, rollLength));
