@@ -29,15 +29,20 @@ internal sealed record ImportChoices
     public bool Foam { get; init; }
 
     /// <summary>The options the choices come to, or false with what is wrong in <paramref name="problem"/>.</summary>
-    public bool TryOptions(out UnfoldOptions options, out string problem)
+    /// <remarks>
+    /// <paramref name="nameOf"/> names a choice in a refusal: the command line names its option ("--fit-height"),
+    /// the window its field.
+    /// </remarks>
+    public bool TryOptions(out UnfoldOptions options, out string problem, Func<string, string>? nameOf = null)
     {
+        var named = nameOf ?? (option => option);
         options = new UnfoldOptions();
         problem = "";
         var fit = FitSide.None;
         double fitMm = 0;
         if (FitHeight != null && FitWidth != null)
         {
-            problem = "give one of --fit-height and --fit-width";
+            problem = $"give one of {named("--fit-height")} and {named("--fit-width")}";
             return false;
         }
         foreach (var (name, value, side) in new[] { ("--fit-height", FitHeight, FitSide.Height), ("--fit-width", FitWidth, FitSide.Width) })
@@ -49,14 +54,14 @@ internal sealed record ImportChoices
             fit = side;
             if (!double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out fitMm) || !(fitMm > 0) || !double.IsFinite(fitMm))
             {
-                problem = $"{name} wants a length in millimetres above 0, not \"{value}\"";
+                problem = $"{named(name)} wants a length in millimetres above 0, not \"{value}\"";
                 return false;
             }
         }
         ModelUnit? unit = null;
         if (Units != null && (unit = ModelUnits.Parse(Units)) == null)
         {
-            problem = $"--units wants mm, cm, m or in, not \"{Units}\"";
+            problem = $"{named("--units")} wants mm, cm, m or in, not \"{Units}\"";
             return false;
         }
         var paper = PaperSize.A4;
@@ -64,7 +69,7 @@ internal sealed record ImportChoices
         {
             if (PaperSize.Parse(Paper, out string why) is not { } parsed)
             {
-                problem = $"--paper: {why}";
+                problem = $"{named("--paper")}: {why}";
                 return false;
             }
             paper = parsed;
@@ -75,7 +80,7 @@ internal sealed record ImportChoices
         {
             if (PageMargins.Parse(Margins, out string why) is not { } m)
             {
-                problem = $"--margins: {why}";
+                problem = $"{named("--margins")}: {why}";
                 return false;
             }
             margins = m;
@@ -85,7 +90,7 @@ internal sealed record ImportChoices
         {
             if (!double.TryParse(SeamAngle, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out seamAngle) || !(seamAngle > 0 && seamAngle <= 180))
             {
-                problem = $"--seam-angle wants an angle in degrees above 0 and at most 180, not \"{SeamAngle}\"";
+                problem = $"{named("--seam-angle")} wants an angle in degrees above 0 and at most 180, not \"{SeamAngle}\"";
                 return false;
             }
         }

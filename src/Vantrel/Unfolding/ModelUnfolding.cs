@@ -27,6 +27,7 @@ internal static class ModelUnfolding
         }
         double perUnit = options.Unit?.MillimetresPer() ?? model.MillimetresPerUnit ?? 1;
         var positions = model.Positions.Select(p => p * (float)perUnit).ToList();
+        FitFirstWhenTooLarge(positions, model.Triangles, options);
         CheckSize(positions, model.Triangles);
         progress?.Enter(UnfoldStage.Repairing);
         var mesh = MeshRepair.Repair(positions, model.Triangles);
@@ -69,6 +70,38 @@ internal static class ModelUnfolding
     /// <summary>The model in millimetres, before it is repaired: corners the unit takes beyond single precision, or a model too large to unfold, are refused.</summary>
     private static void CheckSize(List<Vector3> positions, IReadOnlyList<ImportedTriangle> triangles)
     {
+        if (triangles.Count > 0)
+        {
+            CheckSize(ExtentOf(positions, triangles));
+        }
+    }
+
+    /// <summary>
+    /// With a size to fit, the model's own size does not matter: one that reads larger than a pattern may be (a
+    /// head given in metres, say) is brought to the size asked first, so the check counts the size it will have.
+    /// A model within the limit is fitted after its repair alone, as always.
+    /// </summary>
+    private static void FitFirstWhenTooLarge(List<Vector3> positions, IReadOnlyList<ImportedTriangle> triangles, UnfoldOptions options)
+    {
+        if (options.Fit == FitSide.None || triangles.Count == 0 || !(options.FitMm > 0) || !double.IsFinite(options.FitMm))
+        {
+            return;
+        }
+        var size = ExtentOf(positions, triangles);
+        double now = options.Fit == FitSide.Height ? size.Y : size.X;
+        if (Math.Max(size.X, Math.Max(size.Y, size.Z)) <= LargestModelMm || !(now > 0) || !float.IsFinite(size.X + size.Y + size.Z))
+        {
+            return;
+        }
+        float factor = (float)(options.FitMm / now);
+        for (int i = 0; i < positions.Count; i++)
+        {
+            positions[i] *= factor;
+        }
+    }
+
+    private static Vector3 ExtentOf(List<Vector3> positions, IReadOnlyList<ImportedTriangle> triangles)
+    {
         var lo = new Vector3(float.PositiveInfinity);
         var hi = new Vector3(float.NegativeInfinity);
         foreach (var t in triangles)
@@ -79,10 +112,7 @@ internal static class ModelUnfolding
                 hi = Vector3.Max(hi, positions[t.Corner(k)]);
             }
         }
-        if (triangles.Count > 0)
-        {
-            CheckSize(hi - lo);
-        }
+        return hi - lo;
     }
 
     private static void CheckSize(Vector3 size)
@@ -90,7 +120,7 @@ internal static class ModelUnfolding
         if (!(Math.Max(size.X, Math.Max(size.Y, size.Z)) <= LargestModelMm))
         {
             throw new UnfoldException(string.Create(CultureInfo.InvariantCulture,
-                $"the model is {size.X:0.#} x {size.Y:0.#} x {size.Z:0.#} mm, more than the {LargestModelMm:N0} mm across a pattern may be; give its unit with --units or a size with --fit-height"));
+                $"the model is {size.X:0.#} x {size.Y:0.#} x {size.Z:0.#} mm, more than the {LargestModelMm:N0} mm across a pattern may be; give its unit or a height to fit it to"));
         }
     }
 

@@ -88,6 +88,15 @@ internal sealed partial class ImportPanel : Behaviour
         }
     }
 
+    /// <summary>A refusal names the panel's field, not the command line's option a maker in the window never sees.</summary>
+    private static string FieldOf(string option) => option switch
+    {
+        "--fit-height" => "The height",
+        "--units" => "The unit",
+        "--paper" => "The paper",
+        _ => option,
+    };
+
     /// <summary>Imports with the choices shown, unless they are refused; they are remembered for the next import.</summary>
     public void Import()
     {
@@ -96,7 +105,7 @@ internal sealed partial class ImportPanel : Behaviour
             return;
         }
         var choices = Choices;
-        if (!choices.TryOptions(out var options, out string problem))
+        if (!choices.TryOptions(out var options, out string problem, FieldOf))
         {
             Say(problem, warning: true);
             return;
@@ -150,7 +159,7 @@ internal sealed partial class ImportPanel : Behaviour
     /// <summary>Checks the choices and says what they come to.</summary>
     private void Refresh()
     {
-        if (Choices.TryOptions(out var options, out string problem))
+        if (Choices.TryOptions(out var options, out string problem, FieldOf))
         {
             string size = options.Fit == FitSide.Height
                 ? options.FitMm.ToString("0.##", CultureInfo.InvariantCulture) + " mm high"

@@ -84,6 +84,20 @@ public class UnfoldRuleTests : FreshProcessState
         Assert.Equal(depth, size.Z, 0.01);
     }
 
+    [Fact]
+    public void A_model_too_large_in_its_unit_is_fitted_to_the_size_asked_before_the_limit_is_counted()
+    {
+        // 1 x 2 x 3 km as metres: far beyond what a pattern may be, until it is fitted to 100 mm high.
+        var model = ImportFixtures.Read(MeshShape.Box(1000, 2000, 3000));
+        var options = new UnfoldOptions { Unit = ModelUnits.Parse("m"), PageWidth = 1200, PageHeight = 1200 };
+        Assert.Throws<UnfoldException>(() => ModelUnfolding.Unfold(model, options));
+
+        var result = ModelUnfolding.Unfold(model, options with { Fit = FitSide.Height, FitMm = 100 });
+        Build(result.Document);
+        var size = WorkspaceMeasure.Of(VantrelLoader.Workspaces[0]).SizeMm;
+        Assert.Equal((50, 100, 150), (Math.Round(size.X, 2), Math.Round(size.Y, 2), Math.Round(size.Z, 2)));
+    }
+
     [Theory]
     [InlineData("separate faces", "16 duplicate vertices welded")]
     [InlineData("degenerate", "1 degenerate triangle dropped")]

@@ -85,7 +85,7 @@ public sealed partial class ModelImportTests
     [InlineData("abc")]
     [InlineData("0")]
     [InlineData("-5")]
-    public void A_height_that_is_no_length_is_refused_in_the_panel_as_the_command_refuses_it(string typed)
+    public void A_height_that_is_no_length_is_refused_in_the_panel_as_the_command_refuses_it_naming_the_field(string typed)
     {
         var path = Copy("helmet.obj");
         using var viewer = new ViewerHarness(file: Path.Combine(SampleFixtures.SamplesFolder(), "box.vantrel"));
@@ -96,7 +96,8 @@ public sealed partial class ModelImportTests
         viewer.Type(typed);
         Assert.False(new ImportChoices { FitHeight = typed }.TryOptions(out _, out string said));
         Assert.True(Panel.HasProblem);
-        Assert.Equal(said, Panel.StatusText);
+        // The command's own check, in the panel's words.
+        Assert.Equal(said.Replace("--fit-height", "The height"), Panel.StatusText);
         viewer.Keys(Key.Enter);
         Assert.True(Panel.IsOpen);
         Assert.Null(ViewerHarness.Opener.Loading);
