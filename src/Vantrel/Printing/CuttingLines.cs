@@ -51,8 +51,8 @@ internal sealed class CuttingLines(PrintLayout layout, AllowancePlan allowance, 
                 var line = new PaperSegment(place.Apply(fold.Line.A), place.Apply(fold.Line.B));
                 if (PageGeometry.Clip(line, sheetMin, sheetMax) is { } inside)
                 {
-                    // The dashes keep the rhythm they started at the fold's first end.
-                    page.Folds.Add(new PageFold(new PaperSegment(inside.A + offset, inside.B + offset), fold.Mountain, Vector2.Distance(line.A, inside.A)));
+                    // The dashes keep the rhythm they started at the fold's first end; a piece cut face down shows each fold the other way round.
+                    page.Folds.Add(new PageFold(new PaperSegment(inside.A + offset, inside.B + offset), fold.Mountain != place.Mirrored, Vector2.Distance(line.A, inside.A)));
                 }
             }
             foreach (var tab in PlacedTabs(piece, pieceLayout))

@@ -32,26 +32,15 @@ internal sealed partial record PrintedPiece
             cut.Add(new PaperSegment(topA, a));
             cut.Add(new PaperSegment(topB, b));
         }
-        var mountain = new List<Vector3>();
-        var valley = new List<Vector3>();
-        var paper = layout.PaperCorners;
-        foreach (var fold in layout.Folds)
-        {
-            int first = 3 * fold.Triangle + fold.Side, second = 3 * fold.Triangle + (fold.Side + 1) % 3;
-            if (fold.Triangle < 0 || fold.Side is < 0 or > 2 || second >= paper.Length)
-            {
-                continue;
-            }
-            PieceShapes.GenerateFold(fold.Mountain ? mountain : valley, placement.Apply(paper[first]), placement.Apply(paper[second]), fold.Mountain ? 0 : 1);
-        }
+        var (mountain, valley) = FoldDashes(layout, placement);
         return new PrintedPiece
         {
             Corners = corners,
             TexCoords = texCoords,
             TabCorners = tabCorners,
             Cut = cut.ToArray(),
-            Mountain = Dashes(mountain),
-            Valley = Dashes(valley),
+            Mountain = mountain,
+            Valley = valley,
             Layout = layout,
             Look = look,
             FlatToWorld = layout.Placement.FlatToWorld,
@@ -84,6 +73,28 @@ internal sealed partial record PrintedPiece
             }
         }
         return (a, b, a + offA, b + offB);
+    }
+
+    /// <summary>
+    /// The piece's folds dashed anew where the placement puts them, as the sheet's face sees them: on a piece cut face
+    /// down (mirrored) its mountain folds are valleys seen from the sheet and its valleys mountains.
+    /// </summary>
+    private static (PaperSegment[] Mountain, PaperSegment[] Valley) FoldDashes(PieceLayout layout, PrintPlacement placement)
+    {
+        var mountain = new List<Vector3>();
+        var valley = new List<Vector3>();
+        var paper = layout.PaperCorners;
+        foreach (var fold in layout.Folds)
+        {
+            int first = 3 * fold.Triangle + fold.Side, second = 3 * fold.Triangle + (fold.Side + 1) % 3;
+            if (fold.Triangle < 0 || fold.Side is < 0 or > 2 || second >= paper.Length)
+            {
+                continue;
+            }
+            bool seenMountain = fold.Mountain != placement.Mirrored;
+            PieceShapes.GenerateFold(seenMountain ? mountain : valley, placement.Apply(paper[first]), placement.Apply(paper[second]), seenMountain ? 0 : 1);
+        }
+        return (Dashes(mountain), Dashes(valley));
     }
 
     private static PaperSegment[] Dashes(List<Vector3> points)

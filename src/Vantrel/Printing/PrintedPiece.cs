@@ -116,6 +116,10 @@ internal sealed partial record PrintedPiece
             (corners[i], corners[i + 1], corners[i + 2]) = (placement.Apply(paper[i]), placement.Apply(paper[i + 2]), placement.Apply(paper[i + 1]));
             (texCoords[i], texCoords[i + 1], texCoords[i + 2]) = (Uv(uv, i), Uv(uv, i + 2), Uv(uv, i + 1));
         }
+        // A piece cut face down shows its back: its folds are dashed anew, each seen the other way round.
+        var (mountain, valley) = placement.Mirrored
+            ? FoldDashes(layout, placement)
+            : (Segments(layout.MountainDashes, placement), Segments(layout.ValleyDashes, placement));
         var piece = placement.KeepsSize
             ? new PrintedPiece
             {
@@ -123,8 +127,8 @@ internal sealed partial record PrintedPiece
                 TexCoords = texCoords,
                 TabCorners = Map(layout.PaperTabCorners, placement),
                 Cut = Segments(layout.Cut, placement),
-                Mountain = Segments(layout.MountainDashes, placement),
-                Valley = Segments(layout.ValleyDashes, placement),
+                Mountain = mountain,
+                Valley = valley,
                 Layout = layout,
                 Look = look,
                 FlatToWorld = layout.Placement.FlatToWorld,

@@ -515,15 +515,17 @@ public sealed class NestingTests : FreshProcessState, IDisposable
     }
 
     [Fact]
-    public void A_flipped_piece_s_fold_groove_is_cut_from_the_sheet_s_other_face()
+    public void A_flipped_piece_s_fold_groove_is_cut_from_the_sheet_s_other_face_and_its_fold_is_seen_turned_the_other_way()
     {
         var workspace = Wedges(folded: true);
         using var font = Printer.LoadFont(ExportOptions.DefaultFontPath);
-        (int Front, int Back) Grooves(bool flip)
+        (int Front, int Back, bool SeenMountain, int MountainDashes, int ValleyDashes) Grooves(bool flip)
         {
             var options = WedgeMats(flip, new FoamThickness(6, Back: true));
             var pages = PrintJob.Prepare(workspace, options, font).ComposeForCutting();
-            return (pages.Where(p => p.BackOf == 0).Sum(p => p.Grooves.Count), pages.Where(p => p.BackOf > 0).Sum(p => p.Grooves.Count));
+            var fronts = pages.Where(p => p.BackOf == 0).ToList();
+            return (fronts.Sum(p => p.Grooves.Count), pages.Where(p => p.BackOf > 0).Sum(p => p.Grooves.Count),
+                fronts.SelectMany(p => p.Folds).Single().Mountain, fronts.Sum(p => p.Mountain.Count), fronts.Sum(p => p.Valley.Count));
         }
 
         var kept = Grooves(flip: false);
@@ -531,7 +533,13 @@ public sealed class NestingTests : FreshProcessState, IDisposable
 
         // The fold's groove is on one face of the foam; the piece cut face down has that face on the sheet's other side.
         Assert.Equal(2, kept.Front + kept.Back);
-        Assert.Equal((kept.Back, kept.Front), flipped);
+        Assert.Equal((kept.Back, kept.Front), (flipped.Front, flipped.Back));
+        // Seen from the sheet the fold turns the other way: a mountain of the piece is a valley of its back, dashed as one.
+        Assert.Equal(!kept.SeenMountain, flipped.SeenMountain);
+        foreach (var (seenMountain, mountain, valley) in new[] { (kept.SeenMountain, kept.MountainDashes, kept.ValleyDashes), (flipped.SeenMountain, flipped.MountainDashes, flipped.ValleyDashes) })
+        {
+            Assert.True(seenMountain ? mountain > 0 && valley == 0 : valley > 0 && mountain == 0);
+        }
     }
 
     [Theory]
