@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net;
 using System.Net.Sockets;
 
 namespace Vantrel.Desktop.Window;
@@ -89,14 +90,38 @@ internal static class DisplayCheck
                 // Linux X servers also listen on the abstract name of their socket, which survives a cleaned /tmp.
                 return Connects(path) || OperatingSystem.IsLinux() && Connects("\0" + path);
             }
-            using var client = new TcpClient();
-            var connect = client.ConnectAsync(address.Host!, address.Port);
-            return connect.Wait(TcpTimeout) && client.Connected;
+            return ConnectsTcp(address.Host!, address.Port);
         }
-        catch (Exception e) when (e is SocketException or AggregateException or ArgumentException)
+        catch (Exception e) when (e is SocketException or ArgumentException)
         {
             return false;
         }
+    }
+
+    /// <summary>
+    /// Whether a TCP connection to the display is taken within <see cref="TcpTimeout"/>. The connect is waited for
+    /// on this thread, not through a task, so a busy thread pool cannot make a listening display look absent.
+    /// </summary>
+    private static bool ConnectsTcp(string host, int port)
+    {
+        foreach (var ip in Dns.GetHostAddresses(host))
+        {
+            using var socket = new Socket(ip.AddressFamily, SocketType.Stream, ProtocolType.Tcp) { Blocking = false };
+            try
+            {
+                socket.Connect(ip, port);
+                return true;
+            }
+            catch (SocketException e) when (e.SocketErrorCode is SocketError.WouldBlock or SocketError.InProgress)
+            {
+            }
+            if (socket.Poll((int)TcpTimeout.TotalMicroseconds, SelectMode.SelectWrite)
+                && socket.GetSocketOption(SocketOptionLevel.Socket, SocketOptionName.Error) is 0)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static bool Connects(string socketPath)
