@@ -141,9 +141,9 @@ internal class ExportButtonHandler : Behaviour
             Thickness = workspace.BuiltForFoam && State?.FoamInner == true ? FoamThickness.FromInnerFace(workspace) : null,
         };
         var warnings = new List<string>();
-        Running = ExportRun.Start(path, progress =>
+        Running = ExportRun.Start(path, (progress, stop) =>
         {
-            var told = options.ReportingTo(progress);
+            var told = options.ReportingTo(progress, stop);
             return format switch
             {
                 ExportFormat.Svg => Count(PatternExport.WriteSvg(printer, workspace, path, told, warnings).Count, "sheet"),

@@ -34,10 +34,11 @@ internal sealed class ExportRun : IProgress<PrintProgress>
     public bool IsDone => writing.IsCompleted;
 
     /// <summary>
-    /// Holds the window and writes through <paramref name="write"/> (given this run to tell of each page, and
-    /// returning what was written, "3 pages"): on a worker, or here when <paramref name="onWorker"/> is false.
+    /// Holds the window and writes through <paramref name="write"/> (given this run to tell of each page and the
+    /// stop asked for, which work before the first page looks at, and returning what was written, "3 pages"): on a
+    /// worker, or here when <paramref name="onWorker"/> is false.
     /// </summary>
-    public static ExportRun Start(string path, Func<IProgress<PrintProgress>, string> write, bool onWorker)
+    public static ExportRun Start(string path, Func<IProgress<PrintProgress>, CancellationToken, string> write, bool onWorker)
     {
         var run = new ExportRun(path);
         Ui.Hold();
@@ -48,14 +49,14 @@ internal sealed class ExportRun : IProgress<PrintProgress>
             run.writing = Task.Run(() =>
             {
                 token.ThrowIfCancellationRequested();
-                return write(run);
+                return write(run, token);
             }, token);
         }
         else
         {
             try
             {
-                run.writing = Task.FromResult(write(run));
+                run.writing = Task.FromResult(write(run, token));
             }
             catch (OperationCanceledException)
             {

@@ -12,7 +12,7 @@ internal static partial class TrueShapeNest
     /// its top or down its left side (down only, for a roll cut off below its last piece), so the offcut left whole is
     /// as large as the fill can make it; the plan as it was where no strip does better.
     /// </summary>
-    private static NestPlan Compacted(IReadOnlyList<NestShape> shapes, NestPlan plan, Vector2 area, float gap, float cell, bool rowsOnly, long budget)
+    private static NestPlan Compacted(IReadOnlyList<NestShape> shapes, NestPlan plan, Vector2 area, float gap, float cell, bool rowsOnly, long budget, CancellationToken stop)
     {
         if (plan.SheetCount == 0 || plan.OverBudget)
         {
@@ -35,7 +35,7 @@ internal static partial class TrueShapeNest
             {
                 float side = (low + high) / 2f;
                 var strip = down ? area with { Y = side } : area with { X = side };
-                var tried = PlaceTurns(lastShapes, strip, gap, cell, rowsOnly, budget);
+                var tried = PlaceTurns(lastShapes, strip, gap, cell, rowsOnly, budget, stop);
                 steps += tried.Steps;
                 // A shape the strip cannot hold at all is left off it (sheet −1): that strip is too thin too.
                 if (tried.SheetCount != 1 || tried.OverBudget || tried.Places.Any(p => p.Sheet != 0))

@@ -43,17 +43,18 @@ internal static partial class TrueShapeNest
     /// <summary>
     /// Nests <paramref name="shapes"/> on sheets whose usable area is <paramref name="area"/>, with <paramref name="gap"/>
     /// between any two cut lines; <paramref name="rowsOnly"/> fills in rows only, for a roll that is cut off below its
-    /// last piece. A shape that fits no sheet in any of its turns gets sheet −1.
+    /// last piece. A shape that fits no sheet in any of its turns gets sheet −1. <paramref name="stop"/> is looked at
+    /// before each shape is placed, so a long nest ends soon after a stop is asked for.
     /// </summary>
-    public static NestPlan Place(IReadOnlyList<NestShape> shapes, Vector2 area, float gap, float cell, bool rowsOnly = false, long budget = Budget)
+    public static NestPlan Place(IReadOnlyList<NestShape> shapes, Vector2 area, float gap, float cell, bool rowsOnly = false, long budget = Budget, CancellationToken stop = default)
     {
-        var best = PlaceTurns(shapes, area, gap, cell, rowsOnly, budget);
+        var best = PlaceTurns(shapes, area, gap, cell, rowsOnly, budget, stop);
         if (shapes.Any(s => s.Plain < s.Turns.Count))
         {
-            var plain = PlaceTurns(shapes.Select(s => s with { Turns = s.Turns.Take(s.Plain).ToList() }).ToList(), area, gap, cell, rowsOnly, budget);
+            var plain = PlaceTurns(shapes.Select(s => s with { Turns = s.Turns.Take(s.Plain).ToList() }).ToList(), area, gap, cell, rowsOnly, budget, stop);
             best = (Better(plain, best, area) ? plain : best) with { Steps = plain.Steps + best.Steps, OverBudget = plain.OverBudget || best.OverBudget };
         }
-        return Compacted(shapes, best, area, gap, cell, rowsOnly, budget);
+        return Compacted(shapes, best, area, gap, cell, rowsOnly, budget, stop);
     }
 
     /// <summary>
@@ -67,17 +68,17 @@ internal static partial class TrueShapeNest
     private static double LastUsed(NestPlan plan, Vector2 area) =>
         plan.Used.Count == 0 ? 0 : Math.Min((double)area.X * plan.Used[^1].Y, (double)plan.Used[^1].X * area.Y);
 
-    private static NestPlan PlaceTurns(IReadOnlyList<NestShape> shapes, Vector2 area, float gap, float cell, bool rowsOnly, long budget)
+    private static NestPlan PlaceTurns(IReadOnlyList<NestShape> shapes, Vector2 area, float gap, float cell, bool rowsOnly, long budget, CancellationToken stop)
     {
         // Filled once in rows, lowest bottom first, and once in columns, the leftmost right edge first (the same
         // fill on the shapes and the sheet mirrored about their diagonal); the better plan is kept.
-        var rows = Fill(shapes, area, gap, cell, budget);
+        var rows = Fill(shapes, area, gap, cell, budget, stop);
         if (rowsOnly)
         {
             return rows;
         }
         var mirrored = shapes.Select(s => s with { Turns = s.Turns.Select(t => (IReadOnlyList<PaperPath>)t.Select(p => p.Mapped(Swap)).ToList()).ToList() }).ToList();
-        var down = Fill(mirrored, Swap(area), gap, cell, budget);
+        var down = Fill(mirrored, Swap(area), gap, cell, budget, stop);
         var columns = down with
         {
             Places = down.Places.Select(p => p with { Offset = Swap(p.Offset) }).ToArray(),
@@ -89,7 +90,7 @@ internal static partial class TrueShapeNest
     private static Vector2 Swap(Vector2 p) => new(p.Y, p.X);
 
     /// <summary>The bottom-left fill itself: the shapes largest first, each to the first sheet with room, in its best turn.</summary>
-    private static NestPlan Fill(IReadOnlyList<NestShape> shapes, Vector2 area, float gap, float cell, long budget)
+    private static NestPlan Fill(IReadOnlyList<NestShape> shapes, Vector2 area, float gap, float cell, long budget, CancellationToken stop)
     {
         int columns = Math.Max(1, (int)Math.Floor(area.X / cell)), rowCount = Math.Max(1, (int)Math.Floor(area.Y / cell));
         var turned = shapes.Select(s => s.Turns.Select(t => Raster(t, s.Reach, gap, cell)).ToArray()).ToArray();
@@ -103,6 +104,7 @@ internal static partial class TrueShapeNest
         bool over = false;
         foreach (int i in order)
         {
+            stop.ThrowIfCancellationRequested();
             var turns = turned[i];
             if (!turns.Any(t => FitsEmpty(t.Body, columns, rowCount)))
             {

@@ -21,13 +21,22 @@ internal sealed class ExportOptions
     /// <summary>Told after each page or sheet file is drawn, for a long print to show how far it has come; null for no one.</summary>
     public IProgress<PrintProgress>? Progress { get => progress; init => progress = value; }
 
-    /// <summary>The same settings, told of the print's progress through <paramref name="told"/>.</summary>
-    public ExportOptions ReportingTo(IProgress<PrintProgress> told)
+    /// <summary>
+    /// The same settings, told of the print's progress through <paramref name="told"/>, and stopped by
+    /// <paramref name="stop"/> even before the first page, while the pieces are nested.
+    /// </summary>
+    public ExportOptions ReportingTo(IProgress<PrintProgress> told, CancellationToken stop = default)
     {
         var copy = (ExportOptions)MemberwiseClone();
         copy.progress = told;
+        copy.stop = stop;
         return copy;
     }
+
+    private CancellationToken stop;
+
+    /// <summary>Asks the print to stop, with <see cref="OperationCanceledException"/>; a long nest looks at it between pieces.</summary>
+    public CancellationToken Stop { get => stop; init => stop = value; }
 
     /// <summary>Pieces filled with their own colours and textures; false leaves them plain white.</summary>
     public bool Textured { get; init; } = true;

@@ -26,7 +26,7 @@ internal sealed partial class PrintLayout
     /// <see cref="ExportException"/> naming its size, as is one whose gauge no stock has.
     /// </summary>
     public static PrintLayout Nest(List<PrintedPiece> laidOut, IReadOnlyList<float?> gauges, float factor, Func<CutStock, Vector2> printableOf, IReadOnlyList<CutStock> stocks,
-        float gap, int turns, bool flip, float reach)
+        float gap, int turns, bool flip, float reach, CancellationToken stop = default)
     {
         reach = MathF.Max(0f, reach);
         var shapes = new NestShape?[laidOut.Count];
@@ -56,7 +56,7 @@ internal sealed partial class PrintLayout
             {
                 continue;
             }
-            var plan = TrueShapeNest.Place(taken.Select(i => shapes[i]!).ToList(), printable, gap, TrueShapeNest.CellFor(printable), rowsOnly: stock.Roll);
+            var plan = TrueShapeNest.Place(taken.Select(i => shapes[i]!).ToList(), printable, gap, TrueShapeNest.CellFor(printable), rowsOnly: stock.Roll, stop: stop);
             int kept = plan.SheetCount, toBuy = 0;
             var sheetsOf = new List<(NestPlan Plan, List<int> Pieces, int First)> { (plan, taken, 0) };
             if (stock.Count is { } have && plan.SheetCount > have)
@@ -70,7 +70,7 @@ internal sealed partial class PrintLayout
                     kept = have;
                     if (stuck.Count > 0)
                     {
-                        var bought = TrueShapeNest.Place(stuck.Select(i => shapes[i]!).ToList(), printable, gap, TrueShapeNest.CellFor(printable), rowsOnly: false);
+                        var bought = TrueShapeNest.Place(stuck.Select(i => shapes[i]!).ToList(), printable, gap, TrueShapeNest.CellFor(printable), rowsOnly: false, stop: stop);
                         sheetsOf.Add((bought, stuck, have));
                         toBuy = bought.SheetCount;
                     }

@@ -94,7 +94,7 @@ internal sealed record PrintPlan(PrintLayout Layout, PaperSize Paper, Vector2 Ma
         var gauges = workspace.Patterns.Select(p => p.sourceRecord?.FoamGauge).ToList();
         // The gap lies between the lines the blade or beam follows: the allowance out, and half the kerf beyond.
         float reach = MathF.Max(0f, options.Allowance) + ThicknessReach(workspace, pieces, options) + MathF.Max(0f, options.Kerf) / 2f;
-        var layout = PrintLayout.Nest(pieces, gauges, setup.Factor, PrintableOf, stocks, options.Gap, options.Turns, options.Flip, reach);
+        var layout = PrintLayout.Nest(pieces, gauges, setup.Factor, PrintableOf, stocks, options.Gap, options.Turns, options.Flip, reach, options.Stop);
         if (layout.Sheets.Count == 0)
         {
             throw new ExportException($"workspace \"{workspace.Name}\" has no pieces on paper, so there is nothing to print");
