@@ -121,7 +121,8 @@ internal sealed partial class UserSettings
         {
             ["paper"] = choice.Paper,
             ["landscape"] = choice.Landscape,
-            ["margins"] = choice.Margins,
+            // As a double, which is how the file reads back: a single kept as it was would not read as a double in this run.
+            ["margins"] = choice.Margins is { } margins ? Math.Round((double)margins, 4) : null,
             ["format"] = choice.Format,
             ["stock"] = choice.Nesting is { } nesting
                 ? new JsonObject { ["name"] = nesting.Stock, ["gap"] = (double)nesting.Gap, ["turns"] = nesting.Turns, ["flip"] = nesting.Flip }

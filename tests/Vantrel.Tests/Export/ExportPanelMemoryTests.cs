@@ -118,8 +118,10 @@ public sealed class ExportPanelMemoryTests : IDisposable
     {
         var settings = new UserSettings(Path.Combine(folder, "settings"));
         var document = Path.Combine(folder, "box.vantrel");
-        var choice = new ExportChoice("A3", true, 15, "DXF sheets", new NestingChoice("1000 mm roll", 5, "any", true));
+        var choice = new ExportChoice("A3", true, 7.3f, "DXF sheets", new NestingChoice("1000 mm roll", 5, "any", true));
         settings.RememberExportChoice(document, choice);
+        // Read back as it was given, before the file is read again.
+        Assert.Equal(choice, settings.ExportChoiceFor(document));
         settings.RememberScale(document, 1.5f);
         settings.RememberScale(document, 1f);
         var read = new UserSettings(Path.Combine(folder, "settings"));
