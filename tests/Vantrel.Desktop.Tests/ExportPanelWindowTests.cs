@@ -3,6 +3,7 @@ using Vantrel.Engine;
 using Vantrel.Export;
 using Vantrel.Output;
 using Vantrel.Printing;
+using Vantrel.Scenes;
 using RColor = Raylib_cs.Color;
 
 namespace Vantrel.Desktop.Tests;
@@ -137,6 +138,36 @@ public sealed class ExportPanelWindowTests : IDisposable
             Assert.NotNull(handed);
             Assert.Equal((10f, 1, true), (handed.Gap, handed.Turns, handed.Flip));
             Assert.Equal(ExportPanel.StockPresets[1], handed.Stock!.Single());
+        });
+    }
+
+    [Fact]
+    public void On_stock_worked_out_in_the_background_the_panel_says_so_then_draws_the_mats_line()
+    {
+        window.Run(() =>
+        {
+            ViewerLink.Start(window.Host, WindowFixture.Sample("dome.vantrel"));
+            ViewerSession.State.WorksInBackground = true;
+            Step(RenderCommand.IdleInput());
+            Step(new InputSnapshot { Control = true, KeysPressed = { Key.P } });
+            var panel = SceneManager.ActiveScene.FindAll<ExportPanel>().Single();
+            var cut = new List<string>();
+            Pick("ExportStock", "stock: 1000 × 2000 mm mats", cut);
+            Step(RenderCommand.IdleInput());
+            var waiting = window.Frame(RenderCommand.IdleInput(), W, H);
+            var worker = panel.PlanWorking;
+            Assert.NotNull(worker);
+            Assert.Equal(PlanLine.WorkingText, panel.StatusText);
+            var r = RectOf("ExportStatus");
+            Assert.True(waiting.Count(r.x, r.y, r.width, r.height, Dark) > 20, "the working line drawn");
+
+            worker.ContinueWith(_ => { }).Wait();
+            Step(RenderCommand.IdleInput());
+            var shot = window.Frame(RenderCommand.IdleInput(), W, H, save: "export-panel-worked");
+            Assert.Matches(@"^100 % · 1 mat, \d+ % used", panel.StatusText);
+            Assert.Equal(PatternExport.Preview(VantrelLoader.ActiveWorkspace!, panel.Options).Text, panel.StatusText);
+            Assert.True(shot.Count(r.x, r.y, r.width, r.height, Dark) > 20, "the mats line drawn");
+            Assert.True(cut.Count == 0, string.Join("\n", cut.Distinct()));
         });
     }
 }

@@ -69,6 +69,9 @@ internal partial class ExportPanel : Behaviour
     private double scale = 100;
     private bool dirty;
 
+    /// <summary>The line as nesting on stock comes to it, worked out on a worker when the window works in the background.</summary>
+    private readonly PlanLine planLine = new();
+
     /// <summary>Enter was pressed: the save dialog opens on the next frame, so the same key does not also confirm it.</summary>
     private bool saveNext;
 
@@ -91,6 +94,9 @@ internal partial class ExportPanel : Behaviour
 
     /// <summary>Whether the settings as they stand cannot print.</summary>
     public bool HasProblem => status?.warning ?? false;
+
+    /// <summary>The worker working out the line on stock; none when it is not being worked out. Its end is shown on the next frame.</summary>
+    internal Task? PlanWorking => planLine.Running;
 
     /// <summary>The registry whose active workspace the panel speaks of.</summary>
     private WorkspaceRegistry registry = null!;
@@ -115,6 +121,7 @@ internal partial class ExportPanel : Behaviour
     /// <summary>Opens the panel on the workspace, its settings starting from the workspace's own.</summary>
     public void Open(CostumeWorkspace active)
     {
+        planLine.Drop();
         workspace = active;
         scale = ExportOptions.StartingScale(active);
         Fill(active);
@@ -124,6 +131,7 @@ internal partial class ExportPanel : Behaviour
 
     public void Close()
     {
+        planLine.Drop();
         workspace = null;
         saveNext = false;
         Show(false);
@@ -160,6 +168,10 @@ internal partial class ExportPanel : Behaviour
                 saveNext = true;
                 return;
             }
+        }
+        if (planLine.Take() is { } worked && status != null)
+        {
+            (status.label, status.warning) = worked;
         }
         if (dirty)
         {
@@ -227,7 +239,8 @@ internal partial class ExportPanel : Behaviour
     /// <summary>Hands the settings on to be saved, unless they cannot print.</summary>
     public void Save()
     {
-        Refresh();
+        // Whether the settings can print is known before they are handed on, however long the nesting takes.
+        Refresh(waiting: true);
         if (HasProblem || workspace == null)
         {
             return;
@@ -270,8 +283,11 @@ internal partial class ExportPanel : Behaviour
         }
     }
 
-    /// <summary>Works out what the settings come to, and says it.</summary>
-    private void Refresh()
+    /// <summary>
+    /// Works out what the settings come to, and says it: on stock, when the window works in the background and
+    /// <paramref name="waiting"/> is false, on a worker, the line saying so meanwhile.
+    /// </summary>
+    private void Refresh(bool waiting = false)
     {
         if (workspace == null || status == null)
         {
@@ -281,9 +297,19 @@ internal partial class ExportPanel : Behaviour
         {
             save.label = Format == ExportFormat.Pdf ? "Save PDF…" : "Save sheets…";
         }
+        planLine.Drop();
         try
         {
-            status.label = PatternExport.Preview(workspace, Options).Text;
+            var options = Options;
+            if (options.Nests && !waiting && state?.WorksInBackground == true)
+            {
+                planLine.Start(PatternExport.PreparePreview(workspace, options));
+                status.label = PlanLine.WorkingText;
+            }
+            else
+            {
+                status.label = PatternExport.Preview(workspace, options).Text;
+            }
             status.warning = false;
         }
         catch (ExportException e)

@@ -165,6 +165,21 @@ internal sealed partial class PieceLayout
 
     private Paper OnPaper => paper ??= new Paper(this);
 
+    /// <summary>
+    /// Works out now everything of the piece that is otherwise worked out the first time it is asked for, so that a
+    /// worker may then read the piece while the window thread reads it too.
+    /// </summary>
+    public void Settle()
+    {
+        _ = OnPaper;
+        _ = ModelBox;
+        _ = Outline;
+        _ = FoldLines;
+        _ = FlatOutline;
+        _ = PaperTabs;
+        _ = EdgeCut;
+    }
+
     /// <summary>Everything of the piece on the paper, worked out together the first time any of it is asked for.</summary>
     private sealed class Paper
     {

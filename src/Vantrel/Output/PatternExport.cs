@@ -61,4 +61,11 @@ internal static class PatternExport
     /// </summary>
     public static PrintPreview Preview(CostumeWorkspace workspace, ExportOptions? options = null) =>
         PrintJob.Preview(workspace, options ?? new ExportOptions());
+
+    /// <summary>
+    /// <see cref="Preview"/> with the workspace read now and the rest, the nesting on stock above all, left to what
+    /// this returns, which a worker may call while the window goes on; its <see cref="CancellationToken"/> stops it.
+    /// </summary>
+    public static Func<CancellationToken, PrintPreview> PreparePreview(CostumeWorkspace workspace, ExportOptions options) =>
+        PrintJob.PreparePreview(workspace, options);
 }

@@ -180,9 +180,22 @@ internal sealed class PrintJob
     }
 
     /// <summary>What a print with these options comes to, without laying out its numbers or drawing anything.</summary>
-    internal static PrintPreview Preview(CostumeWorkspace workspace, ExportOptions options)
+    internal static PrintPreview Preview(CostumeWorkspace workspace, ExportOptions options) =>
+        PreparePreview(workspace, options)(options.Stop);
+
+    /// <summary>
+    /// <see cref="Preview"/> in two steps: the workspace is read here, and what this returns works the rest out from
+    /// what was taken, on whatever thread calls it.
+    /// </summary>
+    internal static Func<CancellationToken, PrintPreview> PreparePreview(CostumeWorkspace workspace, ExportOptions options)
     {
-        var (layout, paper, _, _, scale) = PrintPlan.For(workspace, options, options.OneOfEach ? PieceGroups.Of(workspace) : null);
+        var plan = PrintPlan.Prepare(workspace, options, options.OneOfEach ? PieceGroups.Of(workspace) : null);
+        return stop => Summarise(plan(stop), options);
+    }
+
+    private static PrintPreview Summarise(PrintPlan plan, ExportOptions options)
+    {
+        var (layout, paper, _, _, scale) = plan;
         float allowance = options.Allowance > 0 ? options.Allowance : 0f;
         var outlines = allowance > 0f ? AllowancePlan.Outlines(layout, out _) : [];
         int sheets = options.Sheets.IsList ? options.Sheets.Listed(layout.Sheets.Count).Count

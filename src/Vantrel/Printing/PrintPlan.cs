@@ -18,7 +18,15 @@ internal sealed record PrintPlan(PrintLayout Layout, PaperSize Paper, Vector2 Ma
     /// The plan for the workspace under the options; a workspace that gives no pages, or pages no reader takes, or
     /// settings that leave no room to print, is an <see cref="ExportException"/>.
     /// </summary>
-    public static PrintPlan For(CostumeWorkspace workspace, ExportOptions options, PieceGroups? groups)
+    public static PrintPlan For(CostumeWorkspace workspace, ExportOptions options, PieceGroups? groups) =>
+        Prepare(workspace, options, groups)(options.Stop);
+
+    /// <summary>
+    /// The plan for the workspace under the options in two steps: what is read of the workspace, here, and the
+    /// nesting, in what this returns, which reads only what was taken here and so may run on a worker while the
+    /// window goes on with the document. Off stock the plan is whole here already.
+    /// </summary>
+    public static Func<CancellationToken, PrintPlan> Prepare(CostumeWorkspace workspace, ExportOptions options, PieceGroups? groups)
     {
         var settings = workspace.PrintSettings;
         if (!(settings.Width > 0 && settings.Height > 0 && settings.Width <= PrintJob.MaxPageSide && settings.Height <= PrintJob.MaxPageSide))
@@ -35,7 +43,8 @@ internal sealed record PrintPlan(PrintLayout Layout, PaperSize Paper, Vector2 Ma
         if (setup.KeepsOwnLayout)
         {
             var (own, paper, margin) = PlanOwn(workspace, options, groups);
-            return new PrintPlan(own, paper, margin, margin.Y, setup.ScalePercent);
+            var kept = new PrintPlan(own, paper, margin, margin.Y, setup.ScalePercent);
+            return _ => kept;
         }
         setup = KeepClearOfMarks(setup, options);
         if (options.Nests)
@@ -53,7 +62,8 @@ internal sealed record PrintPlan(PrintLayout Layout, PaperSize Paper, Vector2 Ma
             throw new ExportException(F($"workspace \"{workspace.Name}\" needs {layout.Sheets.Count} sheets on {setup.Paper.Text} at {setup.ScalePercent:0.##} %; at most {PrintJob.MaxSheets} are printed"));
         }
         var m = setup.Margins;
-        return new PrintPlan(layout, setup.Paper, new Vector2(m.Left, m.Top), m.Bottom, setup.ScalePercent);
+        var packed = new PrintPlan(layout, setup.Paper, new Vector2(m.Left, m.Top), m.Bottom, setup.ScalePercent);
+        return _ => packed;
     }
 
     /// <summary>How far a foam print's cut lines reach beyond the pieces' outlines where the foam's other face does; 0 out of foam.</summary>
@@ -64,7 +74,7 @@ internal sealed record PrintPlan(PrintLayout Layout, PaperSize Paper, Vector2 Ma
     /// The pieces nested on the stock the options give, all of one size: mats or sheets, or a roll whose pages are
     /// cut off where a print of one page ends; the plan's summary goes to whoever asked for it.
     /// </summary>
-    private static PrintPlan PlanNested(CostumeWorkspace workspace, ExportOptions options, PieceGroups? groups, PrintSetup setup)
+    private static Func<CancellationToken, PrintPlan> PlanNested(CostumeWorkspace workspace, ExportOptions options, PieceGroups? groups, PrintSetup setup)
     {
         var stocks = options.Stock!;
         if (stocks.Any(s => s.Roll != stocks[0].Roll || (s.Roll && s.Width != stocks[0].Width)))
@@ -94,18 +104,26 @@ internal sealed record PrintPlan(PrintLayout Layout, PaperSize Paper, Vector2 Ma
         var gauges = workspace.Patterns.Select(p => p.sourceRecord?.FoamGauge).ToList();
         // The gap lies between the lines the blade or beam follows: the allowance out, and half the kerf beyond.
         float reach = MathF.Max(0f, options.Allowance) + ThicknessReach(workspace, pieces, options) + MathF.Max(0f, options.Kerf) / 2f;
-        var layout = PrintLayout.Nest(pieces, gauges, setup.Factor, PrintableOf, stocks, options.Gap, options.Turns, options.Flip, reach, options.Stop);
-        if (layout.Sheets.Count == 0)
+        foreach (var piece in pieces)
         {
-            throw new ExportException($"workspace \"{workspace.Name}\" has no pieces on paper, so there is nothing to print");
+            piece.Layout?.Settle();
         }
-        if (layout.Sheets.Count > PrintJob.MaxSheets)
+        string? name = workspace.Name;
+        return stop =>
         {
-            throw new ExportException(F($"workspace \"{workspace.Name}\" needs {layout.Sheets.Count} sheets of {stocks[0].Text} at {setup.ScalePercent:0.##} %; at most {PrintJob.MaxSheets} are printed"));
-        }
-        var paper = stocks[0].Roll ? new PaperSize(null, setup.Paper.Width, layout.Printable.Y + m.Top + m.Bottom) : setup.Paper;
-        options.PlanReport?.Invoke(StockSummary.Text(workspace.Name ?? "", layout.StockUses));
-        return new PrintPlan(layout, paper, new Vector2(m.Left, m.Top), m.Bottom, setup.ScalePercent);
+            var layout = PrintLayout.Nest(pieces, gauges, setup.Factor, PrintableOf, stocks, options.Gap, options.Turns, options.Flip, reach, stop);
+            if (layout.Sheets.Count == 0)
+            {
+                throw new ExportException($"workspace \"{name}\" has no pieces on paper, so there is nothing to print");
+            }
+            if (layout.Sheets.Count > PrintJob.MaxSheets)
+            {
+                throw new ExportException(F($"workspace \"{name}\" needs {layout.Sheets.Count} sheets of {stocks[0].Text} at {setup.ScalePercent:0.##} %; at most {PrintJob.MaxSheets} are printed"));
+            }
+            var paper = stocks[0].Roll ? new PaperSize(null, setup.Paper.Width, layout.Printable.Y + m.Top + m.Bottom) : setup.Paper;
+            options.PlanReport?.Invoke(StockSummary.Text(name ?? "", layout.StockUses));
+            return new PrintPlan(layout, paper, new Vector2(m.Left, m.Top), m.Bottom, setup.ScalePercent);
+        };
     }
 
     /// <summary>

@@ -79,7 +79,7 @@ public sealed class PrintControlsTests : IDisposable
         Assert.Equal(Enumerable.Range(1, workspace.Patterns.Count), PdfReading.PieceNumbers(pdf, workspace.PrintSettings).Select(p => p.Number).Order());
     }
 
-    private static void Pick(ViewerHarness viewer, string dropdownName, string entry)
+    internal static void Pick(ViewerHarness viewer, string dropdownName, string entry)
     {
         var dropdown = ViewerHarness.Object(dropdownName).GetComponent<Dropdown>()!;
         viewer.Click(ViewerHarness.Centre(dropdown.rect));
