@@ -147,10 +147,11 @@ public sealed class ExportPanelWindowTests : IDisposable
         window.Run(() =>
         {
             ViewerLink.Start(window.Host, WindowFixture.Sample("dome.vantrel"));
-            ViewerSession.State.WorksInBackground = true;
             Step(RenderCommand.IdleInput());
             Step(new InputSnapshot { Control = true, KeysPressed = { Key.P } });
             var panel = SceneManager.ActiveScene.FindAll<ExportPanel>().Single();
+            // The document open, the panel's line goes to a worker as in the program.
+            ViewerSession.State.WorksInBackground = true;
             var cut = new List<string>();
             Pick("ExportStock", "stock: 1000 × 2000 mm mats", cut);
             Step(RenderCommand.IdleInput());
