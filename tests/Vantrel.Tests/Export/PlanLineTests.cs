@@ -126,6 +126,21 @@ public sealed class PlanLineTests : IDisposable
     }
 
     [Fact]
+    public void A_document_taken_up_anew_while_the_line_is_worked_out_shows_its_own_line_only()
+    {
+        using var viewer = OpenOnStock(out var panel);
+        var worker = panel.PlanWorking;
+        Assert.NotNull(worker);
+        // As the panel does when another document becomes the active one.
+        panel.Open(VantrelLoader.ActiveWorkspace!);
+        Assert.Null(panel.PlanWorking);
+        Finished(worker);
+        viewer.Frame(new InputSnapshot());
+        Assert.Null(panel.Options.Stock);
+        Assert.Equal(PatternExport.Preview(VantrelLoader.ActiveWorkspace!, panel.Options).Text, panel.StatusText);
+    }
+
+    [Fact]
     public void Saving_while_the_line_is_worked_out_checks_the_settings_first_and_hands_them_on()
     {
         using var viewer = OpenOnStock(out var panel);
