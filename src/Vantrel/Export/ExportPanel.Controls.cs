@@ -3,6 +3,7 @@ using Vantrel.Engine;
 using Vantrel.Output;
 using Vantrel.Printing;
 using Vantrel.Settings;
+using Vantrel.Viewer;
 using Vantrel.Workspace;
 
 namespace Vantrel.Export;
@@ -13,14 +14,10 @@ internal partial class ExportPanel
     public const string CancelButtonName = "ExportCancelButton";
     public const string PackLayoutButtonName = "ExportPackLayoutButton";
 
-    private const int Width = 440;
-    private const int RowHeight = 30;
-    private const int Gap = 6;
-    private const int Padding = 10;
-    private const int Rows = 15;
+    private const int RowHeight = PanelGrid.RowHeight;
+    private const int Gap = PanelGrid.Gap;
 
-    /// <summary>How far below the window's top the panel starts: under the toolbar.</summary>
-    private const int Top = 56;
+    private static readonly PanelGrid Grid = new(Width: 440, Rows: 15);
 
     private readonly List<SceneObject> objects = new();
     private Button? save;
@@ -188,25 +185,9 @@ internal partial class ExportPanel
         }
     }
 
-    /// <summary>The panel's rectangle: at the top right, under the toolbar.</summary>
-    private static PixelRect Backdrop(int width, int height)
-    {
-        int h = Rows * RowHeight + (Rows - 1) * Gap + 2 * Padding;
-        int w = Math.Min(Width, Math.Max(0, width - 20));
-        return new PixelRect(width - w - 10, height - Top - h, w, h);
-    }
+    private static PixelRect Backdrop(int width, int height) => Grid.Backdrop(width, height);
 
-    /// <summary>The cell of row <paramref name="row"/> (0 at the top) starting in column <paramref name="column"/> of two, <paramref name="span"/> columns wide.</summary>
-    private static PixelRect Cell(int width, int height, int row, int column, int span)
-    {
-        var back = Backdrop(width, height);
-        int inner = back.width - 2 * Padding;
-        int columnWidth = (inner - Gap) / 2;
-        int x = back.x + Padding + column * (columnWidth + Gap);
-        int w = span == 2 ? inner : columnWidth;
-        int y = back.yMax - Padding - (row + 1) * RowHeight - row * Gap;
-        return new PixelRect(x, y, w, RowHeight);
-    }
+    private static PixelRect Cell(int width, int height, int row, int column, int span) => Grid.Cell(width, height, row, column, span);
 
     /// <summary>
     /// The cell of row <paramref name="row"/> in column <paramref name="column"/> of three: the gap's, the turns' (the
