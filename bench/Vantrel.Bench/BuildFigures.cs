@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Vantrel.Engine;
 using Vantrel.Model;
+using static Vantrel.Bench.Medians;
 
 namespace Vantrel.Bench;
 
@@ -57,11 +58,5 @@ public sealed class BuildFigures : IQuickFigures
         {
             Log.Output = previousLog;
         }
-    }
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
     }
 }

@@ -5,6 +5,7 @@ using Vantrel.Foam;
 using Vantrel.Model;
 using Vantrel.SampleMaker;
 using Vantrel.Workspace;
+using static Vantrel.Bench.Medians;
 
 namespace Vantrel.Bench;
 
@@ -74,11 +75,5 @@ public sealed class FoamFigures : IQuickFigures
         {
             Log.Output = previousLog;
         }
-    }
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
     }
 }

@@ -6,6 +6,7 @@ using Vantrel.Print;
 using Vantrel.SampleMaker;
 using Vantrel.Scenes;
 using Vantrel.Sizing;
+using static Vantrel.Bench.Medians;
 
 namespace Vantrel.Bench;
 
@@ -65,11 +66,5 @@ public sealed class FoamGaugeFigures : IQuickFigures
             Directory.Delete(folder, recursive: true);
             Log.Output = previousLog;
         }
-    }
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
     }
 }

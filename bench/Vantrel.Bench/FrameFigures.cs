@@ -8,6 +8,7 @@ using Vantrel.Print;
 using Vantrel.SampleMaker;
 using Vantrel.Scenes;
 using Vantrel.Viewer;
+using static Vantrel.Bench.Medians;
 
 namespace Vantrel.Bench;
 
@@ -114,11 +115,5 @@ public sealed class FrameFigures : IQuickFigures
             host.RunWindowFrame(idle);
         }
         return watch.Elapsed.TotalSeconds / frames;
-    }
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
     }
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using Vantrel.Engine;
 using Vantrel.Geometry;
 using Vantrel.Model;
+using static Vantrel.Bench.Medians;
 
 namespace Vantrel.Bench;
 
@@ -65,11 +66,5 @@ public sealed class OutlineFigures : IQuickFigures
         {
             Log.Output = previousLog;
         }
-    }
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
     }
 }

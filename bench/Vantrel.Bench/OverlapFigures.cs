@@ -3,6 +3,7 @@ using System.Globalization;
 using Vantrel.Engine;
 using Vantrel.Model;
 using Vantrel.Overlaps;
+using static Vantrel.Bench.Medians;
 
 namespace Vantrel.Bench;
 
@@ -86,11 +87,5 @@ public sealed class OverlapFigures : IQuickFigures
         }
         var origin = piece[0].A;
         return piece.Select(t => new FlatTriangle(t.A - origin, t.B - origin, t.C - origin)).ToList();
-    }
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
     }
 }

@@ -4,6 +4,7 @@ using System.IO.Compression;
 using Vantrel.Model;
 using Vantrel.Tests.Pdo;
 using Vantrel.Tests.Writers;
+using static Vantrel.Bench.Medians;
 using static Vantrel.Pdo.PDOLoader;
 
 namespace Vantrel.Bench;
@@ -128,11 +129,5 @@ public sealed class PdoFigures : IQuickFigures
         var watch = Stopwatch.StartNew();
         action();
         return watch.Elapsed.TotalMilliseconds;
-    }
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
     }
 }

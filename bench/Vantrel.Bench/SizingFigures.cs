@@ -8,6 +8,7 @@ using Vantrel.SampleMaker;
 using Vantrel.Scenes;
 using Vantrel.Settings;
 using Vantrel.Sizing;
+using static Vantrel.Bench.Medians;
 
 namespace Vantrel.Bench;
 
@@ -76,11 +77,5 @@ public sealed class SizingFigures : IQuickFigures
             Directory.Delete(folder, recursive: true);
             Log.Output = previousLog;
         }
-    }
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
     }
 }

@@ -8,6 +8,7 @@ using Vantrel.Print;
 using Vantrel.SampleMaker;
 using Vantrel.Scenes;
 using Vantrel.Steps;
+using static Vantrel.Bench.Medians;
 
 namespace Vantrel.Bench;
 
@@ -102,11 +103,5 @@ public sealed class StepsFigures : IQuickFigures
         }
         print("steps-enter-ms", Median(enters).ToString("F1", CultureInfo.InvariantCulture));
         print("steps-next-ms", Median(nexts).ToString("F1", CultureInfo.InvariantCulture));
-    }
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
     }
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Vantrel.Engine;
 using Vantrel.Model;
+using static Vantrel.Bench.Medians;
 
 namespace Vantrel.Bench;
 
@@ -77,11 +78,5 @@ public sealed class WorkspaceCountFigures : IQuickFigures
                 .Append("PTRN\n{\nUPNM \"p\"\nPRNT \"u\"\nMOVE 20 20 0\nISIZ 1\nTIND 0\n}\n}\n");
         }
         return text.ToString();
-    }
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
     }
 }
