@@ -31,6 +31,7 @@ internal static class Ui
         public Question? Question;
         public bool Held;
         public Func<string, float>? TextWidth;
+        public (string Text, float Width, List<string> Lines)? Wrapped;
     }
 
     /// <summary>Without the window's font, a text is taken as this many pixels a character.</summary>
@@ -39,7 +40,11 @@ internal static class Ui
     private static State S => EngineSession.Current.Ui;
 
     /// <summary>Texts of the controls are measured with the window's font from now on; null goes back to the estimate by length.</summary>
-    public static void MeasureTextsWith(Func<string, float>? width) => S.TextWidth = width;
+    public static void MeasureTextsWith(Func<string, float>? width)
+    {
+        S.TextWidth = width;
+        S.Wrapped = null;
+    }
 
     /// <summary>How wide a text of the controls or the status line is drawn, in pixels.</summary>
     public static float TextWidth(string text) => S.TextWidth?.Invoke(text) ?? text.Length * CharacterWidth;
@@ -74,7 +79,15 @@ internal static class Ui
     private const int MessageLeastHeight = 180;
 
     /// <summary>The lines of a text in the message box, whose text runs <paramref name="width"/> pixels wide.</summary>
-    public static List<string> MessageLines(string text, float width) => TextWrap.Lines(text, width, TextWidth);
+    /// <remarks>The box's size and its drawing both ask each frame; the text is wrapped once while it stays.</remarks>
+    public static IReadOnlyList<string> MessageLines(string text, float width)
+    {
+        if (S.Wrapped is not { } wrapped || wrapped.Text != text || wrapped.Width != width)
+        {
+            S.Wrapped = wrapped = (text, width, TextWrap.Lines(text, width, TextWidth));
+        }
+        return wrapped.Lines;
+    }
 
     public static void DismissMessage() => Message = null;
 
