@@ -149,8 +149,8 @@ internal static partial class SvgPages
         xml.WriteEndDocument();
     }
 
-    /// <summary>A layer of plain segments, written only when the sheet has any.</summary>
-    private static void WriteGuideLayer(XmlWriter xml, string name, IReadOnlyList<PaperSegment> segments, float width, SKColor color)
+    /// <summary>A layer of plain segments, dashed when <paramref name="dashes"/> are given, written only when the sheet has any.</summary>
+    private static void WriteGuideLayer(XmlWriter xml, string name, IReadOnlyList<PaperSegment> segments, float width, SKColor color, IEnumerable<float>? dashes = null)
     {
         if (segments.Count == 0)
         {
@@ -161,6 +161,10 @@ internal static partial class SvgPages
         xml.WriteAttributeString("inkscape", "groupmode", InkscapeNamespace, "layer");
         xml.WriteAttributeString("inkscape", "label", InkscapeNamespace, name);
         Stroke(xml, $"#{color.Red:x2}{color.Green:x2}{color.Blue:x2}", width);
+        if (dashes != null)
+        {
+            xml.WriteAttributeString("stroke-dasharray", string.Join(' ', dashes.Select(N)));
+        }
         foreach (var s in segments)
         {
             xml.WriteStartElement("line");
